@@ -1,0 +1,18 @@
+namespace SkyCab.App;
+
+/// <summary>What the command line asked of a game run (no sub-command, or `play`/`autopilot` later).</summary>
+public sealed record LaunchOptions
+{
+    public required string DataDir { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Frames to run headless; null runs until the game quits.</summary>
+    public int? Frames { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAt { get; init; } = 3f;
+    /// <summary>Developer shortcuts in release builds.</summary>
+    public bool Dev { get; init; }
+}
