@@ -1,0 +1,37 @@
+namespace SkyCab.Engine;
+
+/// <summary>Scene loading for game code: by name or build index, single or additive, now or in the background.</summary>
+public static class Scenes
+{
+    private static SceneManager Manager => EngineHost.RequireCurrent().SceneManager;
+
+    /// <summary>Registers the builder that fills a scene with its objects.</summary>
+    public static void Register(string name, int buildIndex, Action<Scene> build) => Manager.Register(name, buildIndex, build);
+
+    public static bool IsRegistered(string name) => Manager.IsRegistered(name);
+
+    public static Scene activeScene => Manager.Active;
+    public static int sceneCount => Manager.LoadedCount;
+    public static Scene GetSceneAt(int index) => Manager.GetLoaded(index);
+    public static Scene? GetSceneByName(string name) => Manager.GetByName(name);
+    public static bool SetActiveScene(Scene scene) => Manager.SetActive(scene);
+
+    /// <summary>Raised after a scene has loaded and its objects have woken.</summary>
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded
+    {
+        add => Manager.SceneLoaded += value;
+        remove => Manager.SceneLoaded -= value;
+    }
+
+    /// <summary>Loads at the end of this frame. An unknown name logs an error and changes nothing.</summary>
+    public static void Load(string name, LoadSceneMode mode = LoadSceneMode.Single) => Manager.Request(name, mode, async: false);
+    public static void Load(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Manager.Request(buildIndex, mode, async: false);
+
+    public static SceneLoadOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Manager.Request(name, mode, async: true);
+    public static SceneLoadOperation LoadAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Manager.Request(buildIndex, mode, async: true);
+
+    /// <summary>Loads the active scene again from its start.</summary>
+    public static void ReloadActive() => Load(activeScene.name);
+
+    public static void Unload(Scene scene) => Manager.Unload(scene);
+}
