@@ -10,7 +10,7 @@ namespace SkyCab.Game;
 /// </summary>
 public class AdsManagerTest : Behaviour
 {
-    public static AdsManagerTest? Instance { get; private set; }
+    public static AdsManagerTest? Instance { get; internal set; }
 
     [NonSerialized] public BannerView? bannerView;
     [NonSerialized] private IAdvertisingService? _service;

@@ -16,7 +16,7 @@ public class AdsManagerWrapper : Behaviour
     public const int RectBanner = 2;
     public const float TopBannerDelay = 2f;
 
-    public static AdsManagerWrapper? Instance { get; private set; }
+    public static AdsManagerWrapper? Instance { get; internal set; }
 
     [NonSerialized] public BannerView? bannerView;
     [NonSerialized] public int bannerIndex;
