@@ -1,5 +1,5 @@
 using SkyCab.Engine;
-using SkyCab.Game.Scenes;
+using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App;
 

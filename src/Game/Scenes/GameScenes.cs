@@ -1,6 +1,6 @@
 using SkyCab.Engine;
 
-namespace SkyCab.Game.Scenes;
+namespace SkyCab.Game.SceneBuilders;
 
 /// <summary>Every scene of the game, registered with its name and build index. Index 0 is the boot scene.</summary>
 public static class GameScenes
