@@ -31,6 +31,9 @@ public sealed class Job : Behaviour
     [NonSerialized] public int count;
     [NonSerialized] public bool completed;
 
+    private bool _dropPending;
+    private Routine? _pickUpScene;
+
     protected override void Awake()
     {
         passengers = passengersContainer != null ? passengersContainer.GetComponentsInChildren<Passenger>() : [];
@@ -62,14 +65,25 @@ public sealed class Job : Behaviour
             p.target = taxi;
             p.move = true;
         }
-        StartRoutine(PickUpScene(walkTime));
+        _pickUpScene = StartRoutine(PickUpScene(walkTime));
     }
 
     /// <summary>The passengers appear beside the taxi and walk to their destination points; then the reward is paid.</summary>
     public void DropPassengers()
     {
+        // A drop-off within the boarding walk: the passengers are already out, so the pick-up
+        // scene must not hide them afterwards.
+        StopRoutine(_pickUpScene);
         GamePlayManager.instance?.fader?.FaderInOut();
+        _dropPending = true;
         StartRoutine(DropOffScene());
+    }
+
+    // The results scene loads 2 s after the last drop-off, before its 3.45 s scene is over: the
+    // ride's cash still reaches the running total when the job goes away mid-scene.
+    protected override void OnDisable()
+    {
+        if (_dropPending) PayRide();
     }
 
     private IEnumerator PickUpScene(float seconds)
@@ -105,6 +119,12 @@ public sealed class Job : Behaviour
             p.transform.SetPositionAndRotation(end.position, end.rotation);
             p.move = false;
         }
+        PayRide();
+    }
+
+    private void PayRide()
+    {
+        _dropPending = false;
         GameConstants.texi_cash += reward;
         completed = true;
     }
