@@ -1,2 +1,2 @@
-// The engine host, Time, Input and the stores are process-wide: tests must not overlap.
+// The game-state record, the preference store and the engine host are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
