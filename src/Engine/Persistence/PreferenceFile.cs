@@ -60,6 +60,7 @@ internal static class PreferenceFile
             writer.WriteEndObject();
             writer.WriteEndObject();
         }
+        buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
 

@@ -40,18 +40,27 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>. A missing file gives an empty store. A file
-    /// that cannot be read is moved aside as <c>name.corrupt-UTC</c> and the store starts empty;
-    /// either way one log line says what happened and the game carries on.
+    /// that cannot be read is moved aside as <c>name.corrupt-UTC</c> and the store starts empty. A file
+    /// with a few malformed entries keeps the rest: it is copied aside and rewritten without them.
+    /// Either way one log line says what happened and the game carries on.
     /// </summary>
     public static PreferenceStore Load(string filePath)
     {
         string path = Path.GetFullPath(filePath);
         AtomicFile.DeleteStaleTemps(path);
-        return new PreferenceStore(path, ReadValues(path));
+        var store = new PreferenceStore(path, ReadValues(path, out bool rewrite));
+        if (rewrite)
+        {
+            // The bad entries are safe in the copy; write the good ones back so the next start is clean.
+            store._dirty = true;
+            store.Save();
+        }
+        return store;
     }
 
-    private static Dictionary<string, PreferenceValue> ReadValues(string path)
+    private static Dictionary<string, PreferenceValue> ReadValues(string path, out bool rewrite)
     {
+        rewrite = false;
         var empty = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         byte[] bytes;
         try
@@ -81,7 +90,7 @@ public sealed class PreferenceStore
             return empty;
         }
 
-        if (skipped.Count > 0) ReportSkippedEntries(path, skipped);
+        if (skipped.Count > 0) rewrite = ReportSkippedEntries(path, skipped);
         return values;
     }
 
@@ -98,19 +107,23 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void ReportSkippedEntries(string path, List<string> skipped)
+    /// <summary>Returns whether the bad entries were copied aside, so the file may be rewritten without them.</summary>
+    private static bool ReportSkippedEntries(string path, List<string> skipped)
     {
         // The good entries are kept; a copy keeps the bad ones for whoever wants to repair them.
         string copy;
+        bool copied = false;
         try
         {
             copy = "kept a copy as " + AtomicFile.CopyAside(path);
+            copied = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             copy = "could not keep a copy: " + e.Message;
         }
         Log.Warn($"preferences: {path}: ignored {skipped.Count} unreadable entr{(skipped.Count == 1 ? "y" : "ies")} ({string.Join("; ", skipped)}); {copy}");
+        return copied;
     }
 
     public int GetInt(string key, int defaultValue = 0)
