@@ -24,6 +24,7 @@ public sealed class CommandLineTests : IDisposable
         {
             levelSeenByGame = Preferences.GetInt("Level");
             Assert.Equal(options.DataDir, Path.GetDirectoryName(Preferences.FilePath));
+            Assert.Equal(options.DataDir, Application.persistentDataPath);
             return 7;
         }).Run(["--data-dir", _cli.DataDir]);
         Preferences.Close();
