@@ -43,6 +43,7 @@ public sealed class CommandContext
             dataDir = DataDirectory.ChooseOrTemp(option);
             Log.Error($"data directory {dataDir} cannot be used: {e.Message}");
         }
+        Application.persistentDataPath = dataDir;
         Log.OpenFile(DataLayout.LogsFolder(dataDir));
         Preferences.Open(DataLayout.PreferencesFile(dataDir));
         SaveStore.Open(dataDir);

@@ -3,12 +3,12 @@ using System.Runtime.InteropServices;
 namespace SkyCab.Engine;
 
 /// <summary>
-/// Forces a folder's entries (a rename, a new file) to disk. Only Linux needs and gets the explicit
-/// directory fsync; elsewhere the platform's rename is as durable as it gets from managed code.
+/// Forces a folder's entries (a rename, a new file) to disk. Only Linux gets the explicit
+/// directory fsync; elsewhere the rename is left to the platform's own durability.
 /// </summary>
 internal static partial class FolderSync
 {
-    private const int ReadOnly = 0;
+    private const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC, the same on every Linux architecture we ship
     private const int EINTR = 4;
     private const int EINVAL = 22;
     private const int ENOTSUP = 95;
@@ -22,7 +22,7 @@ internal static partial class FolderSync
         int fd;
         try
         {
-            fd = Open(folder, ReadOnly);
+            fd = Open(folder, ReadOnlyCloseOnExec);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

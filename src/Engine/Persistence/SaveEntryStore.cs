@@ -116,7 +116,7 @@ public sealed class SaveEntryStore
 
         try
         {
-            value = JsonSerializer.Deserialize<T>(bytes);
+            value = JsonSerializer.Deserialize<T>(bytes, JsonOptions);
             return value != null;
         }
         catch (JsonException e)
