@@ -16,6 +16,7 @@ public class EconomyFixture : IDisposable
         SaveStore.Use(new SaveEntryStore());
         GameConstants.RestoreStartValues();
         Ads = Advertising.Configure(AdOptions.Default);
+        Advertising.AttachTo(Host);
         Analytics.ResetForNewRun();
         PlatformInfo.Code = PlatformInfo.DesktopPlayer;
         MyVirtualCurrency.instance = null;
