@@ -56,6 +56,9 @@ public sealed class HouseAdService : IAdvertisingService
     /// <summary>A full-screen advert starts; the presentation shows it.</summary>
     public event Action<AdSession>? SessionStarted;
 
+    /// <summary>A banner appeared, changed place or was hidden.</summary>
+    public event Action<BannerView>? BannerChanged;
+
     public void Initialize(bool userConsent)
     {
         UserConsent = userConsent;
@@ -108,6 +111,7 @@ public sealed class HouseAdService : IAdvertisingService
         // A banner without fill simply stays empty, as a real network's would.
         view.IsVisible = IsInitialized && _random.NextDouble() < Options.FillRate;
         view.RaiseChanged();
+        Raise(() => BannerChanged?.Invoke(view));
     }
 
     public void HideBanner(BannerView view)
@@ -115,6 +119,7 @@ public sealed class HouseAdService : IAdvertisingService
         ArgumentNullException.ThrowIfNull(view);
         view.IsVisible = false;
         view.RaiseChanged();
+        Raise(() => BannerChanged?.Invoke(view));
     }
 
     /// <summary>Advances start-up, loads and the advert on screen by this much real time.</summary>

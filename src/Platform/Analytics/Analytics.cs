@@ -23,6 +23,18 @@ public static class Analytics
         Secondary = new SecondaryAnalyticsService(Primary.SessionId);
     }
 
+    /// <summary>Starts the primary service in the data directory of this run (<see cref="Application.persistentDataPath"/>).</summary>
+    public static void InitializePrimary()
+    {
+        string dataDir = Application.persistentDataPath;
+        if (string.IsNullOrEmpty(dataDir))
+        {
+            Log.Warn("primary analytics: no data directory set; events stay queued");
+            return;
+        }
+        Primary.Initialize(Folder(dataDir));
+    }
+
     /// <summary>Adds the flush hook to a host (once).</summary>
     public static void AttachTo(EngineHost host)
     {
