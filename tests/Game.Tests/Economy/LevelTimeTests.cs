@@ -114,4 +114,19 @@ public class LevelTimeTests : EconomyFixture
         Assert.InRange(Time.time - shownAt, 5f, 5.1f);
         Assert.Equal(LevelStates.Fail, Preferences.GetString(PrefKeys.LevelState));
     }
+
+    [Fact]
+    public void The_revive_bar_empties_in_ten_seconds_and_stops()
+    {
+        Image bar = Make<Image>("Bar");
+        var obj = new SceneObject("Revive", active: false);
+        obj.AddComponent<Revive>().bar = bar;
+        obj.SetActive(true);
+
+        Host.RunSeconds(5.02f);
+        Assert.InRange(bar.fillAmount, 0.49f, 0.51f);
+        Host.RunSeconds(5.1f);
+        Assert.Equal(0f, bar.fillAmount);
+        Assert.False(obj.GetComponent<Revive>()!.IsInvoking());
+    }
 }
