@@ -8,6 +8,7 @@ public static class GameLauncher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.Dev) SkyCab.Game.GameSettings.developerShortcuts = true;
         if (options.Headless) return RunHeadless(options);
         Console.Error.WriteLine("skycab: the desktop window is not built yet; run with --headless --frames N");
         return 2;

@@ -145,4 +145,18 @@ public sealed class BriefingHudTests : GameTestBase
         f.Accept();
         Assert.True(f.hud.ui.countdownRunning);
     }
+
+    [Fact]
+    public void A_tutorial_request_shown_before_the_taxi_pauses_once_the_taxi_is_placed()
+    {
+        GameplayFixture f = Start(tutorialDone: false, placeTaxi: false);
+        f.WaitForOffer();
+        host.RunFrames(3);
+        Assert.Equal(1f, Time.timeScale);     // the taxi's placement still needs game time
+        f.manager.player = f.taxi;
+        host.RunFrame();
+        Assert.Equal((0f, false), (Time.timeScale, f.taxi.audioOn));
+        f.Accept();
+        Assert.Equal((1f, true), (Time.timeScale, f.taxi.audioOn));
+    }
 }

@@ -43,6 +43,7 @@ public sealed class LevelJobLoopTests : GameTestBase
         f.WaitForOffer();
         f.PlayOfferedJob();
         Job job = f.jobs[0];
+        Assert.True(f.fader.isFading);
         Assert.Equal(0, GameConstants.texi_cash);     // paid when the drop-off scene ends
         host.RunSeconds(Job.DropAppearDelay + job.walkTime + 0.1f);
         Assert.Equal(60, GameConstants.texi_cash);

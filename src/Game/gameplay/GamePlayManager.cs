@@ -74,7 +74,7 @@ public sealed class GamePlayManager : Behaviour
         GameConstants.texi_totalJobs = 1;
         GameConstants.texi_LevelReward = 100;
         Preferences.SetString(PrefKeys.LevelState, LevelStates.Complete);
-        Scenes.Load(SceneNames.GameOver);
+        LoadResults();
     }
 
     public void TestLevelFail()
@@ -82,7 +82,7 @@ public sealed class GamePlayManager : Behaviour
         GameConstants.texi_totalJobs = 999;
         GameConstants.texi_LevelReward = 0;
         Preferences.SetString(PrefKeys.LevelState, LevelStates.FailChase);
-        Scenes.Load(SceneNames.GameOver);
+        LoadResults();
     }
 
     // A later end path (the tank running dry just after the last drop-off, say) still writes its
@@ -92,6 +92,13 @@ public sealed class GamePlayManager : Behaviour
     private static IEnumerator EndRoutine()
     {
         yield return Wait.Seconds(EndDelaySeconds);
+        LoadResults();
+    }
+
+    // A shortcut can fire while a tutorial request holds the game paused; the results run at normal speed.
+    private static void LoadResults()
+    {
+        Time.timeScale = 1f;
         Scenes.Load(SceneNames.GameOver);
     }
 }

@@ -37,6 +37,7 @@ public sealed class LevelBriefingUI : Behaviour
     private Transform? _dropLocation;
     private string _dropDesc = "";
     private bool bl;
+    private bool _tutorialPausePending;
 
     private Routine? _loading;
     private Action? _onPick, _onDrop;
@@ -79,11 +80,20 @@ public sealed class LevelBriefingUI : Behaviour
         SetShown(_declineRequestBtn, true);
         RefreshAcceptButton();
 
-        if (Preferences.GetInt(PrefKeys.TutorialCompleted, 0) != 1)
-        {
-            Taxi?.TurnOffAudio();
-            Time.timeScale = 0f;
-        }
+        _tutorialPausePending = Preferences.GetInt(PrefKeys.TutorialCompleted, 0) != 1;
+        PauseForTutorialOnceTheTaxiIsPlaced();
+    }
+
+    // The taxi is placed after a wait in game time: pausing before it exists would keep it from
+    // ever arriving, and the request could only be declined.
+    private void PauseForTutorialOnceTheTaxiIsPlaced()
+    {
+        if (!_tutorialPausePending) return;
+        IJobTaxi? taxi = Taxi;
+        if (taxi == null) return;
+        _tutorialPausePending = false;
+        taxi.TurnOffAudio();
+        Time.timeScale = 0f;
     }
 
     public void OnClickAcceptRequestBtn()
@@ -95,6 +105,7 @@ public sealed class LevelBriefingUI : Behaviour
             Log.Warn($"\"{name}\": request accepted before the taxi was placed; ignored");
             return;
         }
+        _tutorialPausePending = false;
         _initiate = true;
         _timeLeft = _totalTime = _timeLeftToPick;
         _timerContainer?.sceneObject.SetActive(true);
@@ -111,6 +122,7 @@ public sealed class LevelBriefingUI : Behaviour
 
     public void OnClickDeclineRequestBtn()
     {
+        _tutorialPausePending = false;
         CleanUp();
         _initiate = false;
         IJobTaxi? taxi = Taxi;
@@ -138,6 +150,7 @@ public sealed class LevelBriefingUI : Behaviour
     protected override void Update()
     {
         RefreshAcceptButton();
+        PauseForTutorialOnceTheTaxiIsPlaced();
         if (_initiate)
         {
             _timeLeft -= Time.deltaTime;
