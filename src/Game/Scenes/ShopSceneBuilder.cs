@@ -45,6 +45,7 @@ public static class ShopDemo
     {
         Advertising.AttachTo(host);
         Analytics.AttachTo(host);
+        Analytics.InitializePrimary();
         Register();
         Scenes.Load(SceneName);
     }
@@ -59,6 +60,7 @@ public static class ShopDemo
         overlay.AddComponent<AdOverlay>();
         EconomyPrefabs.RewardDispatcher(canvas);
         EconomyPrefabs.AchievementsPanel();
+        new SceneObject("SecondaryAnalytics").AddComponent<SecondaryAnalyticsStarter>();
         new SceneObject("ShopOpener").AddComponent<ShopDemoOpener>();
     }
 }
