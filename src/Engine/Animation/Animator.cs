@@ -63,7 +63,7 @@ public class Animator : Behaviour
         Sample();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_controller == null) return;
         if (_state == null) EnterState(_controller.defaultState);

@@ -34,8 +34,8 @@ public class Canvas : Behaviour
     /// <summary>Order in which the canvas was enabled; breaks ties between equal sorting orders.</summary>
     internal long EnableStamp;
 
-    protected internal override void OnEnable() => EventSystem.current?.Register(this);
-    protected internal override void OnDisable() => EventSystem.current?.Unregister(this);
+    protected override void OnEnable() => EventSystem.current?.Register(this);
+    protected override void OnDisable() => EventSystem.current?.Unregister(this);
 }
 
 public enum CanvasScaleMode

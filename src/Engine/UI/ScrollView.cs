@@ -23,8 +23,8 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private RectTransform? view => viewport ?? transform as RectTransform;
 
-    protected internal override void Awake() => EnsureMask();
-    protected internal override void OnEnable() => EnsureMask();
+    protected override void Awake() => EnsureMask();
+    protected override void OnEnable() => EnsureMask();
 
     // Whatever scrolls out of the window must not be drawn or clicked.
     private void EnsureMask()

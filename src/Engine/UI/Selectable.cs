@@ -56,13 +56,13 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Makes this the element that keyboard and gamepad act on.</summary>
     public void Select() => EventSystem.current?.SetSelected(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         targetGraphic ??= GetComponent<Graphic>();
         EventSystem.current?.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pointerInside = false;
         _pointerDown = false;
