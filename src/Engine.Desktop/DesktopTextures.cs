@@ -107,6 +107,13 @@ public static class DesktopTextures
         }
     }
 
+    /// <summary>Frees the GPU copy of a texture that is no longer used (it is uploaded again if drawn later).</summary>
+    public static void Release(EngineTexture texture)
+    {
+        if (texture is EngineTexture2D t2d && Uploads.Remove(t2d, out Uploaded? up)) Raylib.UnloadTexture(up.gpu);
+        else if (texture is EngineRenderTexture rt) UnregisterRenderTarget(rt);
+    }
+
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Releases every GPU texture made here (at shutdown, before the window closes).</summary>

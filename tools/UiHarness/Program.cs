@@ -9,7 +9,7 @@ int width = 1280, height = 720, frames = 30;
 string output = "ui-showcase.png";
 Vector2? hover = null, click = null;
 float scroll = 0f;
-bool interactive = false;
+bool interactive = false, alloc = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -25,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--click": click = ParsePoint(args[++i]); break;
         case "--scroll": scroll = float.Parse(args[++i]); break;
         case "--interactive": interactive = true; break;
+        case "--alloc": alloc = true; frames = 420; break;
     }
 }
 
@@ -38,8 +39,10 @@ var ui = host.AddSystem(new UiRenderer());
 Screen.SetSize(width, height);
 DemoWidgets.Build();
 
+long allocatedAtWarmEnd = 0;
 for (int f = 0; interactive ? !Raylib.WindowShouldClose() : f < frames; f++)
 {
+    if (alloc && f == 120) allocatedAtWarmEnd = GC.GetAllocatedBytesForCurrentThread();
     if (!interactive)
     {
         if (hover is { } h) injected.SetPointer(h);
@@ -57,6 +60,7 @@ for (int f = 0; interactive ? !Raylib.WindowShouldClose() : f < frames; f++)
     }
     Raylib.EndDrawing();
 }
+if (alloc) Console.WriteLine($"steady frames allocate {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmEnd) / (double)(frames - 120):0.0} bytes each");
 host.Shutdown();
 DesktopTextures.ReleaseAll();
 ui.Dispose();

@@ -15,6 +15,8 @@ public class Animator : Behaviour
     [NonSerialized] private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     [NonSerialized] private AnimatorState? _state;
     [NonSerialized] private float _stateTime;
+    // Track paths resolved once per clip; Find splits the path, which would allocate every frame.
+    [NonSerialized] private readonly Dictionary<AnimationTrack, Transform?> _targets = new();
 
     public float speed = 1f;
     /// <summary>Plays on real time, so it runs while the game is paused.</summary>
@@ -29,6 +31,7 @@ public class Animator : Behaviour
             _state = null;
             _stateTime = 0f;
             _triggers.Clear();
+            _targets.Clear();
             if (value != null) EnterState(value.defaultState);
         }
     }
@@ -129,7 +132,11 @@ public class Animator : Behaviour
         float t = clip.length <= 0f ? 0f : clip.loop ? Mathf.Repeat(_stateTime, clip.length) : Mathf.Clamp(_stateTime, 0f, clip.length);
         foreach (AnimationTrack track in clip.tracks)
         {
-            Transform? target = track.path.Length == 0 ? transform : transform.Find(track.path);
+            if (!_targets.TryGetValue(track, out Transform? target) || (target != null && !target.isAlive))
+            {
+                target = track.path.Length == 0 ? transform : transform.Find(track.path);
+                _targets[track] = target;
+            }
             if (target == null) continue;
             float v = track.curve.Evaluate(t);
             try { ApplyTrack(track, target, v); }

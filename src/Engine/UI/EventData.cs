@@ -46,7 +46,7 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData
 public interface IDragHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
 public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
-/// <summary>Enter, Space or the gamepad's South button on the selected element.</summary>
+/// <summary>Enter or the gamepad's South button on the selected element.</summary>
 public interface ISubmitHandler { void OnSubmit(); }
 /// <summary>An arrow key or d-pad press while selected; call Use() to keep the selection where it is.</summary>
 public interface IMoveHandler { void OnMove(AxisEventData eventData); }

@@ -7,7 +7,7 @@ namespace SkyCab.Engine;
 /// the front-most raycast target under the pointer (canvases by sorting order, then elements in
 /// reverse drawing order), sends enter/exit, down/up/click, drag and scroll to the nearest handler
 /// up the hierarchy, and moves the selection between selectables with arrows, Tab and the d-pad
-/// (Enter, Space or South presses it). Runs at the end of every frame, headless too.
+/// (Enter or the gamepad's South presses it). Runs at the end of every frame, headless too.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -250,8 +250,8 @@ public sealed class EventSystem : IFrameSystem
             : Input.GetKeyDown(Key.Down) || Input.GetGamepadButtonDown(GamepadButton.DpadDown) ? MoveDirection.Down
             : MoveDirection.None;
         if (dir != MoveDirection.None) { Move(dir); return; }
-        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)
-            || Input.GetGamepadButtonDown(GamepadButton.South);
+        // Space stays a game key (brakes, jumps): only Enter and the gamepad's South press the selection.
+        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetGamepadButtonDown(GamepadButton.South);
         if (submit && currentSelected is { } sel && sel.IsInteractable())
             Execute<ISubmitHandler>(sel.sceneObject, static h => h.OnSubmit());
     }

@@ -40,7 +40,7 @@ public sealed class TextLayoutCache
         source ??= "";
         object key = measureKey ?? measure;
         float lh = measure.LineHeight * (lineSpacing > 0f ? lineSpacing : 1f);
-        if (ReferenceEquals(source, _source) && rich == _rich && wrap == _wrap && maxWidth == _maxWidth && Equals(key, _measureKey) && lh == lineHeight)
+        if (string.Equals(source, _source, StringComparison.Ordinal) && rich == _rich && wrap == _wrap && maxWidth == _maxWidth && Equals(key, _measureKey) && lh == lineHeight)
             return false;
         _source = source;
         _rich = rich;
@@ -50,7 +50,7 @@ public sealed class TextLayoutCache
         lineHeight = lh;
 
         spans.Clear();
-        if (rich)
+        if (rich && source.IndexOf('<') >= 0)
         {
             _plainBuilder.Clear();
             RichText.Parse(source, _plainBuilder, spans);
