@@ -9,7 +9,9 @@ namespace SkyCab.Engine.Tests.Window;
 public class UiDrawingTests
 {
     /// <summary>Draws one frame of a canvas holding one white 200×100 image in the middle, and reads the screen back.</summary>
-    private static unsafe Raylib_cs.Color[,] DrawImage(Action<SkyCab.Engine.Image> configure)
+    private static Raylib_cs.Color[,] DrawImage(Action<SkyCab.Engine.Image> configure) => Draw<SkyCab.Engine.Image>(configure);
+
+    private static Raylib_cs.Color[,] Draw<TGraphic>(Action<TGraphic> configure) where TGraphic : Graphic, new()
     {
         using var host = new EngineHost();
         var ui = host.AddSystem(new UiRenderer());
@@ -20,9 +22,9 @@ public class UiDrawingTests
         var rt = (RectTransform)o.transform;
         rt.SetParent(root.transform, worldPositionStays: false);
         rt.sizeDelta = new Vector2(200, 100);
-        var image = o.AddComponent<SkyCab.Engine.Image>();
-        image.color = SkyCab.Engine.Color.white;
-        configure(image);
+        var graphic = o.AddComponent<TGraphic>();
+        graphic.color = SkyCab.Engine.Color.white;
+        configure(graphic);
 
         var pixels = new Raylib_cs.Color[UiWindowFixture.Width, UiWindowFixture.Height];
         Raylib.BeginDrawing();
@@ -76,5 +78,31 @@ public class UiDrawingTests
         Assert.InRange(LitIn(px, 160, 70, 260, 120), 100 * 50 - 150, 100 * 50);
         Assert.Equal(0, LitIn(px, 60, 70, 158, 170));
         Assert.Equal(0, LitIn(px, 160, 122, 260, 170));
+    }
+
+    [Fact]
+    public void Raw_images_show_textures_and_render_targets_the_right_way_up()
+    {
+        // A texture whose top half is white: row 0 is the top.
+        var tex = new SkyCab.Engine.Texture2D(4, 4);
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 4; x++) tex.SetPixel(x, y, SkyCab.Engine.Color.white);
+        for (int y = 2; y < 4; y++) for (int x = 0; x < 4; x++) tex.SetPixel(x, y, SkyCab.Engine.Color.black);
+        tex.Apply();
+        Raylib_cs.Color[,] px = Draw<RawImage>(raw => raw.texture = tex);
+        Assert.True(LitIn(px, 70, 80, 250, 110) > 170 * 28, "top half of the picture is white");
+        Assert.Equal(0, LitIn(px, 60, 130, 260, 170));
+
+        // A render target drawn into by a camera: white across its top half, as Raylib draws in texture mode.
+        var target = new SkyCab.Engine.RenderTexture(64, 32);
+        RenderTexture2D rt = DesktopTextures.GetOrCreateRenderTarget(target);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.DrawRectangle(0, 0, 64, 16, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndTextureMode();
+        px = Draw<RawImage>(raw => raw.texture = target);
+        Assert.True(LitIn(px, 70, 80, 250, 110) > 170 * 28, "top half of the target is white");
+        Assert.Equal(0, LitIn(px, 60, 130, 260, 170));
+        DesktopTextures.Release(target);
+        DesktopTextures.Release(tex);
     }
 }
