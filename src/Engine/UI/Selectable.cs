@@ -13,7 +13,10 @@ public record struct ColorBlock(Color normalColor, Color highlightedColor, Color
 
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-/// <summary>Something the pointer or the keyboard can operate.</summary>
+/// <summary>
+/// Something the pointer or the keyboard can operate. Subclasses that override OnEnable, OnDisable or
+/// a pointer handler call the base method, which keeps the state and the event system's list right.
+/// </summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     public bool interactable = true;

@@ -61,7 +61,8 @@ public sealed class TextLayoutCache
             plain = source;
             if (source.Length > 0) spans.Add(new ColorSpan(0, source.Length, null));
         }
-        BreakLines(plain, wrap ? maxWidth : float.PositiveInfinity, measure, lines);
+        // A rectangle with no width (collapsed by its anchors) would put every letter on its own line.
+        BreakLines(plain, wrap && maxWidth > 0f ? maxWidth : float.PositiveInfinity, measure, lines);
         width = 0f;
         foreach (TextLine l in lines) width = MathF.Max(width, l.width);
         return true;
