@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Platform;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App;
@@ -17,7 +18,7 @@ public static class GameLauncher
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost();
-        Boot(host);
+        Boot(host, options);
         int frames = 0;
         while (!host.QuitRequested && (options.Frames is not int limit || frames < limit))
         {
@@ -30,8 +31,11 @@ public static class GameLauncher
     }
 
     /// <summary>Registers the game's scenes and starts the boot scene.</summary>
-    internal static void Boot(EngineHost host)
+    internal static void Boot(EngineHost host, LaunchOptions options)
     {
+        if (options.Ads != null) Advertising.Configure(options.Ads);
+        Advertising.AttachTo(host);
+        Analytics.AttachTo(host);
         GameScenes.RegisterAll();
         Scenes.Load(0);
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using SkyCab.Platform;
 
 namespace SkyCab.App;
 
@@ -32,10 +33,16 @@ internal sealed class GameRunOptions
         CustomParser = ParseSeconds,
     };
     private readonly Option<bool> _dev = new("--dev") { Description = "Developer shortcuts" };
+    private readonly Option<AdOptions?> _ads = new("--ads")
+    {
+        Description = "House-ad behaviour, e.g. fill=0.8,fail=0.1",
+        HelpName = "SETTINGS",
+        CustomParser = ParseAds,
+    };
 
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev })
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _ads })
             command.Options.Add(option);
     }
 
@@ -55,7 +62,16 @@ internal sealed class GameRunOptions
             ScreenshotPath = string.IsNullOrEmpty(screenshot) ? null : Path.GetFullPath(screenshot),
             ScreenshotAt = result.GetValue(_at) ?? defaults.ScreenshotAt,
             Dev = result.GetValue(_dev),
+            Ads = result.GetValue(_ads),
         };
+    }
+
+    private static AdOptions? ParseAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (AdOptions.TryParse(text, out AdOptions options, out string error)) return options;
+        result.AddError(error);
+        return null;
     }
 
     private static int? ParsePositiveInt(ArgumentResult result, string name)

@@ -9,5 +9,6 @@ public static class Program
     /// <summary>The whole command line; a new sub-command is one more <c>.Add</c> line here.</summary>
     internal static SkyCabCommandLine Build(CommandContext context, Func<LaunchOptions, int>? launch = null) =>
         new SkyCabCommandLine(context, launch ?? GameLauncher.Run)
-            .Add(new PrefsCommand());
+            .Add(new PrefsCommand())
+            .Add(new StatsCommand());
 }

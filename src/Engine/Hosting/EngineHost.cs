@@ -166,6 +166,9 @@ public class EngineHost : IDisposable
         Broadcast(Callbacks.OnApplicationQuit, c => c.CallOnApplicationQuit());
         try { ShuttingDown?.Invoke(); }
         catch (Exception e) { Log.Error("shutdown listener threw", e); }
+        // Whatever the game wrote last reaches the disk before the process goes.
+        Preferences.Save();
+        SaveStore.Flush();
         foreach (IFrameSystem s in _systems) RunSystem(s, static (sys, _) => sys.Shutdown(), 0f, "Shutdown");
     }
 
