@@ -72,6 +72,7 @@ public class EngineHost : IDisposable
 
         RunPhysicsSteps();
 
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], static (s, _) => s.EarlyUpdate(), 0f, "EarlyUpdate");
         RunPendingStarts();
         Updates.Update.Run();
 

@@ -9,6 +9,9 @@ public interface IFrameSystem
     /// <summary>Inside each physics step, after every FixedUpdate: step the world, then raise contact callbacks.</summary>
     void FixedStep(float deltaTime) { }
 
+    /// <summary>Once per frame after input and physics, before Start and Update (UI events, tweens).</summary>
+    void EarlyUpdate() { }
+
     /// <summary>Once per frame after LateUpdate; skipped by the headless host.</summary>
     void Render() { }
 

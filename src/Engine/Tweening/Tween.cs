@@ -270,7 +270,7 @@ public sealed class Tween
     public static bool IsTweening(object target) => TweenRunner.current?.IsTweening(target) ?? false;
 }
 
-/// <summary>Runs the host's tweens once per frame (at the end of the frame). Allocates nothing in steady state.</summary>
+/// <summary>Runs the host's tweens once per frame, before Update. Allocates nothing in steady state.</summary>
 public sealed class TweenRunner : IFrameSystem
 {
     private readonly List<Tween> _tweens = new(64);
@@ -286,7 +286,7 @@ public sealed class TweenRunner : IFrameSystem
         _tweens.Add(t);
     }
 
-    void IFrameSystem.EndOfFrame() => Update(Time.deltaTime, Time.unscaledDeltaTime);
+    void IFrameSystem.EarlyUpdate() => Update(Time.deltaTime, Time.unscaledDeltaTime);
 
     /// <summary>Advances every tween by the game or the real frame time, as each asks.</summary>
     public void Update(float scaledDelta, float unscaledDelta)

@@ -7,7 +7,7 @@ namespace SkyCab.Engine;
 /// the front-most raycast target under the pointer (canvases by sorting order, then elements in
 /// reverse drawing order), sends enter/exit, down/up/click, drag and scroll to the nearest handler
 /// up the hierarchy, and moves the selection between selectables with arrows, Tab and the d-pad
-/// (Enter or the gamepad's South presses it). Runs at the end of every frame, headless too.
+/// (Enter or the gamepad's South presses it). Runs every frame before Update, headless too, so a click is seen by game code in the same frame.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -122,7 +122,7 @@ public sealed class EventSystem : IFrameSystem
         public void Leave(SceneObject obj, in UiNode node) { }
     }
 
-    void IFrameSystem.EndOfFrame() => Process();
+    void IFrameSystem.EarlyUpdate() => Process();
 
     /// <summary>One frame of event routing; the host calls it at the end of each frame.</summary>
     public void Process()
