@@ -16,6 +16,7 @@ internal sealed class ContactEvents
         public bool IsTrigger;
         public bool Touching;
         public bool SeenThisStep;
+        public int MissedSteps;
         public bool HasContact;
         public Vector3 Point, Normal; // normal from A toward B
         public float Separation;
@@ -62,6 +63,9 @@ internal sealed class ContactEvents
         p.BodyB = p.B.attachedRigidbody;
     }
 
+    public bool HasContactThisStep(Collider a, Collider b) =>
+        _byKey.TryGetValue(PairKey.Of(a.PhysicsId, b.PhysicsId), out Pair? p) && p.SeenThisStep && p.HasContact;
+
     public bool HasTriggerThisStep(Collider a, Collider b) =>
         _byKey.TryGetValue(PairKey.Of(a.PhysicsId, b.PhysicsId), out Pair? p) && p.SeenThisStep;
 
@@ -89,6 +93,7 @@ internal sealed class ContactEvents
         p.Touching = false;
         p.SeenThisStep = false;
         p.HasContact = false;
+        p.MissedSteps = 0;
         _byKey.Add(key, p);
         _pairs.Add(p);
         _sortNeeded = true;
@@ -120,8 +125,16 @@ internal sealed class ContactEvents
         for (int i = 0; i < count && i < _pairs.Count; i++)
         {
             Pair p = _pairs[i];
+            if (!p.SeenThisStep && p.Touching && !p.IsTrigger && ++p.MissedSteps < 2)
+            {
+                // A resting contact can drop out of Jitter's manifold for a single step; one step of
+                // grace keeps that from reading as an exit and a new enter.
+                Deliver(p, Phase.Stay);
+                continue;
+            }
             if (p.SeenThisStep)
             {
+                p.MissedSteps = 0;
                 Phase phase = p.Touching ? Phase.Stay : Phase.Enter;
                 p.Touching = true;
                 Deliver(p, phase);
@@ -135,7 +148,7 @@ internal sealed class ContactEvents
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             Pair p = _pairs[i];
-            if (p.Touching || p.SeenThisStep) continue;
+            if (p.Touching || p.SeenThisStep) continue; // still touching, or in its grace step
             _pairs.RemoveAt(i);
             _byKey.Remove(p.Key);
             _pool.Push(p);

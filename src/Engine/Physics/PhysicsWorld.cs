@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> _shapeIds = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly uint[] _layerCollides = new uint[32];
     private readonly List<LocalShape> _shapeScratch = new();
@@ -223,7 +224,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         if (body == null) return;
         JSymmetricMatrix keptInverseInertia = body.InverseInertia;
 
-        foreach (RigidBodyShape old in body.Shapes) _shapeOwners.Remove(old);
+        foreach (RigidBodyShape old in body.Shapes) { _shapeOwners.Remove(old); _shapeIds.Remove(old.ShapeId); }
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (Collider c in rb.Colliders) c.Attachment!.Shapes.Clear();
 
@@ -274,6 +275,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Attachment!.Shapes.Add(shape);
             _shapeOwners[shape] = c;
+            _shapeIds[shape.ShapeId] = c;
             if (s.HasVolume && !c.isTrigger)
             {
                 shape.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
@@ -366,6 +368,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 a.Shapes.Add(shape);
                 _shapeOwners[shape] = c;
+                _shapeIds[shape.ShapeId] = c;
             }
             body.Friction = c.Friction;
             body.Restitution = c.Bounciness;
@@ -382,7 +385,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     {
         ColliderAttachment? a = c.Attachment;
         if (a == null) return;
-        foreach (RigidBodyShape s in a.Shapes) _shapeOwners.Remove(s);
+        foreach (RigidBodyShape s in a.Shapes) { _shapeOwners.Remove(s); _shapeIds.Remove(s.ShapeId); }
         _triggers.Remove(c);
         if (a.Owner != null)
         {
@@ -434,6 +437,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
 
         for (int i = 0; i < _bodies.Count; i++) PullBodyPose(_bodies[i], dt);
         FindTriggerOverlaps();
+        ScanContacts();
         Events.Dispatch();
     }
 
@@ -583,6 +587,31 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         else
         {
             rb.FallReported = false;
+        }
+    }
+
+    /// <summary>
+    /// Pairs Jitter keeps contacts for count as touching even when the narrow phase did not run
+    /// for them this step (resting and sleeping bodies).
+    /// </summary>
+    private void ScanContacts()
+    {
+        Span<ContactData> contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapeIds.TryGetValue(cd.Key.Key1, out Collider? a) || !_shapeIds.TryGetValue(cd.Key.Key2, out Collider? b)) continue;
+            if (Events.HasContactThisStep(a, b)) continue;
+            ref ContactData.Contact c = ref cd.Contact0;
+            if ((cd.UsageMask & ContactData.MaskContact0) == 0)
+            {
+                if ((cd.UsageMask & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
+                else if ((cd.UsageMask & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
+                else c = ref cd.Contact3;
+            }
+            Vector3 point = cd.Body1.Data.Position.ToV() + c.RelativePosition1.ToV();
+            Events.RecordContact(a, b, point, c.Normal.ToV(), 0f);
         }
     }
 
