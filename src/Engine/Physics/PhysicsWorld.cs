@@ -80,8 +80,14 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         }
     }
 
-    internal Collider? OwnerOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
+    internal Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape ? OwnerOf(shape) : null;
+
+    /// <summary>A static body carries its one collider as its tag, which spares the lookup for most of the city.</summary>
+    private Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is Collider own) return own.Attachment != null ? own : null;
+        return _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
+    }
 
     // ---- Layers and ignored pairs ----
 
@@ -125,7 +131,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        if (penetration > -TouchTolerance && _shapeOwners.TryGetValue(shapeA, out Collider? a) && _shapeOwners.TryGetValue(shapeB, out Collider? b))
+        if (penetration > -TouchTolerance && OwnerOf(shapeA) is Collider a && OwnerOf(shapeB) is Collider b)
         {
             Vector3 point = (pointA.ToV() + pointB.ToV()) * 0.5f;
             Events.RecordContact(a, b, point, normal.ToV(), -penetration);
