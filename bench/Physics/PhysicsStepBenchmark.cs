@@ -18,6 +18,7 @@ namespace SkyCab.Bench.Physics;
 public class PhysicsStepBenchmark
 {
     private const float Dt = 0.02f;
+    private const bool Ccd = true;
     private HeadlessHost _host = null!;
     private PhysicsWorld _ours = null!;
     private World _bare = null!;
@@ -60,7 +61,7 @@ public class PhysicsStepBenchmark
 
     private static IEnumerable<Vector3> Spawns()
     {
-        for (int i = 0; i < 40; i++) yield return new Vector3(i * 20f % 800f, 1.2f, 20f + i / 40 * 40f + 0.0f);
+        for (int i = 0; i < 40; i++) yield return new Vector3(i % 20 * 40f, 1.2f, i / 20 * 40f); // block centres are clear of buildings
     }
 
     private void BuildOurCity()
@@ -79,6 +80,7 @@ public class PhysicsStepBenchmark
             car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 0.5f, 4f);
             var rb = car.AddComponent<SkyCab.Engine.RigidBody>();
             rb.mass = 1000f;
+            rb.continuousCollision = Ccd;
             if (k % 2 == 0)
             {
                 foreach (float z in new[] { 1.4f, -1.4f })
@@ -88,7 +90,6 @@ public class PhysicsStepBenchmark
                     w.transform.SetParent(car.transform, false);
                     w.transform.localPosition = new Vector3(x, -0.2f, z);
                     WheelCollider wc = w.AddComponent<WheelCollider>();
-                    wc.motorTorque = z < 0 ? 300f : 0f;
                 }
             }
             car.SetActive(true);
@@ -102,9 +103,9 @@ public class PhysicsStepBenchmark
         foreach ((Vector3 pos, Vector3 size) in CityBoxes())
         {
             JBody b = _bare.CreateRigidBody();
-            b.AddShape(new BoxShape(size.X, size.Y, size.Z));
             b.Position = new JVector(pos.X, pos.Y, pos.Z);
             b.MotionType = MotionType.Static;
+            b.AddShape(new BoxShape(size.X, size.Y, size.Z));
         }
         int k = 0;
         foreach (Vector3 p in Spawns())
@@ -112,7 +113,7 @@ public class PhysicsStepBenchmark
             JBody b = _bare.CreateRigidBody();
             b.AddShape(new BoxShape(1.8f, 0.5f, 4f));
             b.SetMassInertia(1000f);
-            b.EnableCcd = true;
+            b.EnableCcd = Ccd;
             b.Damping = (0f, 0f);
             Vector3 at = p + new Vector3(0, 0, (k % 2) * 5f);
             b.Position = new JVector(at.X, at.Y, at.Z);
@@ -121,19 +122,40 @@ public class PhysicsStepBenchmark
         }
     }
 
-    /// <summary>Bare Jitter with the same wheel work done by hand: four down rays per car.</summary>
+    private readonly float[] _bareExtension = new float[80];
+    private JBody? _rayingCar;
+    private Jitter2.Collision.DynamicTree.RayCastFilterPre? _notOwnCar;
+
+    /// <summary>
+    /// Bare Jitter with the suspension done by hand the same way (a ray, spring and damper per wheel),
+    /// so both worlds carry hovering cars; tyre friction is left out, it is our layer's own work.
+    /// </summary>
     private void StepBare()
     {
-        foreach (JBody car in _bareCars)
+        _notOwnCar ??= proxy => proxy is not RigidBodyShape shape || shape.RigidBody != _rayingCar;
+        const float spring = 35000f, damper = 4500f, radius = 0.35f, travel = 0.3f, relaxed = travel * 0.5f;
+        for (int c = 0; c < _bareCars.Count; c++)
         {
+            JBody car = _bareCars[c];
+            _rayingCar = car;
+            JQuaternion q = car.Orientation;
+            JVector down = -JVector.Transform(JVector.UnitY, q);
             for (int i = 0; i < 4; i++)
             {
-                JVector origin = car.Position + new JVector(i % 2 == 0 ? -0.8f : 0.8f, -0.2f, i < 2 ? 1.4f : -1.4f);
-                if (_bare.DynamicTree.RayCast(origin, new JVector(0, -1, 0), 0.65f, null, null, out _, out _, out float lambda))
-                {
-                    var f = new JVector(0, 35000f * MathF.Max(0f, 0.15f - (lambda - 0.35f)), 0);
-                    car.AddForce(f, origin);
-                }
+                var local = new JVector(i % 2 == 0 ? -0.8f : 0.8f, -0.2f, i < 2 ? 1.4f : -1.4f);
+                JVector top = car.Position + JVector.Transform(local, q);
+                ref float previous = ref _bareExtension[c * 4 + i];
+                if (!_bare.DynamicTree.RayCast(top, down, travel + radius, _notOwnCar, null, out _, out _, out float lambda)) { previous = travel; continue; }
+                float e = Math.Clamp(lambda - radius, 0f, travel);
+                float load = MathF.Max(0f, spring * (relaxed - e) + damper * (previous - e) / Dt);
+                previous = e;
+                JVector f = -down * load;
+                JVector at = top + down * (e + radius);
+                // Straight into velocity, as our layer does, so the spring acts this step.
+                JVector arm = at - car.Position;
+                JMatrix invInertia = (JMatrix)car.Data.InverseInertiaWorld;
+                car.Velocity += f * (Dt / car.Mass);
+                car.AngularVelocity += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
             }
         }
         _bare.Step(Dt, multiThread: false);

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<ColliderAttachment> _statics = new();
+    private readonly List<ColliderAttachment> _movedStatics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
@@ -362,7 +363,9 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
                 SyncedPosition = t.position,
                 SyncedRotation = t.rotation,
                 SyncedScale = t.lossyScale,
+                MovedList = _movedStatics,
             };
+            a.Listen(t);
             c.Attachment = a;
             _shapeScratch.Clear();
             c.CreateShapes(a.SyncedScale, _shapeScratch);
@@ -400,6 +403,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         }
         else
         {
+            a.StopListening(c.transform);
             _world.Remove(a.Body);
             _statics.Remove(a);
         }
@@ -447,21 +451,23 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         Events.Dispatch();
     }
 
+    /// <summary>Static colliders whose transforms moved since the last step follow them now.</summary>
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            ColliderAttachment a = _statics[i];
+            ColliderAttachment a = _movedStatics[i];
+            a.MoveQueued = false;
+            if (a.Collider.Attachment != a) continue; // detached since it moved
             Transform t = a.Collider.transform;
-            Vector3 p = t.position;
+            Vector3 p = t.position; // reading the pose also re-arms the transform's change notice
             Quaternion r = t.rotation;
-            if (p == a.SyncedPosition && r == a.SyncedRotation) continue;
             if (t.lossyScale != a.SyncedScale)
             {
                 RebuildCollider(a.Collider);
-                i = Math.Min(i, _statics.Count) - 1;
                 continue;
             }
+            if (p == a.SyncedPosition && r == a.SyncedRotation) continue;
             a.SyncedPosition = p;
             a.SyncedRotation = r;
             a.Body.Position = p.ToJ();
@@ -472,6 +478,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
                 _world.DynamicTree.Update(s);
             }
         }
+        _movedStatics.Clear();
     }
 
     private static void PushBodyPose(RigidBody rb, float dt)
