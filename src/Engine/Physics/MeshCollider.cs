@@ -4,7 +4,8 @@ using Jitter2.Collision.Shapes;
 namespace SkyCab.Engine;
 
 /// <summary>
-/// A triangle mesh for static geometry (roads, terrain). On a moving body it collides but adds no
+/// A triangle mesh for static geometry (roads, terrain). Front faces wind clockwise seen from the
+/// front (left-handed); rays hit front faces only. On a moving body it collides but adds no
 /// mass: triangles enclose no volume.
 /// </summary>
 public sealed class MeshCollider : Collider
