@@ -17,7 +17,14 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
+        set
+        {
+            if (_isTrigger == value) return;
+            // Pairs of the old kind end here; the new kind starts with an enter.
+            if (Attachment != null) PhysicsWorld.Current?.Events.ColliderGone(this);
+            _isTrigger = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Surface values; null reads the default (friction 0.6, no bounce).</summary>

@@ -198,7 +198,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         foreach (Collider c in moving)
         {
             c.Attachment = null;
-            if (c.isAlive && c.isActiveAndEnabled) AttachShapes(c);
+            if (c.isAlive && c.isActiveAndEnabled && c.sceneObject.IsLive) AttachShapes(c);
         }
     }
 
@@ -437,6 +437,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
 
     internal void Step(float dt)
     {
+        if (_world.IsDisposed) return;
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushBodyPose(_bodies[i], dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(dt);

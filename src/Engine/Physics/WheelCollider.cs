@@ -77,8 +77,29 @@ public sealed class WheelCollider : Behaviour
         set { if (!float.IsFinite(value)) { Log.Warn($"{this}: ignored forceAppPointDistance {value}"); return; } _forceAppPointDistance = value; }
     }
 
-    public WheelFrictionCurve forwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
-    public WheelFrictionCurve sidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+    private WheelFrictionCurve _forwardFriction = WheelFrictionCurve.DefaultForward;
+    private WheelFrictionCurve _sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    public WheelFrictionCurve forwardFriction
+    {
+        get => _forwardFriction;
+        set { if (RejectCurve(nameof(forwardFriction), value)) return; _forwardFriction = value; }
+    }
+
+    public WheelFrictionCurve sidewaysFriction
+    {
+        get => _sidewaysFriction;
+        set { if (RejectCurve(nameof(sidewaysFriction), value)) return; _sidewaysFriction = value; }
+    }
+
+    private bool RejectCurve(string property, WheelFrictionCurve c)
+    {
+        bool ok = float.IsFinite(c.extremumSlip) && c.extremumSlip >= 0f && float.IsFinite(c.extremumValue) && c.extremumValue >= 0f &&
+                  float.IsFinite(c.asymptoteSlip) && c.asymptoteSlip >= 0f && float.IsFinite(c.asymptoteValue) && c.asymptoteValue >= 0f &&
+                  float.IsFinite(c.stiffness) && c.stiffness >= 0f;
+        if (!ok) Log.Warn($"{this}: ignored {property} ({c.extremumSlip}, {c.extremumValue}, {c.asymptoteSlip}, {c.asymptoteValue}, stiffness {c.stiffness}): every value must be finite and not negative");
+        return !ok;
+    }
 
     /// <summary>N·m; positive drives forward.</summary>
     public float motorTorque
@@ -216,25 +237,29 @@ public sealed class WheelCollider : Behaviour
         _omega += _motorTorque / inertia * dt;
         _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
 
-        WheelFrictionCurve fc = forwardFriction, sc = sidewaysFriction;
+        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
         float slipF = (_omega * _radius - vF) / MathF.Max(MathF.Abs(vF), 1f);
         float slipS = vS / MathF.Max(MathF.Abs(vF), 1f);
 
-        // Tyre forces from the curves, each capped at what would stop the slip within this step
-        // (wheel spin and the wheel's share of the body together), so grip never overshoots.
+        // Combined slip: each slip measured against its own curve's peak. While gripping the two
+        // directions barely interact; once the tyre slides, its force turns to oppose the slide, so a
+        // locked wheel keeps little sideways grip (that is what lets the rear step out).
+        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
+        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
+        float combined = MathF.Sqrt(sx * sx + sy * sy);
+        float fx = 0f, fy = 0f;
+        if (combined > 1e-6f)
+        {
+            fx = fc.Evaluate(combined * fc.extremumSlip) * load * (sx / combined);
+            fy = -sc.Evaluate(combined * sc.extremumSlip) * load * (MathF.Abs(sy) / combined) * MathF.Sign(vS);
+        }
+        // Each capped at what would stop that slip within this step (wheel spin and the wheel's share
+        // of the body together), so grip never overshoots into a shake.
         float rollMismatch = _omega * _radius - vF;
         float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
-        float fx = MathF.Sign(rollMismatch) * MathF.Min(fc.Evaluate(slipF) * load, longitudinalCap);
-        float fy = -MathF.Sign(vS) * MathF.Min(sc.Evaluate(slipS) * load, MathF.Abs(vS) * share / dt);
-
-        float grip = load * MathF.Max(fc.extremumValue * fc.stiffness, sc.extremumValue * sc.stiffness);
-        float total = MathF.Sqrt(fx * fx + fy * fy);
-        if (total > grip && total > 0f)
-        {
-            float k = grip / total;
-            fx *= k;
-            fy *= k;
-        }
+        fx = Math.Clamp(fx, -longitudinalCap, longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * share / dt;
+        fy = Math.Clamp(fy, -lateralCap, lateralCap);
 
         _omega -= fx * _radius / inertia * dt;
         _spinAngle = Repeat(_spinAngle + _omega * dt);

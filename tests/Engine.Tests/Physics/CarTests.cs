@@ -111,4 +111,50 @@ public class CarTests
         body.GetRenderPose(out Vector3 drawn, out _);
         Assert.True(Vector3.Distance(drawn, body.position) < 1f);
     }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(15f)]
+    public void KerbAtTownSpeedDoesNotFlipTheCar(float speed)
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor(size: 400f);
+        var kerb = new SceneObject("Kerb");
+        kerb.transform.position = new Vector3(-0.8f, 0.075f, 20f); // under the left wheels only
+        kerb.transform.rotation = Rotation.Euler(new Vector3(0, 20, 0));
+        kerb.AddComponent<BoxCollider>().size = new Vector3(1.2f, 0.15f, 0.4f);
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+        host.RunSeconds(1f);
+        body.velocity = new Vector3(0, 0, speed);
+        float minUp = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            foreach (WheelCollider w in wheels[2..]) w.motorTorque = 200f;
+            host.RunFrame();
+            minUp = MathF.Min(minUp, Vector3.Dot(body.transform.up, Vector3.UnitY));
+        }
+        Assert.True(body.position.Z > 22f, $"got over the kerb: {body.position}");
+        Assert.True(minUp > 0.85f, $"tilted to up·y = {minUp}");
+        Assert.True(Vector3.Dot(body.transform.up, Vector3.UnitY) > 0.99f);
+    }
+
+    [Fact]
+    public void HandbrakeLetsTheRearSlideOut()
+    {
+        float YawAfterTurn(bool handbrake)
+        {
+            using var host = new HeadlessHost(0.02f);
+            PhysicsScene.Floor(size: 1000f);
+            (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+            host.RunSeconds(1f);
+            body.velocity = new Vector3(0, 0, 15f);
+            host.RunFrame();
+            wheels[0].steerAngle = wheels[1].steerAngle = 15f;
+            if (handbrake) wheels[2].brakeTorque = wheels[3].brakeTorque = 5000f;
+            host.RunSeconds(0.8f);
+            return body.transform.eulerAngles.Y;
+        }
+        float normal = YawAfterTurn(false), sliding = YawAfterTurn(true);
+        Assert.True(sliding > normal + 10f, $"yaw {normal} without, {sliding} with the handbrake");
+    }
 }
