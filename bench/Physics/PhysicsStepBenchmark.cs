@@ -140,6 +140,8 @@ public class PhysicsStepBenchmark
             _rayingCar = car;
             JQuaternion q = car.Orientation;
             JVector down = -JVector.Transform(JVector.UnitY, q);
+            JVector dv = JVector.Zero, dw = JVector.Zero;
+            JMatrix invInertia = (JMatrix)car.Data.InverseInertiaWorld;
             for (int i = 0; i < 4; i++)
             {
                 var local = new JVector(i % 2 == 0 ? -0.8f : 0.8f, -0.2f, i < 2 ? 1.4f : -1.4f);
@@ -153,12 +155,25 @@ public class PhysicsStepBenchmark
                 JVector at = top + down * (e + radius);
                 // Straight into velocity, as our layer does, so the spring acts this step.
                 JVector arm = at - car.Position;
-                JMatrix invInertia = (JMatrix)car.Data.InverseInertiaWorld;
-                car.Velocity += f * (Dt / car.Mass);
-                car.AngularVelocity += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
+                dv += f * (Dt / car.Mass);
+                dw += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
             }
+            car.Velocity += dv;
+            car.AngularVelocity += dw;
         }
         _bare.Step(Dt, multiThread: false);
+    }
+
+    /// <summary>Prints what each world holds after settling, to check the two stay comparable.</summary>
+    public static void Describe()
+    {
+        var b = new PhysicsStepBenchmark();
+        b.Setup();
+        for (int i = 0; i < 500; i++) { b.OurPhysicsStep(); b.BareJitterStep(); }
+        Console.WriteLine($"awake bodies: ours {b._ours.JitterWorld.RigidBodies.ActiveCount}, bare {b._bare.RigidBodies.ActiveCount}");
+        Console.WriteLine($"first car height: ours {b._ours.Bodies[0].position.Y:F3}, bare {b._bareCars[0].Position.Y:F3}");
+        Console.WriteLine($"contacts: ours {b._ours.JitterWorld.RawData.ActiveContacts.Length}, bare {b._bare.RawData.ActiveContacts.Length}");
+        b.Cleanup();
     }
 
     [Benchmark(Baseline = true)]

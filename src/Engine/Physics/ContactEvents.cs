@@ -176,6 +176,8 @@ internal sealed class ContactEvents
             return;
         }
         Callbacks cflag = phase switch { Phase.Enter => Callbacks.OnCollisionEnter, Phase.Stay => Callbacks.OnCollisionStay, _ => Callbacks.OnCollisionExit };
+        // Most resting pairs (a parked crate on the road) have nobody listening: skip the work.
+        if (!Listens(p.A, p.BodyA, cflag) && !Listens(p.B, p.BodyB, cflag)) return;
         bool contact = phase != Phase.Exit && p.HasContact;
         Vector3 va = p.BodyA?.GetPointVelocity(p.Point) ?? Vector3.Zero, vb = p.BodyB?.GetPointVelocity(p.Point) ?? Vector3.Zero;
         // Each side sees the other collider and a normal pointing from it toward itself.
@@ -183,6 +185,20 @@ internal sealed class ContactEvents
         p.ForB.Set(p.A, new ContactPoint(p.Point, p.Normal, p.Separation, p.B, p.A), contact, va - vb);
         SendCollision(p.A, p.BodyA, p.ForA, cflag);
         SendCollision(p.B, p.BodyB, p.ForB, cflag);
+    }
+
+    private static bool Listens(Collider c, RigidBody? body, Callbacks flag) =>
+        Listens(c.RawSceneObject, flag) || (body != null && Listens(body.RawSceneObject, flag));
+
+    private static bool Listens(SceneObject? obj, Callbacks flag)
+    {
+        if (obj == null || !obj.IsLive) return false;
+        List<Component> list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if ((list[i]._callbacks & flag) != 0 && list[i]._running) return true;
+        }
+        return false;
     }
 
     private static void SendTrigger(Collider receiver, RigidBody? body, Collider other, Callbacks flag)

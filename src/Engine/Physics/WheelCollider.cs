@@ -171,7 +171,7 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    internal void Simulate(float dt)
+    internal void Simulate(float dt, PhysicsWorld world)
     {
         RigidBody? rb = attachedRigidbody;
         if (rb == null || rb.Body == null)
@@ -193,7 +193,6 @@ public sealed class WheelCollider : Behaviour
         Vector3 up = t.up;
         Vector3 top = t.TransformPoint(_center);
         float reach = _suspensionDistance + _radius;
-        PhysicsWorld world = PhysicsWorld.Current!;
         if (!world.Queries.Raycast(top, -up, out RaycastHit ground, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body))
         {
             // In the air the wheel spins freely under motor and brake.
@@ -267,8 +266,7 @@ public sealed class WheelCollider : Behaviour
         Vector3 contactBase = top - up * (extension + _radius);
         Vector3 appPoint = contactBase + up * _forceAppPointDistance;
         Vector3 tyre = fwd * fx + side * fy;
-        rb.AddForceAtPosition(up * load, appPoint);
-        rb.AddForceAtPosition(tyre, appPoint);
+        rb.AddForceAtPosition(up * load + tyre, appPoint);
         if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-(up * load + tyre), ground.point);
 
         _hit = new WheelHit
