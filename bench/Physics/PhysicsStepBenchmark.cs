@@ -158,8 +158,9 @@ public class PhysicsStepBenchmark
                 dv += f * (Dt / car.Mass);
                 dw += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
             }
-            car.Velocity += dv;
-            car.AngularVelocity += dw;
+            ref RigidBodyData data = ref car.Data;
+            data.Velocity += dv;
+            data.AngularVelocity += dw;
         }
         _bare.Step(Dt, multiThread: false);
     }
@@ -170,6 +171,13 @@ public class PhysicsStepBenchmark
         var b = new PhysicsStepBenchmark();
         b.Setup();
         for (int i = 0; i < 500; i++) { b.OurPhysicsStep(); b.BareJitterStep(); }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 3000; i++) b.OurPhysicsStep();
+        double ours = clock.Elapsed.TotalMicroseconds / 3000;
+        clock.Restart();
+        for (int i = 0; i < 3000; i++) b.BareJitterStep();
+        double bare = clock.Elapsed.TotalMicroseconds / 3000;
+        Console.WriteLine($"rough step times: ours {ours:F1} us, bare {bare:F1} us (use the benchmark for real figures)");
         Console.WriteLine($"awake bodies: ours {b._ours.JitterWorld.RigidBodies.ActiveCount}, bare {b._bare.RigidBodies.ActiveCount}");
         Console.WriteLine($"first car height: ours {b._ours.Bodies[0].position.Y:F3}, bare {b._bareCars[0].Position.Y:F3}");
         Console.WriteLine($"contacts: ours {b._ours.JitterWorld.RawData.ActiveContacts.Length}, bare {b._bare.RawData.ActiveContacts.Length}");

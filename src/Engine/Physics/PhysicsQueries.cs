@@ -29,9 +29,9 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
+        if (_exclude != null && proxy is RigidBodyShape s && s.RigidBody == _exclude) return false;
         Collider? c = _world.OwnerOf(proxy);
         if (c == null) return false;
-        if (_exclude != null && proxy is RigidBodyShape s && s.RigidBody == _exclude) return false;
         if (c.isTrigger && !_hitTriggers) return false;
         return (_mask & (1 << (c.sceneObject.layer & 31))) != 0;
     }

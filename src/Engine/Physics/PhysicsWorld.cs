@@ -548,8 +548,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         if (rb.isKinematic || (f == Vector3.Zero && tq == Vector3.Zero)) return;
         JBody body = rb.Body!;
         if (!body.IsActive) body.SetActivationState(true);
-        body.Velocity = (body.Velocity.ToV() + rb.MaskLinear(f * (dt / rb.mass))).ToJ();
-        body.AngularVelocity = (body.AngularVelocity.ToV() + rb.MaskAngular(rb.ApplyInverseInertia(tq) * dt)).ToJ();
+        // Straight into the body's data: the property setters also re-wake the island every call,
+        // which costs more than the whole force sum.
+        ref RigidBodyData data = ref body.Data;
+        data.Velocity += rb.MaskLinear(f * (dt / rb.mass)).ToJ();
+        data.AngularVelocity += rb.MaskAngular(rb.ApplyInverseInertia(tq) * dt).ToJ();
     }
 
     private static void PullBodyPose(RigidBody rb, float dt)
