@@ -351,9 +351,13 @@ public class Transform : Component
 
     // ---- Cache ----
 
+    /// <summary>Told of every change of this transform's world pose (physics keeps static colliders in step this way).</summary>
+    internal IPoseListener? PoseListener;
+
     private void MarkDirty()
     {
         hasChanged = true;
+        PoseListener?.PoseChanged();
         if (_worldDirty) return; // invariant: a dirty node's whole subtree is dirty already
         _worldDirty = true;
         _inverseDirty = true;
@@ -399,4 +403,10 @@ public class Transform : Component
 
     private void RejectNonFinite(string property, object value) =>
         Log.Warn($"\"{RawSceneObject?.name}\": ignored non-finite {property} {value}");
+}
+
+/// <summary>Something that must hear when a transform's world pose changes.</summary>
+internal interface IPoseListener
+{
+    void PoseChanged();
 }
