@@ -71,12 +71,15 @@ public sealed class GpuTextureCache : IDisposable
                 if (entry.Version >= 0) Raylib.UnloadTexture(entry.Texture);
                 uint id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
                 entry.Texture = new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Raylib.SetTextureFilter(entry.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                // Mipmaps keep tiled ground textures from shimmering into moiré in the distance.
+                Raylib.GenTextureMipmaps(ref entry.Texture);
+                Raylib.SetTextureFilter(entry.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(entry.Texture, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             }
             else
             {
                 Raylib.UpdateTexture(entry.Texture, p);
+                if (entry.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref entry.Texture);
             }
         }
         entry.Version = texture.version;

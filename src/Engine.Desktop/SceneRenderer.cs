@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Stopwatch _watch = new();
     private LitShader? _shader;
+    private RL.Texture2D _particleDot;
+    private bool _hasParticleDot;
     private Material? _lastMaterial;
     private bool _lastDoubleSided;
 
@@ -318,6 +320,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         if (registry.Emitters.Count == 0) return;
         Vector3 right = camera.transform.right, up = camera.transform.up;
+        uint dot = ParticleDot().Id;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -332,7 +335,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 RL.Color c = GpuMeshCache.ToRaylib(emitter.ColorAt(t));
                 Vector3 r = right * half, u = up * half;
                 Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.SetTexture(dot);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Vertex(p.position - r - u, 0, 1);
@@ -355,6 +358,18 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             Rlgl.TexCoord2f(u, w);
             Rlgl.Vertex3f(v.X, v.Y, v.Z);
         }
+    }
+
+    /// <summary>A soft round spot, so particles read as sparks and puffs rather than squares.</summary>
+    private RL.Texture2D ParticleDot()
+    {
+        if (_hasParticleDot) return _particleDot;
+        RL.Image image = Raylib.GenImageGradientRadial(32, 32, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
+        _particleDot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_particleDot, TextureFilter.Bilinear);
+        _hasParticleDot = true;
+        return _particleDot;
     }
 
     private void RunCommandLists(Camera camera, CameraEvent evt)
@@ -425,5 +440,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Textures.Dispose();
         _shader?.Dispose();
         _shader = null;
+        if (_hasParticleDot) Raylib.UnloadTexture(_particleDot);
+        _hasParticleDot = false;
     }
 }

@@ -32,12 +32,13 @@ public static class DemoScene
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 25f;
-        RenderSettings.fogEndDistance = 120f;
+        RenderSettings.fogStartDistance = 20f;
+        RenderSettings.fogEndDistance = 110f;
 
         var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(0f, 3.5f, -8f);
-        camera.transform.LookAt(CubePosition);
+        camera.transform.position = new Vector3(0f, 3.2f, -8f);
+        // Aim a little above the cube's centre: it stays in the middle of the view and more sky shows.
+        camera.transform.LookAt(CubePosition + new Vector3(0f, 0.5f, 0f));
         Camera main = camera.AddComponent<Camera>();
         main.fieldOfView = 55f;
         main.farClipPlane = 300f;
@@ -57,7 +58,7 @@ public static class DemoScene
         lampLight.intensity = 1.4f;
         lampLight.range = 6f;
 
-        Shape("Ground", Mesh.CreatePlane(80f, 80f, 4), new Vector3(0f, 0f, 0f), GroundMaterial());
+        Shape("Ground", Mesh.CreatePlane(240f, 240f, 8), new Vector3(0f, 0f, 0f), GroundMaterial());
         Shape("Red Cube", Mesh.CreateCube(1.6f, 1.6f, 1.6f), CubePosition, new Material(new Color(0.85f, 0.1f, 0.08f), "red"));
         Shape("Sphere", Mesh.CreateSphere(0.8f, 32, 20), new Vector3(-3f, 0.8f, 1f), new Material(new Color(0.2f, 0.45f, 0.9f), "blue"));
         Shape("Cylinder", Mesh.CreateCylinder(0.6f, 1.6f, 28), new Vector3(3f, 0.8f, 1f), new Material(new Color(0.95f, 0.78f, 0.15f), "yellow"));
@@ -107,22 +108,26 @@ public static class DemoScene
             tiles.SetPixel(x, y, line ? (dark * 0.9f) with { a = 1f } : ((x / 32 + y / 32) % 2 == 0 ? light : dark));
         }
         tiles.Apply();
-        return new Material(Color.white, "ground") { mainTexture = tiles, mainTextureScale = new Vector2(20f, 20f) };
+        return new Material(Color.white, "ground") { mainTexture = tiles, mainTextureScale = new Vector2(60f, 60f) };
     }
 
-    /// <summary>A row of towers behind the stage, merged into one static mesh as city chunks are.</summary>
+    /// <summary>Rows of towers far behind the stage, merged into one static mesh as city chunks are.</summary>
     private static void BuildCityBlock()
     {
         var builder = new MeshBuilder();
         Mesh box = Mesh.CreateCube();
         var random = new Random(7);
-        for (int i = 0; i < 14; i++)
+        Color[] palette =
         {
-            float h = 4f + (float)random.NextDouble() * 10f;
-            float w = 2.5f + (float)random.NextDouble() * 1.5f;
-            var position = new Vector3(-21f + i * 3.3f, h / 2f, 16f + (float)random.NextDouble() * 4f);
-            float shade = 0.6f + (float)random.NextDouble() * 0.3f;
-            var tint = new Color(shade, shade * 0.97f, shade * 0.92f);
+            new(0.86f, 0.84f, 0.8f), new(0.72f, 0.78f, 0.86f), new(0.9f, 0.8f, 0.66f), new(0.66f, 0.7f, 0.74f),
+        };
+        for (int row = 0; row < 3; row++)
+        for (int i = 0; i < 12; i++)
+        {
+            float h = 5f + (float)random.NextDouble() * (6f + row * 6f);
+            float w = 4f + (float)random.NextDouble() * 3f;
+            var position = new Vector3(-50f + i * 9f + row * 3f, h / 2f, 40f + row * 14f + (float)random.NextDouble() * 4f);
+            Color tint = palette[random.Next(palette.Length)];
             builder.AddMesh(box, Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateTranslation(position), tint);
         }
         Mesh block = builder.ToMesh("city block");
