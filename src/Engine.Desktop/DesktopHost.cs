@@ -34,7 +34,11 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window, runs until the game ends and closes it. Returns the exit code.</summary>
     public int Run()
     {
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            Log.Error($"could not open a window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running?)");
+            return DesktopRunner.ExitNoDisplay;
+        }
         try
         {
             SceneRenderer = AddSystem(new SceneRenderer(Stats));
@@ -58,7 +62,7 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -66,6 +70,7 @@ public sealed class DesktopHost : EngineHost
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         // Escape belongs to the game (pause, back); only the window's close button ends the session.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,6 +78,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTargetFPS(_options.PaceToDisplay ? (refresh > 0 ? refresh : 60) : 0);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+        return true;
     }
 
     private int Loop()

@@ -16,9 +16,11 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private const int CullFront = 0, CullBack = 1;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Comparison<(MeshRenderer renderer, float distance)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    private static readonly Comparison<(MeshRenderer renderer, float distance)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
+    private readonly List<(MeshRenderer renderer, float distance)> _opaque = new();
     private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Stopwatch _watch = new();
@@ -243,6 +245,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private void DrawRenderers(Camera camera, RenderRegistry registry)
     {
         _transparent.Clear();
+        _opaque.Clear();
         Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
         var cull = new FrustumTest(camera);
         Vector3 eye = camera.transform.position;
@@ -258,13 +261,13 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 Stats.culled++;
                 continue;
             }
-            if (renderer.material.transparent)
-            {
-                _transparent.Add((renderer, Vector3.DistanceSquared(eye, centre)));
-                continue;
-            }
-            DrawMesh(mesh, model, renderer, null, -1);
+            float distance = Vector3.DistanceSquared(eye, centre);
+            if (renderer.material.transparent) _transparent.Add((renderer, distance));
+            else _opaque.Add((renderer, distance));
         }
+        // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
+        _opaque.Sort(NearFirst);
+        foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
     }
 
     private void DrawTransparent()
@@ -377,10 +380,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         IReadOnlyList<CommandList> lists = camera.GetCommandLists(evt);
         if (lists.Count == 0) return;
         bool lines = false;
-        foreach (CommandList list in lists)
+        for (int l = 0; l < lists.Count; l++)
         {
-            foreach (DrawCommand cmd in list.commands)
+            IReadOnlyList<DrawCommand> commands = lists[l].commands;
+            for (int c = 0; c < commands.Count; c++)
             {
+                DrawCommand cmd = commands[c];
                 if (cmd.kind == DrawCommandKind.Line)
                 {
                     Raylib.DrawLine3D(cmd.from, cmd.to, GpuMeshCache.ToRaylib(cmd.color));

@@ -5,7 +5,8 @@ namespace SkyCab.Desktop.Tests;
 
 /// <summary>
 /// Gives window tests a display: the one already set, or a private Xvfb server started for the run
-/// and stopped afterwards.
+/// and stopped afterwards. It runs with -noreset: each test opens and closes its own window, and a
+/// server that resets when its last client leaves can refuse the next one mid-reset.
 /// </summary>
 public sealed partial class XvfbFixture : IDisposable
 {
@@ -20,7 +21,7 @@ public sealed partial class XvfbFixture : IDisposable
 
         int n = FreeDisplayNumber();
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        foreach (string arg in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(arg);
         try
         {
             _server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");

@@ -1,0 +1,16 @@
+using BenchmarkDotNet.Running;
+using SkyCab.Bench.Frame;
+
+namespace SkyCab.Bench;
+
+public static class Program
+{
+    /// <summary>`frame [frames]` runs the whole-frame window benchmark; anything else goes to BenchmarkDotNet.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frame")
+            return FrameBenchmark.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 600);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
