@@ -43,7 +43,7 @@ public sealed class DesktopHost : EngineHost
         {
             SceneRenderer = AddSystem(new SceneRenderer(Stats));
             foreach (Func<DesktopHost, IFrameSystem> layer in _options.Layers) AddSystem(layer(this));
-            Overlay = AddSystem(new DebugOverlay(Stats, () => GetSystem<IPhysicsStepTiming>()));
+            Overlay = AddSystem(new DebugOverlay(Stats, () => GetSystem<IPhysicsStepTiming>()) { visible = _options.ShowDebugOverlay });
             Audio = AddSystem(new RaylibAudio(_options.Mute));
             InputSource = new RaylibInput();
             Texture2D.FileLoader ??= LoadImageFile;

@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public bool PaceToDisplay { get; init; } = true;
     /// <summary>Multisampled edges (costly on software GL).</summary>
     public bool Antialias { get; init; }
+    /// <summary>Start with the F3 debug overlay showing.</summary>
+    public bool ShowDebugOverlay { get; init; }
     /// <summary>Stop after this many frames (tests, benchmarks); null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
     /// <summary>Builds the scenes and loads the first one; called once the window and host exist.</summary>

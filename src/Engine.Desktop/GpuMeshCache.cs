@@ -21,9 +21,6 @@ public sealed class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private int[] _remap = Array.Empty<int>();
-    private readonly List<int> _partVertices = new();
-    private readonly List<int> _partIndices = new();
 
     public int uploadedMeshCount => _entries.Count;
 
@@ -55,37 +52,59 @@ public sealed class GpuMeshCache : IDisposable
         if (_entries.Remove(mesh, out Entry? entry)) Release(entry);
     }
 
-    private void Upload(Mesh mesh, Entry entry)
+    private static void Upload(Mesh mesh, Entry entry)
     {
-        if (_remap.Length < mesh.vertexCount) _remap = new int[mesh.vertexCount];
-        Array.Fill(_remap, -1, 0, mesh.vertexCount);
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             var parts = new List<RL.Mesh>();
-            int[] tris = mesh.GetTriangles(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                if (_partVertices.Count + 3 > MaxVerticesPerPart) FlushPart(mesh, parts);
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = tris[i + k];
-                    if (_remap[v] < 0)
-                    {
-                        _remap[v] = _partVertices.Count;
-                        _partVertices.Add(v);
-                    }
-                    _partIndices.Add(_remap[v]);
-                }
-            }
-            FlushPart(mesh, parts);
+            foreach (var (vertices, indices) in Partition(mesh.GetTriangles(s), mesh.vertexCount, MaxVerticesPerPart))
+                parts.Add(UploadPart(mesh, vertices, indices));
             entry.SubMeshes.Add(parts);
         }
     }
 
-    private unsafe void FlushPart(Mesh source, List<RL.Mesh> parts)
+    /// <summary>
+    /// Cuts a triangle list into parts that each use at most <paramref name="maxVertices"/> vertices:
+    /// per part, the source vertices it uses and its triangles renumbered into them.
+    /// </summary>
+    public static List<(int[] vertices, ushort[] indices)> Partition(int[] triangles, int vertexCount, int maxVertices)
     {
-        if (_partIndices.Count == 0) return;
-        var m = new RL.Mesh(_partVertices.Count, _partIndices.Count / 3);
+        if (maxVertices < 3 || maxVertices > ushort.MaxValue + 1) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        var parts = new List<(int[], ushort[])>();
+        var remap = new int[vertexCount];
+        Array.Fill(remap, -1);
+        var partVertices = new List<int>();
+        var partIndices = new List<ushort>();
+        void Flush()
+        {
+            if (partIndices.Count == 0) return;
+            parts.Add((partVertices.ToArray(), partIndices.ToArray()));
+            foreach (int v in partVertices) remap[v] = -1;
+            partVertices.Clear();
+            partIndices.Clear();
+        }
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            // Worst case the triangle brings three new vertices; start a new part before overflowing.
+            if (partVertices.Count + 3 > maxVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[i + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = partVertices.Count;
+                    partVertices.Add(v);
+                }
+                partIndices.Add((ushort)remap[v]);
+            }
+        }
+        Flush();
+        return parts;
+    }
+
+    private static RL.Mesh UploadPart(Mesh source, int[] vertices, ushort[] indices)
+    {
+        var m = new RL.Mesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -95,24 +114,20 @@ public sealed class GpuMeshCache : IDisposable
         Span<Vector3> nor = m.NormalsAs<Vector3>();
         Span<Vector2> uv = m.TexCoordsAs<Vector2>();
         Span<RL.Color> col = m.ColorsAs<RL.Color>();
-        Span<ushort> idx = m.IndicesAs<ushort>();
         Vector3[] sv = source.vertices, sn = source.normals;
         Vector2[] suv = source.uv;
         SkyCab.Engine.Color[] sc = source.colors;
-        for (int i = 0; i < _partVertices.Count; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
-            int v = _partVertices[i];
+            int v = vertices[i];
             pos[i] = sv[v];
             nor[i] = sn.Length > 0 ? sn[v] : Vector3.UnitY;
             uv[i] = suv.Length > 0 ? suv[v] : Vector2.Zero;
             col[i] = sc.Length > 0 ? ToRaylib(sc[v]) : RL.Color.White;
-            _remap[v] = -1;
         }
-        for (int i = 0; i < _partIndices.Count; i++) idx[i] = (ushort)_partIndices[i];
+        indices.CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        parts.Add(m);
-        _partVertices.Clear();
-        _partIndices.Clear();
+        return m;
     }
 
     internal static RL.Color ToRaylib(SkyCab.Engine.Color c) =>

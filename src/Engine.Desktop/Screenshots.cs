@@ -13,6 +13,8 @@ public static class Screenshots
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // 2D drawing waits in raylib's batch until the frame is shown; put it on the screen first.
+            Rlgl.DrawRenderBatchActive();
             RL.Image image = Raylib.LoadImageFromScreen();
             try
             {

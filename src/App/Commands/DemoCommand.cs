@@ -16,6 +16,7 @@ public static class DemoCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG here after --at seconds and exit" };
         var at = new Option<float>("--at") { Description = "game seconds before the screenshot", DefaultValueFactory = _ => 3f };
         var dataDir = new Option<string?>("--data-dir") { Description = "where screenshots and logs go" };
+        var overlay = new Option<bool>("--overlay") { Description = "start with the debug overlay (F3) showing" };
 
         var command = new Command("demo", "Show the renderer demo scene in a window");
         command.Add(size);
@@ -24,6 +25,7 @@ public static class DemoCommand
         command.Add(screenshot);
         command.Add(at);
         command.Add(dataDir);
+        command.Add(overlay);
         command.SetAction(result =>
         {
             if (DesktopRunner.ParseSize(result.GetValue(size)) is not (int w, int h))
@@ -37,7 +39,7 @@ public static class DemoCommand
                 Console.Error.WriteLine($"skycab demo: --at {seconds} must be zero or more seconds");
                 return 1;
             }
-            return Run(new LaunchOptions
+            return Run(result.GetValue(overlay), new LaunchOptions
             {
                 DataDir = result.GetValue(dataDir) ?? DefaultDataDir(),
                 Width = w,
@@ -51,8 +53,9 @@ public static class DemoCommand
         return command;
     }
 
-    public static int Run(LaunchOptions launch) => DesktopRunner.Run(new DesktopOptions
+    public static int Run(bool overlay, LaunchOptions launch) => DesktopRunner.Run(new DesktopOptions
     {
+        ShowDebugOverlay = overlay,
         Width = launch.Width,
         Height = launch.Height,
         Fullscreen = launch.Fullscreen,

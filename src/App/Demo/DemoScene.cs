@@ -73,6 +73,9 @@ public static class DemoScene
         BuildCityBlock();
         BuildFountain();
         BuildSecurityCamera();
+        BuildGlassPane();
+        main.AddCommandList(CameraEvent.AfterOpaque, RouteMarkers());
+        camera.AddComponent<Chime>().clip = Chime.Synthesize();
 
         var inset = new SceneObject("Inset Camera");
         inset.transform.position = new Vector3(0f, 30f, 1f);
@@ -84,6 +87,26 @@ public static class DemoScene
         top.backgroundColor = new Color(0.1f, 0.12f, 0.16f);
         top.orthographic = true;
         top.orthographicSize = 9f;
+    }
+
+    /// <summary>A see-through pane in front of the cylinder (blended, drawn after the solid shapes).</summary>
+    private static void BuildGlassPane()
+    {
+        SceneObject pane = Shape("Glass", Mesh.CreateCube(1.6f, 1.2f, 0.05f), new Vector3(3.4f, 0.6f, -1.2f),
+            new Material(new Color(0.55f, 0.85f, 1f, 0.35f), "glass") { transparent = true });
+        pane.transform.rotation = Rotation.Euler(0f, -20f, 0f);
+    }
+
+    /// <summary>Route lines and a pick-up marker, drawn by the main camera from a command list as game overlays are.</summary>
+    private static CommandList RouteMarkers()
+    {
+        var list = new CommandList("route");
+        var route = new[] { new Vector3(-3f, 0.05f, -2.5f), new Vector3(-1.2f, 0.05f, -2.2f), new Vector3(1.2f, 0.05f, -2.2f), new Vector3(3f, 0.05f, -2.5f) };
+        var cyan = new Color(0.2f, 0.9f, 1f);
+        for (int i = 0; i + 1 < route.Length; i++) list.DrawLine(route[i], route[i + 1], cyan);
+        var marker = new Material(new Color(0.2f, 0.9f, 1f), "marker") { emission = new Color(0.1f, 0.35f, 0.4f) };
+        list.DrawMesh(Mesh.CreateCylinder(0.35f, 0.08f, 24), Matrix4x4.CreateTranslation(3f, 0.04f, -2.5f), marker);
+        return list;
     }
 
     private static SceneObject Shape(string name, Mesh mesh, Vector3 position, Material material)
@@ -176,6 +199,33 @@ public static class DemoScene
         MeshRenderer r = screen.AddComponent<MeshRenderer>();
         r.mesh = Mesh.CreatePlane(3.2f, 1.8f);
         r.material = new Material(Color.white, "feed") { mainTexture = feed, unlit = true };
+    }
+}
+
+/// <summary>Rings a short synthesized chime every few seconds (silent where there is no sound device).</summary>
+public sealed class Chime : Behaviour
+{
+    public AudioClip? clip;
+    public float interval = 4f;
+
+    public static AudioClip Synthesize()
+    {
+        const int rate = 22050;
+        var samples = new float[rate * 3 / 4];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float envelope = MathF.Exp(-5f * t);
+            samples[i] = 0.25f * envelope * (MathF.Sin(MathF.Tau * 880f * t) + 0.5f * MathF.Sin(MathF.Tau * 1320f * t));
+        }
+        return AudioClip.Create("chime", samples, rate, 1);
+    }
+
+    protected override void Start()
+    {
+        AudioSource source = sceneObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        InvokeRepeating(() => source.PlayOneShot(clip, 0.6f), 1f, interval);
     }
 }
 
