@@ -76,4 +76,45 @@ public sealed class DemoWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void Application_Quit_closes_the_window_after_the_frame_and_shuts_the_host_down()
+    {
+        bool shutDown = false, quitDelivered = false;
+        DesktopHost? seen = null;
+        int exit = DesktopRunner.Run(new DesktopOptions
+        {
+            Width = 320,
+            Height = 240,
+            Mute = true,
+            PaceToDisplay = false,
+            DataDir = _dir,
+            MaxFrames = 600,
+            Setup = host =>
+            {
+                seen = (DesktopHost)host;
+                host.ShuttingDown += () => shutDown = true;
+                Scenes.Register("quitter", 0, _ => new SceneObject("q").AddComponent<QuitAfterFrames>().onQuit = () => quitDelivered = true);
+                Scenes.Load("quitter");
+            },
+        });
+
+        Assert.Equal(DesktopRunner.ExitOk, exit);
+        Assert.True(shutDown, "the host was not shut down, so the stores would not flush");
+        Assert.True(quitDelivered, "OnApplicationQuit was not delivered");
+        Assert.InRange(seen!.framesShown, 3, 10);
+    }
+
+    private sealed class QuitAfterFrames : Behaviour
+    {
+        public Action? onQuit;
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 3) Application.Quit();
+        }
+
+        protected override void OnApplicationQuit() => onQuit?.Invoke();
+    }
 }

@@ -2,11 +2,9 @@ using SkyCab.Engine.Desktop;
 
 namespace SkyCab.Desktop.Tests;
 
-[Collection("window")]
+[Collection("desktop logic")]
 public sealed class NoDisplayTests
 {
-    public NoDisplayTests(XvfbFixture display) => _ = display;
-
     [Fact]
     public void Without_a_display_the_runner_names_DISPLAY_suggests_xvfb_and_exits_2()
     {

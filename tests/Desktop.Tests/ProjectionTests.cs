@@ -5,11 +5,9 @@ using SkyCab.Engine.Desktop;
 namespace SkyCab.Desktop.Tests;
 
 /// <summary>The matrices handed to GL must put a point where the engine's own camera maths says it is.</summary>
-[Collection("window")]
+[Collection("desktop logic")]
 public sealed class ProjectionTests
 {
-    public ProjectionTests(XvfbFixture display) => _ = display;
-
     [Theory]
     [InlineData(false, 3f, 1f, 12f)]
     [InlineData(false, -4f, -2f, 30f)]

@@ -86,3 +86,7 @@ public sealed partial class XvfbFixture : IDisposable
 
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<XvfbFixture>;
+
+/// <summary>Desktop tests that need no display but share process state (the engine host, the environment).</summary>
+[CollectionDefinition("desktop logic")]
+public sealed class DesktopLogicCollection;
