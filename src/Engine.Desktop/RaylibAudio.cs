@@ -108,7 +108,8 @@ public sealed unsafe class RaylibAudio : IFrameSystem, IDisposable
         float distance = offset.Length();
         if (distance < 1e-4f) return (0f, 0.5f);
         float side = Vector3.Dot(offset / distance, ears.right);
-        return (distance, 0.5f + 0.5f * side * Mathf.Clamp01(source.spatialBlend));
+        // Raylib 5.5 pans from 1 (left) through 0.5 (centre) to 0 (right).
+        return (distance, 0.5f - 0.5f * side * Mathf.Clamp01(source.spatialBlend));
     }
 
     private void FollowSource(AudioSource source, Voice voice, float gain, float pan)
