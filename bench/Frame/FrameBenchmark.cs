@@ -33,6 +33,22 @@ internal static class FrameBenchmark
         return 0;
     }
 
+    /// <summary>Saves one frame of the engine's city, to see what the benchmark draws.</summary>
+    public static int Screenshot(string path, bool merged) => DesktopRunner.Run(new DesktopOptions
+    {
+        Width = Width,
+        Height = Height,
+        Mute = true,
+        ScreenshotPath = path,
+        ScreenshotAt = 0.2f,
+        ShowDebugOverlay = true,
+        Setup = _ =>
+        {
+            Scenes.Register("BenchCity", 0, merged ? BuildingCity.BuildMergedScene : BuildingCity.BuildSeparateScene);
+            Scenes.Load("BenchCity");
+        },
+    });
+
     private static bool Report(string title, double[] engine, double[] bare, int drawCalls, int culled)
     {
         var (e50, e99) = (Percentile(engine, 0.5), Percentile(engine, 0.99));

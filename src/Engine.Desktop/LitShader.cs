@@ -38,6 +38,33 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The same surface for many copies of one mesh in a single draw; each copy's matrix comes per instance.</summary>
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        uniform float flipV;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -89,18 +116,23 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _uvTransform, _flipV, _sunDirection, _sunColor, _ambient, _pointPos, _pointColor, _pointCount,
         _emission, _unlit, _cameraPosition, _fogColor, _fogParams;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        RL.Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        RL.Shader shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         Lit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        Material = Raylib.LoadMaterialDefault();
         if (!Lit)
         {
-            Log.Warn("renderer: the lighting shader did not compile; drawing unlit with raylib's default shader");
-            Material = Raylib.LoadMaterialDefault();
+            if (!instanced) Log.Warn("renderer: the lighting shader did not compile; drawing unlit with raylib's default shader");
             return;
         }
-        Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
+        if (instanced)
+        {
+            // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
         _uvTransform = Loc("uvTransform");
         _flipV = Loc("flipV");
         _sunDirection = Loc("sunDirection");
@@ -118,6 +150,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>False when the fallback shader is in use.</summary>
     public bool Lit { get; }
+
+    /// <summary>Whether this is the per-instance variant (usable only when <see cref="Lit"/>).</summary>
+    public bool Instanced { get; }
 
     /// <summary>The raylib material every draw goes through; its diffuse map is set per draw.</summary>
     public RL.Material Material;

@@ -24,7 +24,27 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Stopwatch _watch = new();
+    /// <summary>Copies of one mesh with one material drawn in a single instanced call once there are this many in view.</summary>
+    public const int InstancingThreshold = 8;
+
+    private sealed class InstanceGroup
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+        public int LastUsedPass;
+        public RL.Mesh Part;
+        public MeshRenderer First = null!;
+    }
+
+    private readonly record struct InstanceKey(Mesh Mesh, Material Material);
+
+    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _activeGroups = new();
+    private readonly List<InstanceKey> _staleGroups = new();
+    private int _pass;
     private LitShader? _shader;
+    private LitShader? _instancedShader;
+    private LitShader? _activeShader;
     private RL.Texture2D _particleDot;
     private bool _hasParticleDot;
     private Material? _lastMaterial;
@@ -43,6 +63,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         _watch.Restart();
         _shader ??= new LitShader();
+        _instancedShader ??= new LitShader(instanced: true);
         RenderRegistry? registry = RenderRegistry.Current;
         if (registry == null) return;
 
@@ -88,6 +109,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         // screen, which GL treats as back faces. So cull the other side while drawing the 3D scene.
         Rlgl.SetCullFace(CullFront);
         _lastMaterial = null;
+        _activeShader = null;
         _lastDoubleSided = false;
         SetFrameUniforms(camera, registry);
 
@@ -238,14 +260,17 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Color amb = RenderSettings.ambientLight;
         Color fog = RenderSettings.fogColor;
         var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
-        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points),
-            eye, new Vector4(fog.r, fog.g, fog.b, RenderSettings.fog ? 1f : 0f), fogParams);
+        var fogColor = new Vector4(fog.r, fog.g, fog.b, RenderSettings.fog ? 1f : 0f);
+        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
+        _instancedShader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
     }
 
     private void DrawRenderers(Camera camera, RenderRegistry registry)
     {
         _transparent.Clear();
         _opaque.Clear();
+        // Groups restart for every camera's pass.
+        _pass++;
         Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
         var cull = new FrustumTest(camera);
         Vector3 eye = camera.transform.position;
@@ -263,11 +288,72 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             }
             float distance = Vector3.DistanceSquared(eye, centre);
             if (renderer.material.transparent) _transparent.Add((renderer, distance));
-            else _opaque.Add((renderer, distance));
+            else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
         }
+        DrawGroups();
         // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+    }
+
+    /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
+    private bool TryGroup(MeshRenderer renderer, Mesh mesh, in Matrix4x4 model)
+    {
+        if (_instancedShader is not { Lit: true } || mesh.subMeshCount != 1) return false;
+        GpuMeshCache.Entry? entry = Meshes.Get(mesh);
+        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return false;
+        var key = new InstanceKey(mesh, renderer.material);
+        if (!_groups.TryGetValue(key, out InstanceGroup? group)) _groups[key] = group = new InstanceGroup();
+        if (group.LastUsedPass != _pass)
+        {
+            group.LastUsedPass = _pass;
+            group.Count = 0;
+            group.Part = entry.SubMeshes[0][0];
+            group.First = renderer;
+            _activeGroups.Add(group);
+        }
+        if (group.Count == group.Matrices.Length) Array.Resize(ref group.Matrices, group.Count * 2);
+        group.Matrices[group.Count++] = Matrix4x4.Transpose(model);
+        return true;
+    }
+
+    private unsafe void DrawGroups()
+    {
+        foreach (InstanceGroup group in _activeGroups)
+        {
+            if (group.Count >= InstancingThreshold)
+            {
+                UseShader(_instancedShader!);
+                ApplyMaterial(group.First.material);
+                fixed (Matrix4x4* m = group.Matrices) Raylib.DrawMeshInstanced(group.Part, _instancedShader!.Material, m, group.Count);
+                Stats.drawCalls++;
+            }
+            else
+            {
+                // Too few to be worth a buffer upload: draw them one by one.
+                UseShader(_shader!);
+                ApplyMaterial(group.First.material);
+                for (int i = 0; i < group.Count; i++)
+                {
+                    Raylib.DrawMesh(group.Part, _shader!.Material, group.Matrices[i]);
+                    Stats.drawCalls++;
+                }
+            }
+        }
+        _activeGroups.Clear();
+        UseShader(_shader!);
+        // Forget groups of meshes or materials no longer drawn (a scene that has gone).
+        if (_pass % 300 != 0) return;
+        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > 300) _staleGroups.Add(key);
+        foreach (InstanceKey key in _staleGroups) _groups.Remove(key);
+        _staleGroups.Clear();
+    }
+
+    private void UseShader(LitShader shader)
+    {
+        if (ReferenceEquals(shader, _activeShader)) return;
+        _activeShader = shader;
+        _lastMaterial = null;
     }
 
     private void DrawTransparent()
@@ -290,6 +376,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         {
             if (onlySubMesh >= 0 && s != onlySubMesh) continue;
             Material material = single ?? renderer!.MaterialFor(s);
+            UseShader(_shader!);
             ApplyMaterial(material);
             foreach (RL.Mesh part in entry.SubMeshes[s])
             {
@@ -306,11 +393,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         bool flip = true;
         RL.Texture2D tex = material.mainTexture == null ? GpuTextureCache.DefaultWhite : Textures.Resolve(material.mainTexture, out bool isTarget);
         if (material.mainTexture is RenderTexture) flip = false;
-        _shader!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMeshCache.ToRaylib(material.color);
+        LitShader shader = _activeShader ?? _shader!;
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMeshCache.ToRaylib(material.color);
         Vector2 scale = material.mainTextureScale, offset = material.mainTextureOffset;
         Color e = material.emission;
-        _shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), flip, new Vector3(e.r, e.g, e.b), material.unlit);
+        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), flip, new Vector3(e.r, e.g, e.b), material.unlit);
         if (material.doubleSided != _lastDoubleSided)
         {
             _lastDoubleSided = material.doubleSided;
@@ -445,6 +533,9 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Textures.Dispose();
         _shader?.Dispose();
         _shader = null;
+        _instancedShader?.Dispose();
+        _instancedShader = null;
+        _groups.Clear();
         if (_hasParticleDot) Raylib.UnloadTexture(_particleDot);
         _hasParticleDot = false;
     }
