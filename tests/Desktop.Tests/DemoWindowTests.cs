@@ -68,6 +68,15 @@ public sealed class DemoWindowTests : IDisposable
             // The ground faces up: drawn only if front faces survive culling (greenish tiles, not the grey-blue sky below the horizon).
             RL.Color ground = Raylib.GetImageColor(image, 640, 690);
             Assert.True(ground.G > ground.B + 5, $"bottom of the view is {ground}, not the ground");
+            // The orange bollards behind the stage are drawn instanced.
+            int orange = 0;
+            for (int y = 240; y < 480; y += 2)
+            for (int x = 0; x < 1280; x += 2)
+            {
+                RL.Color c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 180 && c.G > 60 && c.G < 150 && c.B < 50) orange++;
+            }
+            Assert.True(orange > 40, $"only {orange} bollard-orange samples behind the stage");
             RL.Color right = Raylib.GetImageColor(image, 865, 400);
             Assert.True(right.R > 120 && right.G > 100 && right.B < 60, $"right of the cube is {right}, not the yellow cylinder");
         }

@@ -74,6 +74,7 @@ public static class DemoScene
         BuildFountain();
         BuildSecurityCamera();
         BuildGlassPane();
+        BuildBollards();
         main.AddCommandList(CameraEvent.AfterOpaque, RouteMarkers());
         camera.AddComponent<Chime>().clip = Chime.Synthesize();
 
@@ -87,6 +88,15 @@ public static class DemoScene
         top.backgroundColor = new Color(0.1f, 0.12f, 0.16f);
         top.orthographic = true;
         top.orthographicSize = 9f;
+    }
+
+    /// <summary>A row of identical bollards behind the stage: copies of one mesh and material draw as one instanced call.</summary>
+    private static void BuildBollards()
+    {
+        Mesh post = Mesh.CreateCylinder(0.12f, 0.7f, 16);
+        var paint = new Material(new Color(1f, 0.5f, 0.05f), "bollard");
+        for (int i = 0; i < 12; i++)
+            Shape("Bollard", post, new Vector3(-7.7f + i * 1.4f, 0.35f, 6.5f), paint);
     }
 
     /// <summary>A see-through pane in front of the cylinder (blended, drawn after the solid shapes).</summary>
