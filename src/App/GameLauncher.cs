@@ -1,3 +1,7 @@
+using SkyCab.Engine;
+using SkyCab.Platform;
+using SkyCab.Game.SceneBuilders;
+
 namespace SkyCab.App;
 
 /// <summary>Starts the engine host for a game run. Returns the process exit code.</summary>
@@ -5,7 +9,34 @@ public static class GameLauncher
 {
     public static int Run(LaunchOptions options)
     {
-        Console.Error.WriteLine("skycab: the game host is not wired yet");
-        return 1;
+        if (options.Dev) SkyCab.Game.GameSettings.developerShortcuts = true;
+        if (options.Headless) return RunHeadless(options);
+        Console.Error.WriteLine("skycab: the desktop window is not built yet; run with --headless --frames N");
+        return 2;
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        using var host = new HeadlessHost();
+        Boot(host, options);
+        int frames = 0;
+        while (!host.QuitRequested && (options.Frames is not int limit || frames < limit))
+        {
+            host.RunFrame();
+            frames++;
+        }
+        host.Shutdown();
+        Console.WriteLine($"skycab: ran {frames} frames headless ({Time.time:0.##} s of game time)");
+        return 0;
+    }
+
+    /// <summary>Registers the game's scenes and starts the boot scene.</summary>
+    internal static void Boot(EngineHost host, LaunchOptions options)
+    {
+        if (options.Ads != null) Advertising.Configure(options.Ads);
+        Advertising.AttachTo(host);
+        Analytics.AttachTo(host);
+        GameScenes.RegisterAll();
+        Scenes.Load(0);
     }
 }

@@ -15,4 +15,6 @@ public sealed record LaunchOptions
     public float ScreenshotAt { get; init; } = 3f;
     /// <summary>Developer shortcuts in release builds.</summary>
     public bool Dev { get; init; }
+    /// <summary>House-ad fill rate and failures; null keeps the defaults.</summary>
+    public SkyCab.Platform.AdOptions? Ads { get; init; }
 }

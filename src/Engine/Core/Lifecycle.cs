@@ -93,15 +93,15 @@ internal static class Lifecycle
         {
             switch (which)
             {
-                case Callbacks.Awake: c.Awake(); break;
-                case Callbacks.OnEnable: c.OnEnable(); break;
-                case Callbacks.Start: c.Start(); break;
-                case Callbacks.Update: c.Update(); break;
-                case Callbacks.FixedUpdate: c.FixedUpdate(); break;
-                case Callbacks.LateUpdate: c.LateUpdate(); break;
-                case Callbacks.OnDisable: c.OnDisable(); break;
-                case Callbacks.OnDestroy: c.OnDestroy(); break;
-                case Callbacks.OnApplicationQuit: c.OnApplicationQuit(); break;
+                case Callbacks.Awake: c.CallAwake(); break;
+                case Callbacks.OnEnable: c.CallOnEnable(); break;
+                case Callbacks.Start: c.CallStart(); break;
+                case Callbacks.Update: c.CallUpdate(); break;
+                case Callbacks.FixedUpdate: c.CallFixedUpdate(); break;
+                case Callbacks.LateUpdate: c.CallLateUpdate(); break;
+                case Callbacks.OnDisable: c.CallOnDisable(); break;
+                case Callbacks.OnDestroy: c.CallOnDestroy(); break;
+                case Callbacks.OnApplicationQuit: c.CallOnApplicationQuit(); break;
             }
         }
         catch (Exception e)

@@ -137,7 +137,7 @@ internal sealed class SceneManager
         Scene scene = op.scene!;
         if (op.mode == LoadSceneMode.Single)
         {
-            foreach (Scene old in _loaded.ToArray()) Unload(old);
+            foreach (Scene old in _loaded.ToArray()) Unload(old, pickNewActive: false);
             // Scenes still held for activation belong to the world being replaced.
             foreach (SceneLoadOperation held in _held) DiscardBuilt(held);
             _held.Clear();
@@ -163,12 +163,14 @@ internal sealed class SceneManager
         op.Complete();
     }
 
-    public void Unload(Scene scene)
+    public void Unload(Scene scene) => Unload(scene, pickNewActive: true);
+
+    private void Unload(Scene scene, bool pickNewActive)
     {
         if (!_loaded.Remove(scene)) return;
         foreach (SceneObject root in scene.Roots.ToArray()) root.DestroyNow();
         scene.isLoaded = false;
-        if (Active == scene)
+        if (pickNewActive && Active == scene)
         {
             Active = _loaded.Count > 0 ? _loaded[0] : NewEmptyActive();
         }

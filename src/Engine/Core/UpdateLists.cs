@@ -71,9 +71,9 @@ internal sealed class CallbackList
                 {
                     switch (_which)
                     {
-                        case Callbacks.Update: c.Update(); break;
-                        case Callbacks.FixedUpdate: c.FixedUpdate(); break;
-                        case Callbacks.LateUpdate: c.LateUpdate(); break;
+                        case Callbacks.Update: c.CallUpdate(); break;
+                        case Callbacks.FixedUpdate: c.CallFixedUpdate(); break;
+                        case Callbacks.LateUpdate: c.CallLateUpdate(); break;
                     }
                 }
                 catch (Exception e)

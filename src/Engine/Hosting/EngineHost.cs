@@ -21,7 +21,6 @@ public class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         RenderSettings.Reset();
-        Screen.Reset();
         SceneManager = new SceneManager();
     }
 
@@ -151,13 +150,13 @@ public class EngineHost : IDisposable
     public void NotifyPause(bool paused)
     {
         Application.isPaused = paused;
-        Broadcast(Callbacks.OnApplicationPause, c => c.OnApplicationPause(paused));
+        Broadcast(Callbacks.OnApplicationPause, c => c.CallOnApplicationPause(paused));
     }
 
     public void NotifyFocus(bool focused)
     {
         Application.isFocused = focused;
-        Broadcast(Callbacks.OnApplicationFocus, c => c.OnApplicationFocus(focused));
+        Broadcast(Callbacks.OnApplicationFocus, c => c.CallOnApplicationFocus(focused));
     }
 
     /// <summary>Delivers OnApplicationQuit, flushes the stores and shuts the subsystems down. Safe to call twice.</summary>
@@ -165,9 +164,12 @@ public class EngineHost : IDisposable
     {
         if (_quitDelivered) return;
         _quitDelivered = true;
-        Broadcast(Callbacks.OnApplicationQuit, c => c.OnApplicationQuit());
+        Broadcast(Callbacks.OnApplicationQuit, c => c.CallOnApplicationQuit());
         try { ShuttingDown?.Invoke(); }
         catch (Exception e) { Log.Error("shutdown listener threw", e); }
+        // Whatever the game wrote last reaches the disk before the process goes.
+        Preferences.Save();
+        SaveStore.Flush();
         foreach (IFrameSystem s in _systems) RunSystem(s, static (sys, _) => sys.Shutdown(), 0f, "Shutdown");
     }
 

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using SkyCab.Engine;
+
+namespace SkyCab.App.Commands;
+
+/// <summary>What every sub-command gets: the console streams and the shared data directory option.</summary>
+public sealed class CommandContext
+{
+    public CommandContext(TextReader input, TextWriter output, TextWriter error)
+    {
+        Input = input;
+        Output = output;
+        Error = error;
+        DataDirOption = new Option<string?>("--data-dir")
+        {
+            Description = $"Folder for preferences, saves and logs (default: ${DataDirectory.EnvironmentVariable}, else $XDG_DATA_HOME/skycab, else ~/.local/share/skycab)",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+    }
+
+    public TextReader Input { get; }
+    public TextWriter Output { get; }
+    public TextWriter Error { get; }
+
+    /// <summary>Global option, accepted before or after any sub-command.</summary>
+    public Option<string?> DataDirOption { get; }
+
+    /// <summary>
+    /// Resolves the data directory of this run and opens the log file and both stores in it.
+    /// A folder that cannot be created is reported; the stores then report their own failures on write.
+    /// </summary>
+    public string OpenDataDirectory(ParseResult parseResult)
+    {
+        string? option = parseResult.GetValue(DataDirOption);
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(option);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dataDir = DataDirectory.ChooseOrTemp(option);
+            Log.Error($"data directory {dataDir} cannot be used: {e.Message}");
+        }
+        Application.persistentDataPath = dataDir;
+        Log.OpenFile(DataLayout.LogsFolder(dataDir));
+        Preferences.Open(DataLayout.PreferencesFile(dataDir));
+        SaveStore.Open(dataDir);
+        return dataDir;
+    }
+
+    /// <summary>Reports a usage or run-time problem in one line.</summary>
+    public int Fail(int exitCode, string message)
+    {
+        Error.WriteLine($"skycab: {message}");
+        return exitCode;
+    }
+}
+
+/// <summary>Exit codes shared by all sub-commands.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>The command ran and failed (missing key, a write that did not reach the disk, declined).</summary>
+    public const int Failed = 1;
+    /// <summary>The command line itself was wrong.</summary>
+    public const int Usage = 2;
+}
+
+/// <summary>A sub-command of <c>skycab</c>; add one in Program.cs with a single line.</summary>
+public interface ISkyCabCommand
+{
+    Command Build(CommandContext context);
+}

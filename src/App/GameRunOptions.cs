@@ -1,0 +1,112 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using SkyCab.Platform;
+
+namespace SkyCab.App;
+
+/// <summary>The root command's options for a game run, and their mapping onto <see cref="LaunchOptions"/>.</summary>
+internal sealed class GameRunOptions
+{
+    public const int MaxWindowSide = 16384;
+
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window, with a fixed frame time" };
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "Stop after this many frames",
+        HelpName = "N",
+        CustomParser = result => ParsePositiveInt(result, "--frames"),
+    };
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        Description = "Window size, e.g. 1280x720",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen" };
+    private readonly Option<bool> _mute = new("--mute") { Description = "No sound" };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a screenshot to PATH", HelpName = "PATH" };
+    private readonly Option<float?> _at = new("--at")
+    {
+        Description = "When to take the screenshot, in seconds of game time (default 3)",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+    private readonly Option<bool> _dev = new("--dev") { Description = "Developer shortcuts" };
+    private readonly Option<AdOptions?> _ads = new("--ads")
+    {
+        Description = "House-ad behaviour, e.g. fill=0.8,fail=0.1",
+        HelpName = "SETTINGS",
+        CustomParser = ParseAds,
+    };
+
+    public void AddTo(Command command)
+    {
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _ads })
+            command.Options.Add(option);
+    }
+
+    public LaunchOptions ToLaunchOptions(ParseResult result, string dataDir)
+    {
+        var defaults = new LaunchOptions { DataDir = dataDir };
+        (int Width, int Height)? size = result.GetValue(_size);
+        string? screenshot = result.GetValue(_screenshot);
+        return defaults with
+        {
+            Headless = result.GetValue(_headless),
+            Frames = result.GetValue(_frames),
+            Width = size?.Width ?? defaults.Width,
+            Height = size?.Height ?? defaults.Height,
+            Fullscreen = result.GetValue(_fullscreen),
+            Mute = result.GetValue(_mute),
+            ScreenshotPath = string.IsNullOrEmpty(screenshot) ? null : Path.GetFullPath(screenshot),
+            ScreenshotAt = result.GetValue(_at) ?? defaults.ScreenshotAt,
+            Dev = result.GetValue(_dev),
+            Ads = result.GetValue(_ads),
+        };
+    }
+
+    private static AdOptions? ParseAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (AdOptions.TryParse(text, out AdOptions options, out string error)) return options;
+        result.AddError(error);
+        return null;
+    }
+
+    private static int? ParsePositiveInt(ArgumentResult result, string name)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0) return value;
+        result.AddError($"{name} needs a whole number above 0, not '{text}'");
+        return null;
+    }
+
+    internal static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseSize(text, out int width, out int height)) return (width, height);
+        result.AddError($"--size needs WIDTHxHEIGHT between 1 and {MaxWindowSide}, e.g. 1280x720, not '{text}'");
+        return null;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int cross = text.IndexOfAny(['x', 'X']);
+        return cross > 0
+               && int.TryParse(text.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(text.AsSpan(cross + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 1 and <= MaxWindowSide
+               && height is >= 1 and <= MaxWindowSide;
+    }
+
+    private static float? ParseSeconds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float seconds) && float.IsFinite(seconds))
+            return seconds;
+        result.AddError($"--at needs a number of seconds (0 or more), not '{text}'");
+        return null;
+    }
+}

@@ -1,0 +1,54 @@
+using SkyCab.Engine;
+
+namespace SkyCab.Game;
+
+/// <summary>
+/// What the job loop needs from the player's taxi: its transform (passengers walk to it), the two
+/// arrival notifications, the arrow's target and the engine sound. The taxi controller implements it.
+/// </summary>
+public interface IJobTaxi
+{
+    Transform transform { get; }
+    /// <summary>Raised once when the taxi stops at a pick-up point.</summary>
+    GameEvent onReachedPickLocation { get; }
+    /// <summary>Raised once when the taxi stops at a drop point with a passenger aboard.</summary>
+    GameEvent onReachedDropLocation { get; }
+    /// <summary>What the on-screen arrow points at; null hides it.</summary>
+    Transform? lookAtTarget { get; set; }
+    void TurnOffAudio();
+    void TurnOnAudio();
+}
+
+/// <summary>Float parameters of a figure's animation (the walk's "speed").</summary>
+public interface IAnimatorParameters
+{
+    void SetFloat(string name, float value);
+}
+
+/// <summary>Tags the job loop looks objects up by.</summary>
+public static class GameTags
+{
+    public const string Fader = "Fader";
+    public const string ControlsCanvas1 = "ControlsCanvas1";
+    public const string PickPoint = "PickPoint";
+    public const string DropPoint = "DropPoint";
+    public const string Passenger = "Passenger";
+    public const string RefuelingPoints = "RefuelingPoints";
+}
+
+/// <summary>
+/// Design events of the gameplay loop. The analytics facade installs itself as the sink when it
+/// starts; until then the events go nowhere.
+/// </summary>
+public static class GameplayDesignEvents
+{
+    public static Action<string>? sink;
+
+    public static void Log(string eventName) => sink?.Invoke(eventName);
+}
+
+internal static class TaxiChecks
+{
+    /// <summary>A taxi that exists in the running world (a destroyed taxi component counts as none).</summary>
+    public static bool IsPresent(this IJobTaxi? taxi) => taxi != null && (taxi is not Component c || c.IsAlive());
+}

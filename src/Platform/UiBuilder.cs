@@ -1,0 +1,75 @@
+using System.Numerics;
+using SkyCab.Engine;
+
+namespace SkyCab.Platform;
+
+/// <summary>Small helpers for building UI trees from the engine's widgets in code.</summary>
+public static class UiBuilder
+{
+    public static SceneObject Canvas(string name, int sortingOrder = 0, bool active = true)
+    {
+        SceneObject obj = SceneObject.Create<RectTransform>(name, active);
+        obj.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        Stretch(obj, Vector2.Zero, Vector2.One);
+        return obj;
+    }
+
+    /// <summary>A rectangle spanning the parent between two anchor corners (fractions, y up).</summary>
+    public static SceneObject Panel(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Color color, bool active = true)
+    {
+        SceneObject obj = Child(name, parent, active);
+        Stretch(obj, anchorMin, anchorMax);
+        obj.AddComponent<Image>().color = color;
+        return obj;
+    }
+
+    public static Text Label(string name, SceneObject parent, string text, int fontSize, Vector2 anchorMin, Vector2 anchorMax, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        SceneObject obj = Child(name, parent, true);
+        Stretch(obj, anchorMin, anchorMax);
+        Text label = obj.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A button with a background picture and a centred caption (returned through <paramref name="caption"/>).</summary>
+    public static Button Button(string name, SceneObject parent, string text, Vector2 anchorMin, Vector2 anchorMax, Color color, out Text caption, int fontSize = 28)
+    {
+        SceneObject obj = Panel(name, parent, anchorMin, anchorMax, color);
+        Button button = obj.AddComponent<Button>();
+        caption = Label("Caption", obj, text, fontSize, Vector2.Zero, Vector2.One);
+        caption.color = Color.white;
+        return button;
+    }
+
+    /// <summary>A horizontal bar whose fill follows <see cref="Image.fillAmount"/>.</summary>
+    public static Image Bar(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Color back, Color fill)
+    {
+        SceneObject frame = Panel(name, parent, anchorMin, anchorMax, back);
+        SceneObject inner = Panel("Fill", frame, Vector2.Zero, Vector2.One, fill);
+        Image image = inner.GetComponent<Image>()!;
+        image.filled = true;
+        image.fillMethod = FillMethod.Horizontal;
+        image.fillAmount = 0f;
+        return image;
+    }
+
+    public static SceneObject Child(string name, SceneObject parent, bool active)
+    {
+        SceneObject obj = SceneObject.Create<RectTransform>(name, active);
+        obj.transform.SetParent(parent.transform, worldPositionStays: false);
+        return obj;
+    }
+
+    public static void Stretch(SceneObject obj, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        if (obj.transform is not RectTransform rect) return;
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.anchoredPosition = Vector2.Zero;
+        rect.sizeDelta = Vector2.Zero;
+    }
+}

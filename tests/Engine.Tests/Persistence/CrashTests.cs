@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using SkyCab.Engine;
+using SkyCab.Persistence.CrashWriter;
+
+namespace SkyCab.Engine.Tests.Persistence;
+
+/// <summary>
+/// Kills a process that flushes both stores in a tight loop, at random moments, and checks that
+/// every file it leaves behind is one complete version and that versions never go backwards.
+/// </summary>
+public sealed class CrashTests : IDisposable
+{
+    private const int Lanes = 4;
+    private const int KillsPerLane = 60;
+
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Files_survive_being_killed_mid_write_as_a_complete_version()
+    {
+        string writer = Path.Combine(AppContext.BaseDirectory, "SkyCab.Persistence.CrashWriter.dll");
+        Assert.True(File.Exists(writer), $"crash writer not built next to the tests: {writer}");
+
+        int[] kills = new int[Lanes];
+        int[] lastVersion = new int[Lanes];
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            string dataDir = Path.Combine(_folder.Path, "lane" + lane);
+            Directory.CreateDirectory(dataDir);
+            var random = new Random(lane * 7717 + Environment.ProcessId);
+            (int Prefs, int Record) previous = (0, 0);
+            for (int k = 0; k < KillsPerLane; k++)
+            {
+                RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 80)));
+                kills[lane]++;
+                previous = CheckOneCompleteVersion(dataDir, previous);
+            }
+            lastVersion[lane] = previous.Record;
+        });
+
+        Assert.True(kills.Sum() >= 200);
+        // Both stores made progress, so kills did land while versions were being written.
+        Assert.All(lastVersion, n => Assert.True(n > KillsPerLane, $"only {n} versions written"));
+    }
+
+    private static void RunAndKill(string writer, string dataDir, TimeSpan delay)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [writer, dataDir])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+        try
+        {
+            Task<string?> ready = process.StandardOutput.ReadLineAsync();
+            if (!ready.Wait(TimeSpan.FromSeconds(60)) || ready.Result != "ready")
+                Assert.Fail($"crash writer did not start: {Describe(errors)}");
+            Thread.Sleep(delay);
+            Assert.False(process.HasExited, $"crash writer stopped by itself: {Describe(errors)}");
+        }
+        finally
+        {
+            process.Kill(); // SIGKILL: no finally blocks, no flushing
+            process.WaitForExit();
+        }
+    }
+
+    private static string Describe(System.Text.StringBuilder errors)
+    {
+        lock (errors) return errors.ToString();
+    }
+
+    /// <summary>Returns the versions found; fails on a torn file, an unreadable file or a step back.</summary>
+    private static (int Prefs, int Record) CheckOneCompleteVersion(string dataDir, (int Prefs, int Record) previous)
+    {
+        int recordVersion = 0;
+        Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
+        var prefs = PreferenceStore.Load(DataLayout.PreferencesFile(dataDir));
+        Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
+
+        int n = prefs.GetInt("n");
+        Assert.True(n >= previous.Prefs, $"version went back from {previous.Prefs} to {n}");
+        if (n == 0)
+        {
+            Assert.Equal(0, prefs.Count);
+            return (0, 0);
+        }
+        for (int i = 0; i < CrashWriterProgram.DerivedCount; i++)
+            Assert.Equal(CrashWriterProgram.Derive(n, i), prefs.GetInt("v" + i, int.MinValue));
+        Assert.Equal(n / 2f, prefs.GetFloat("half", -1f));
+        Assert.Equal(CrashWriterProgram.TextOf(n), prefs.GetString("text"));
+
+        // The save entry is written right after each preference flush, so it is never ahead of it.
+        var saves = SaveEntryStore.Open(DataLayout.SavesFolder(dataDir));
+        if (saves.TryRead<CrashWriterProgram.Record>(CrashWriterProgram.SaveEntry, out var record))
+        {
+            Assert.InRange(record.n, previous.Record, n);
+            Assert.Equal(Enumerable.Range(0, CrashWriterProgram.DerivedCount).Select(i => CrashWriterProgram.Derive(record.n, i)), record.values);
+            recordVersion = record.n;
+        }
+        else
+        {
+            Assert.Equal(0, previous.Record);
+        }
+        Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
+        return (n, recordVersion);
+    }
+
+    /// <summary>The dotnet that runs these tests, so the child uses the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        return "dotnet";
+    }
+}

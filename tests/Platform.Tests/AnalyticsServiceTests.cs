@@ -1,0 +1,102 @@
+using System.Text.Json;
+using SkyCab.Engine;
+
+namespace SkyCab.Platform.Tests;
+
+public sealed class AnalyticsServiceTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "skycab-an-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public AnalyticsServiceTests() => Log.MessageLogged += Capture;
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= Capture;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private void Capture(LogLevel level, string message) => _log.Add(message);
+
+    private string[] Names(string file) =>
+        File.ReadAllLines(Path.Combine(_dir, file)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+
+    [Fact]
+    public void Events_sent_before_start_up_are_written_in_order_once_it_runs()
+    {
+        var primary = new PrimaryAnalyticsService("s1");
+        primary.NewDesignEvent("A:1");
+        primary.NewProgressionEvent(ProgressionStatus.Start, "REGION1:Level No 1");
+        Assert.Equal(2, primary.QueuedCount);
+        Assert.False(Directory.Exists(_dir));
+
+        primary.Initialize(_dir);
+        primary.NewDesignEvent("B:2", 3f);
+        primary.Flush();
+
+        Assert.Equal(["A:1", "REGION1:Level No 1", "B:2"], Names(PrimaryAnalyticsService.FileName));
+        JsonElement last = JsonDocument.Parse(File.ReadAllLines(Path.Combine(_dir, PrimaryAnalyticsService.FileName))[2]).RootElement;
+        Assert.Equal("s1", last.GetProperty("session").GetString());
+        Assert.Equal(3.0, last.GetProperty("value").GetDouble());
+        Assert.Equal(0, primary.QueuedCount);
+    }
+
+    [Fact]
+    public void Writes_wait_for_the_flush_interval()
+    {
+        double now = 0;
+        var log = new JsonLinesEventLog(Path.Combine(_dir, "x.jsonl"), () => now);
+        log.Append(new AnalyticsRecord { Name = "a" });
+        log.FlushIfDue();
+        Assert.Equal(0, new FileInfo(log.FilePath).Length);
+        now = JsonLinesEventLog.FlushIntervalSeconds;
+        log.FlushIfDue();
+        Assert.Equal(["a"], Names("x.jsonl"));
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_before_the_next_write()
+    {
+        var log = new JsonLinesEventLog(Path.Combine(_dir, "r.jsonl"), maxFileBytes: 200);
+        for (int i = 0; i < 5; i++)
+        {
+            log.Append(new AnalyticsRecord { Name = new string('x', 100) + i });
+            log.Flush();
+        }
+        Assert.True(File.Exists(log.FilePath + ".1"));
+        Assert.True(new FileInfo(log.FilePath).Length <= 400);
+        Assert.EndsWith("4", Names("r.jsonl").Last());
+    }
+
+    [Fact]
+    public void An_unwritable_folder_turns_analytics_off_with_one_log_line()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var primary = new PrimaryAnalyticsService("s2");
+        primary.NewDesignEvent("queued");
+
+        primary.Initialize(Path.Combine(blocker, "analytics"));
+        primary.NewDesignEvent("after");
+        primary.Flush();
+
+        Assert.False(primary.Enabled);
+        Assert.Single(_log, l => l.StartsWith("analytics off for this run", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_secondary_records_nothing_before_collection_is_enabled_and_logs_in_once()
+    {
+        var secondary = new SecondaryAnalyticsService("s3");
+        secondary.LogEvent("too_early");
+        Assert.True(secondary.CheckDependencies(_dir));
+        secondary.SetAnalyticsCollectionEnabled(true);
+        secondary.LogLoginOnce();
+        secondary.LogLoginOnce();
+        secondary.LogEvent("GameOver_MenuBtnClicked");
+        secondary.Flush();
+
+        Assert.Equal([SecondaryAnalyticsService.LoginEvent, "GameOver_MenuBtnClicked"], Names(SecondaryAnalyticsService.FileName));
+    }
+}
