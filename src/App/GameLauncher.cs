@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Engine.Desktop;
 using SkyCab.Platform;
 using SkyCab.Game.SceneBuilders;
 
@@ -11,8 +12,7 @@ public static class GameLauncher
     {
         if (options.Dev) SkyCab.Game.GameSettings.developerShortcuts = true;
         if (options.Headless) return RunHeadless(options);
-        Console.Error.WriteLine("skycab: the desktop window is not built yet; run with --headless --frames N");
-        return 2;
+        return DesktopRunner.Run(DesktopLaunch.For(options, host => Boot(host, options)));
     }
 
     private static int RunHeadless(LaunchOptions options)

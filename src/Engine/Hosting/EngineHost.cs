@@ -23,6 +23,7 @@ public class EngineHost : IDisposable
         _current = this;
         Time.Reset();
         Input.Reset();
+        RenderSettings.Reset();
         SceneManager = new SceneManager();
     }
 
