@@ -12,15 +12,18 @@ public sealed class DemoCommand : ISkyCabCommand
     {
         var run = new GameRunOptions();
         var overlay = new Option<bool>("--overlay") { Description = "Start with the debug overlay (F3) showing" };
+        var widgets = new Option<bool>("--widgets") { Description = "Start with the widget showcase (Tab) showing" };
         var command = new Command("demo", "Show the renderer demo scene in a window");
         run.AddTo(command);
         command.Options.Add(overlay);
+        command.Options.Add(widgets);
         command.SetAction(result =>
         {
             string dataDir = context.OpenDataDirectory(result);
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo draws a window; it has no --headless mode");
             if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
+            DemoScene.ShowWidgetsAtStart = result.GetValue(widgets);
             return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, DemoScene.Setup, result.GetValue(overlay)));
         });
         return command;

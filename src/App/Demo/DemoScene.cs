@@ -213,7 +213,15 @@ public static class DemoScene
         r.mesh = Mesh.CreatePlane(3.2f, 1.8f);
         r.material = new Material(Color.white, "feed") { mainTexture = feed, unlit = true };
         BuildInterface(feed);
+
+        // The widget showcase covers most of the view, so it sits behind a key.
+        SceneObject showcase = DemoWidgets.BuildCanvas();
+        showcase.SetActive(ShowWidgetsAtStart);
+        new SceneObject("Showcase Toggle").AddComponent<KeyToggle>().target = showcase;
     }
+
+    /// <summary>Whether the widget showcase shows when the scene opens (`skycab demo --widgets`).</summary>
+    public static bool ShowWidgetsAtStart { get; set; }
 
     /// <summary>A title and the security feed as a picture in the lower-left corner (laid out at 1920 × 1080).</summary>
     private static void BuildInterface(RenderTexture feed)
@@ -233,9 +241,9 @@ public static class DemoScene
         label.fontSize = 20;
         label.color = new Color(0.75f, 0.8f, 0.9f);
 
-        SceneObject title = UiBox(canvas, "Title", new Vector2(24f, 1080f - 64f), new Vector2(900f, 48f));
+        SceneObject title = UiBox(canvas, "Title", new Vector2(24f, 1080f - 64f), new Vector2(1400f, 48f));
         Text text = title.AddComponent<Text>();
-        text.text = "SkyCab renderer demo   <color=#9fb3d9>F3 stats · F11 full screen · F12 screenshot</color>";
+        text.text = "SkyCab renderer demo   <color=#9fb3d9>Tab widgets · F3 stats · F11 full screen · F12 screenshot</color>";
         text.fontSize = 30;
         text.color = Color.white;
         root.SetActive(true);
@@ -287,4 +295,16 @@ public sealed class Spinner : Behaviour
     public Vector3 degreesPerSecond = new(0f, 45f, 0f);
 
     protected override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime, Space.World);
+}
+
+/// <summary>Shows and hides an object with a key.</summary>
+public sealed class KeyToggle : Behaviour
+{
+    public SceneObject? target;
+    public Key key = Key.Tab;
+
+    protected override void Update()
+    {
+        if (target.IsAlive() && Input.GetKeyDown(key)) target!.SetActive(!target!.activeSelf);
+    }
 }
