@@ -26,6 +26,27 @@ public sealed class DemoCommand : ISkyCabCommand
             DemoScene.ShowWidgetsAtStart = result.GetValue(widgets);
             return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, DemoScene.Setup, result.GetValue(overlay)));
         });
+        command.Subcommands.Add(CreateShop(context));
+        return command;
+    }
+
+    /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>
+    private static Command CreateShop(CommandContext context)
+    {
+        var run = new GameRunOptions();
+        var command = new Command("shop", "Open the store over a top bar in a window");
+        run.AddTo(command);
+        command.SetAction(result =>
+        {
+            string dataDir = context.OpenDataDirectory(result);
+            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
+            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo shop draws a window; it has no --headless mode");
+            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+            {
+                if (launch.Ads != null) SkyCab.Platform.Advertising.Configure(launch.Ads);
+                SkyCab.Game.SceneBuilders.ShopDemo.Start(host);
+            }));
+        });
         return command;
     }
 }
