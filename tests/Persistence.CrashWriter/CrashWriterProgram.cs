@@ -6,7 +6,7 @@ namespace SkyCab.Persistence.CrashWriter;
 /// Writes version after version of a known pattern to the preference and save stores of a data
 /// directory, as fast as it can, until it is killed. Every version N holds N and values derived
 /// from N, so a reader can tell a complete version from a torn one. It continues from the version
-/// it finds, so N only grows across kills.
+/// it finds, so N only grows across kills, and it says "ready" once its first version is complete.
 /// </summary>
 public static class CrashWriterProgram
 {
@@ -34,10 +34,8 @@ public static class CrashWriterProgram
         var saves = SaveEntryStore.Open(DataLayout.SavesFolder(dataDir));
         int n = prefs.GetInt("n");
 
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
         var values = new int[DerivedCount];
-        while (true)
+        for (bool first = true; ; first = false)
         {
             n++;
             prefs.SetInt("n", n);
@@ -50,6 +48,12 @@ public static class CrashWriterProgram
             prefs.SetString("text", TextOf(n));
             if (!prefs.Save()) return 3;
             if (!saves.Write(SaveEntry, new Record { n = n, values = values })) return 4;
+            if (first)
+            {
+                // Only now, with one whole version written and the code warmed up, may the killer start counting.
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+            }
         }
     }
 }

@@ -24,7 +24,6 @@ public sealed class CrashTests : IDisposable
         Assert.True(File.Exists(writer), $"crash writer not built next to the tests: {writer}");
 
         int[] kills = new int[Lanes];
-        int[] lastVersion = new int[Lanes];
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
             string dataDir = Path.Combine(_folder.Path, "lane" + lane);
@@ -33,16 +32,17 @@ public sealed class CrashTests : IDisposable
             (int Prefs, int Record) previous = (0, 0);
             for (int k = 0; k < KillsPerLane; k++)
             {
-                RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 80)));
+                RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 40)));
                 kills[lane]++;
-                previous = CheckOneCompleteVersion(dataDir, previous);
+                var found = CheckOneCompleteVersion(dataDir, previous);
+                // Each run completes a version before it may be killed, so both stores must have moved on.
+                Assert.True(found.Prefs > previous.Prefs && found.Record > previous.Record,
+                    $"no new version after run {k + 1}: {previous} then {found}");
+                previous = found;
             }
-            lastVersion[lane] = previous.Record;
         });
 
         Assert.True(kills.Sum() >= 200);
-        // Both stores made progress, so kills did land while versions were being written.
-        Assert.All(lastVersion, n => Assert.True(n > KillsPerLane, $"only {n} versions written"));
     }
 
     private static void RunAndKill(string writer, string dataDir, TimeSpan delay)
@@ -80,21 +80,14 @@ public sealed class CrashTests : IDisposable
         lock (errors) return errors.ToString();
     }
 
-    /// <summary>Returns the versions found; fails on a torn file, an unreadable file or a step back.</summary>
+    /// <summary>Returns the versions found; fails on a torn or unreadable file.</summary>
     private static (int Prefs, int Record) CheckOneCompleteVersion(string dataDir, (int Prefs, int Record) previous)
     {
-        int recordVersion = 0;
         Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
         var prefs = PreferenceStore.Load(DataLayout.PreferencesFile(dataDir));
         Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
 
         int n = prefs.GetInt("n");
-        Assert.True(n >= previous.Prefs, $"version went back from {previous.Prefs} to {n}");
-        if (n == 0)
-        {
-            Assert.Equal(0, prefs.Count);
-            return (0, 0);
-        }
         for (int i = 0; i < CrashWriterProgram.DerivedCount; i++)
             Assert.Equal(CrashWriterProgram.Derive(n, i), prefs.GetInt("v" + i, int.MinValue));
         Assert.Equal(n / 2f, prefs.GetFloat("half", -1f));
@@ -102,18 +95,11 @@ public sealed class CrashTests : IDisposable
 
         // The save entry is written right after each preference flush, so it is never ahead of it.
         var saves = SaveEntryStore.Open(DataLayout.SavesFolder(dataDir));
-        if (saves.TryRead<CrashWriterProgram.Record>(CrashWriterProgram.SaveEntry, out var record))
-        {
-            Assert.InRange(record.n, previous.Record, n);
-            Assert.Equal(Enumerable.Range(0, CrashWriterProgram.DerivedCount).Select(i => CrashWriterProgram.Derive(record.n, i)), record.values);
-            recordVersion = record.n;
-        }
-        else
-        {
-            Assert.Equal(0, previous.Record);
-        }
+        Assert.True(saves.TryRead<CrashWriterProgram.Record>(CrashWriterProgram.SaveEntry, out var record));
+        Assert.InRange(record.n, previous.Record, n);
+        Assert.Equal(Enumerable.Range(0, CrashWriterProgram.DerivedCount).Select(i => CrashWriterProgram.Derive(record.n, i)), record.values);
         Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
-        return (n, recordVersion);
+        return (n, record.n);
     }
 
     /// <summary>The dotnet that runs these tests, so the child uses the same runtime.</summary>

@@ -34,12 +34,13 @@ internal sealed class CommandLineHarness : IDisposable
         return (exit, output.ToString(), error.ToString());
     }
 
-    /// <summary>Like a new process: nothing stays open between runs.</summary>
+    /// <summary>Like a new process: nothing stays open between runs, and nothing points at this folder.</summary>
     private static void CloseStores()
     {
         Preferences.Close();
         SaveStore.Close();
         Log.CloseFile();
+        Application.persistentDataPath = "";
     }
 
     public void Dispose()

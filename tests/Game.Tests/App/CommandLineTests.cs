@@ -28,6 +28,7 @@ public sealed class CommandLineTests : IDisposable
             return 7;
         }).Run(["--data-dir", _cli.DataDir]);
         Preferences.Close();
+        Application.persistentDataPath = "";
 
         Assert.Equal(7, exit);
         Assert.Equal(4, levelSeenByGame);
