@@ -1,5 +1,6 @@
 using System.CommandLine;
 using SkyCab.App.Demo;
+using SkyCab.Engine;
 
 namespace SkyCab.App.Commands;
 
@@ -27,6 +28,41 @@ public sealed class DemoCommand : ISkyCabCommand
             return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, DemoScene.Setup, result.GetValue(overlay)));
         });
         command.Subcommands.Add(CreateShop(context));
+        command.Subcommands.Add(CreateResults(context));
+        return command;
+    }
+
+    /// <summary><c>skycab demo results [complete|fail|fuel|time|chase]</c>: the results screen after a sample level.</summary>
+    private static Command CreateResults(CommandContext context)
+    {
+        var run = new GameRunOptions();
+        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time or chase", DefaultValueFactory = _ => "complete" };
+        outcome.AcceptOnlyFromAmong("complete", "fail", "fuel", "time", "chase");
+        var command = new Command("results", "Show the results screen of a sample level in a window");
+        run.AddTo(command);
+        command.Arguments.Add(outcome);
+        command.SetAction(result =>
+        {
+            string dataDir = context.OpenDataDirectory(result);
+            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
+            string which = result.GetValue(outcome) ?? "complete";
+            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+            {
+                SkyCab.Game.GameConstants.texi_totalJobs = 3;
+                SkyCab.Game.GameConstants.texi_LevelReward = 425;
+                SkyCab.Game.GameConstants.texi_TimeElapsed = 125.4f;
+                SkyCab.Game.GameConstants.texi_outOfFuel = which == "fuel";
+                SkyCab.Game.GameConstants.texi_outOfTime = which is "time" or "chase";
+                Preferences.SetString(SkyCab.Game.PrefKeys.LevelState, which switch
+                {
+                    "complete" => SkyCab.Game.LevelStates.Complete,
+                    "fail" => SkyCab.Game.LevelStates.Fail,
+                    _ => SkyCab.Game.LevelStates.FailChase,
+                });
+                SkyCab.Game.SceneBuilders.GameScenes.RegisterAll();
+                Scenes.Load(SkyCab.Game.SceneNames.GameOver);
+            }));
+        });
         return command;
     }
 

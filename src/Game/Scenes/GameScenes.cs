@@ -12,5 +12,6 @@ public static class GameScenes
         // Until the menus exist the boot scene is empty: the host runs, nothing plays yet.
         Scenes.Register(Boot, 0, _ => { });
         ShopSceneBuilder.Register();
+        GameOverSceneBuilder.Register();
     }
 }
