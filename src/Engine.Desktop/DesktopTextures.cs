@@ -101,7 +101,8 @@ public static class DesktopTextures
             if (up != null) Raylib.UnloadTexture(up.gpu);
             var image = new RlImage { Data = data, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RlTexture gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            // Icons and pixel art ask for crisp pixels; everything else is smoothed.
+            Raylib.SetTextureFilter(gpu, texture.filterMode == SkyCab.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Uploads[texture] = new Uploaded { gpu = gpu, version = texture.version };
             return gpu;
         }

@@ -23,6 +23,50 @@ public static class UiBuilder
         return obj;
     }
 
+    /// <summary>A <see cref="Panel"/> with rounded corners (radius in canvas units).</summary>
+    public static SceneObject RoundedPanel(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Color color, float radius = DefaultRadius, bool active = true)
+    {
+        SceneObject obj = Panel(name, parent, anchorMin, anchorMax, color, active);
+        obj.GetComponent<Image>()!.cornerRadius = radius;
+        return obj;
+    }
+
+    public const float DefaultRadius = 18f;
+
+    /// <summary>A picture kept at its own proportions inside the given corners; it never takes the pointer.</summary>
+    public static Image Icon(string name, SceneObject parent, Sprite sprite, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        SceneObject obj = Child(name, parent, true);
+        Stretch(obj, anchorMin, anchorMax);
+        Image image = obj.AddComponent<Image>();
+        image.sprite = sprite;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A band of the taxi's yellow-and-black checks, <paramref name="rows"/> squares high, tiled along its length.</summary>
+    public static RawImage Livery(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, float widthOverHeight, int rows = 2)
+    {
+        SceneObject obj = Child(name, parent, true);
+        Stretch(obj, anchorMin, anchorMax);
+        RawImage band = obj.AddComponent<RawImage>();
+        band.texture = UiIcons.Checker;
+        band.uvRect = new Rect(0f, 0f, widthOverHeight * rows / 2f, rows / 2f);
+        band.raycastTarget = false;
+        return band;
+    }
+
+    /// <summary>A rounded button in the house style: a solid plate and a bold caption in the given ink.</summary>
+    public static Button StyledButton(string name, SceneObject parent, string text, Vector2 anchorMin, Vector2 anchorMax, Color plate, Color ink, out Text caption, int fontSize = 34)
+    {
+        Button button = Button(name, parent, text, anchorMin, anchorMax, plate, out caption, fontSize);
+        button.GetComponent<Image>()!.cornerRadius = DefaultRadius;
+        caption.color = ink;
+        caption.fontStyle = FontStyle.Bold;
+        return button;
+    }
+
     public static Text Label(string name, SceneObject parent, string text, int fontSize, Vector2 anchorMin, Vector2 anchorMax, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         SceneObject obj = Child(name, parent, true);
@@ -49,6 +93,7 @@ public static class UiBuilder
     public static Image Bar(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Color back, Color fill)
     {
         SceneObject frame = Panel(name, parent, anchorMin, anchorMax, back);
+        frame.GetComponent<Image>()!.cornerRadius = 8f;
         SceneObject inner = Panel("Fill", frame, Vector2.Zero, Vector2.One, fill);
         Image image = inner.GetComponent<Image>()!;
         image.filled = true;
