@@ -31,9 +31,10 @@ public static class UiIcons
     private static Sprite? _coin, _banknote, _tick;
     private static Texture2D? _checker;
 
-    public static Sprite Coin => _coin ??= Make("Coin", 64, 64, CoinPixel);
-    public static Sprite Banknote => _banknote ??= Make("Banknote", 96, 56, BanknotePixel);
-    public static Sprite Tick => _tick ??= Make("Tick", 48, 48, TickPixel);
+    // Drawn at twice their design size so that large cards stay smooth.
+    public static Sprite Coin => _coin ??= Make("Coin", 64, 64, CoinPixel, 2);
+    public static Sprite Banknote => _banknote ??= Make("Banknote", 96, 56, BanknotePixel, 2);
+    public static Sprite Tick => _tick ??= Make("Tick", 48, 48, TickPixel, 2);
     /// <summary>Two rows of yellow and black squares, the taxi's livery.</summary>
     public static Texture2D Checker => _checker ??= MakeChecker();
 
@@ -49,13 +50,15 @@ public static class UiIcons
         });
     }
 
-    private static Sprite Make(string name, int w, int h, Func<float, float, Color> pixel)
+    /// <summary>Samples <paramref name="pixel"/> (given in design units, <paramref name="w"/> by <paramref name="h"/>) at <paramref name="scale"/> texels per unit.</summary>
+    private static Sprite Make(string name, int w, int h, Func<float, float, Color> pixel, int scale = 1)
     {
-        var texture = new Texture2D(w, h) { name = name, wrapMode = TextureWrapMode.Clamp };
-        var pixels = new Color[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                pixels[y * w + x] = pixel(x + 0.5f, y + 0.5f);
+        int tw = w * scale, th = h * scale;
+        var texture = new Texture2D(tw, th) { name = name, wrapMode = TextureWrapMode.Clamp };
+        var pixels = new Color[tw * th];
+        for (int y = 0; y < th; y++)
+            for (int x = 0; x < tw; x++)
+                pixels[y * tw + x] = pixel((x + 0.5f) / scale, (y + 0.5f) / scale);
         texture.SetPixels(pixels);
         texture.Apply();
         return new Sprite(texture) { name = name };

@@ -29,6 +29,28 @@ public sealed class DemoCommand : ISkyCabCommand
         });
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
+        command.Subcommands.Add(CreateHud(context));
+        return command;
+    }
+
+    /// <summary><c>skycab demo hud [--accept-after S]</c>: the job briefing HUD over a bare level.</summary>
+    private static Command CreateHud(CommandContext context)
+    {
+        var run = new GameRunOptions();
+        var acceptAfter = new Option<float?>("--accept-after") { Description = "Accept each request this many seconds after it shows, to see the countdown" };
+        var command = new Command("hud", "Show the job briefing HUD over a bare level in a window");
+        run.AddTo(command);
+        command.Options.Add(acceptAfter);
+        command.SetAction(result =>
+        {
+            string dataDir = context.OpenDataDirectory(result);
+            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
+            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo hud draws a window; it has no --headless mode");
+            float? accept = result.GetValue(acceptAfter);
+            if (accept is < 0f) return context.Fail(ExitCodes.Usage, $"--accept-after needs 0 or more seconds, not {accept}");
+            HudDemo.AcceptAfter = accept;
+            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, HudDemo.Setup));
+        });
         return command;
     }
 

@@ -7,20 +7,25 @@ namespace SkyCab.Game;
 public sealed record BriefingHud(LevelBriefingUI ui, SceneObject root, RenderTexture passengerView);
 
 /// <summary>
-/// Lays out the briefing panel on a canvas of 1280 x 720 units (y up): a dark panel at the bottom
-/// right holding the passenger picture, a large request text beside it, the countdown and its
-/// slider, and two large buttons; the "Picking" bar sits at the bottom centre, clear of the panel.
+/// Lays out the briefing panel on the default canvas of 1920 x 1080 units (y up): a navy card at
+/// the bottom right with a "FARE REQUEST" header, the passenger picture and a large request text,
+/// and below them one row that holds either the accept and decline buttons (while the request is
+/// open) or the countdown and its bar (once accepted): the two are never shown together. The
+/// "Picking" bar sits at the bottom centre, clear of the card.
 /// </summary>
 public static class BriefingHudPrefab
 {
     public const int PassengerViewSize = 256;
 
-    private static readonly Color PanelColor = new(0.06f, 0.07f, 0.10f, 0.82f);
-    private static readonly Color AcceptColor = new(0.16f, 0.68f, 0.30f);
-    private static readonly Color DeclineColor = new(0.82f, 0.22f, 0.20f);
-    private static readonly Color BarBackColor = new(0f, 0f, 0f, 0.65f);
-    private static readonly Color BarFillColor = new(1f, 0.80f, 0.10f);
-    private static readonly Color TimerColor = new(1f, 0.92f, 0.55f);
+    private static readonly Color PanelColor = new(0.055f, 0.08f, 0.14f, 0.94f);
+    private static readonly Color Yellow = new(1f, 0.784f, 0.196f);
+    private static readonly Color AcceptColor = new(0.17f, 0.67f, 0.33f);
+    private static readonly Color DeclineColor = new(0.82f, 0.24f, 0.2f);
+    private static readonly Color BarBackColor = new(0.13f, 0.18f, 0.3f, 1f);
+    private static readonly Color BarFillColor = Yellow;
+    private static readonly Color TimerColor = Yellow;
+    private static readonly Color TextColor = new(0.93f, 0.94f, 0.97f);
+    private static readonly Color MutedColor = new(0.55f, 0.6f, 0.7f);
 
     /// <summary>Builds the HUD under <paramref name="parent"/> (or as a root) and returns it running.</summary>
     public static BriefingHud Build(Transform? parent = null)
@@ -30,49 +35,89 @@ public static class BriefingHudPrefab
         Stretch(root);
         root.AddComponent<Canvas>().sortingOrder = 10;
 
-        // Panel: 560 x 400, 24 units in from the bottom-right corner.
-        SceneObject panel = Rect("RequestPanel", root.transform, new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(560, 400));
-        panel.AddComponent<Image>().color = PanelColor;
+        // Card: 800 x 470, 32 units in from the bottom-right corner.
+        SceneObject panel = Rect("RequestPanel", root.transform, new(1, 0), new(1, 0), new(1, 0), new(-32, 32), new(800, 470));
+        Image panelImage = panel.AddComponent<Image>();
+        panelImage.color = PanelColor;
+        panelImage.cornerRadius = 28f;
 
-        SceneObject picture = Rect("PassengerPicture", panel.transform, new(0, 1), new(0, 1), new(0, 1), new(16, -16), new(176, 176));
+        SceneObject header = Rect("Header", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(28, -14), new(-56, 52));
+        Text headerText = header.AddComponent<Text>();
+        headerText.text = "FARE REQUEST";
+        headerText.fontSize = 34;
+        headerText.fontStyle = FontStyle.Bold;
+        headerText.color = Yellow;
+        headerText.alignment = TextAnchor.MiddleLeft;
+        headerText.raycastTarget = false;
+        SceneObject rule = Rect("Rule", panel.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-56, 5));
+        Image ruleImage = rule.AddComponent<Image>();
+        ruleImage.color = Yellow;
+        ruleImage.cornerRadius = 2f;
+        ruleImage.raycastTarget = false;
+
+        SceneObject picture = Rect("PassengerPicture", panel.transform, new(0, 1), new(0, 1), new(0, 1), new(28, -92), new(200, 200));
         var view = new RenderTexture(PassengerViewSize, PassengerViewSize) { name = "PassengerView" };
         RawImage rawImage = picture.AddComponent<RawImage>();
         rawImage.texture = view;
 
-        SceneObject description = Rect("RequestText", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(208, -16), new(-224, 176));
+        SceneObject description = Rect("RequestText", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(252, -92), new(-280, 200));
         Text descriptionText = description.AddComponent<Text>();
-        descriptionText.fontSize = 34;
+        descriptionText.fontSize = 42;
+        descriptionText.fontStyle = FontStyle.Bold;
+        descriptionText.color = TextColor;
         descriptionText.alignment = TextAnchor.MiddleLeft;
         descriptionText.wrap = true;
 
-        SceneObject timer = Rect("Timer", panel.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -204), new(-32, 72));
-        SceneObject remaining = Rect("RemainingTime", timer.transform, new(0, 0.4f), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // The bottom row: the countdown (after an accept) in the place of the buttons.
+        SceneObject timer = Rect("Timer", panel.transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-56, 120));
+        SceneObject remaining = Rect("RemainingTime", timer.transform, new(0, 0), new(0.3f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text remainingText = remaining.AddComponent<Text>();
-        remainingText.fontSize = 48;
-        remainingText.alignment = TextAnchor.MiddleCenter;
+        remainingText.fontSize = 76;
+        remainingText.fontStyle = FontStyle.Bold;
+        remainingText.alignment = TextAnchor.MiddleLeft;
         remainingText.color = TimerColor;
-        SceneObject sliderObject = Rect("RemainingTimeSlider", timer.transform, new(0, 0), new(1, 0.3f), new(0.5f, 0), Vector2.Zero, Vector2.Zero);
-        sliderObject.AddComponent<Image>().color = BarBackColor;
+        SceneObject caption = Rect("TimeLeftCaption", timer.transform, new(0.32f, 0.55f), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Text captionText = caption.AddComponent<Text>();
+        captionText.text = "TIME LEFT";
+        captionText.fontSize = 28;
+        captionText.color = MutedColor;
+        captionText.alignment = TextAnchor.LowerLeft;
+        captionText.raycastTarget = false;
+        SceneObject sliderObject = Rect("RemainingTimeSlider", timer.transform, new(0.32f, 0.18f), new(1, 0.44f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image sliderBack = sliderObject.AddComponent<Image>();
+        sliderBack.color = BarBackColor;
+        sliderBack.cornerRadius = 10f;
+        SceneObject sliderFill = Rect("Fill", sliderObject.transform, Vector2.Zero, Vector2.One, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image sliderFillImage = sliderFill.AddComponent<Image>();
+        sliderFillImage.color = Yellow;
+        sliderFillImage.cornerRadius = 10f;
+        sliderFillImage.raycastTarget = false;
         Slider slider = sliderObject.AddComponent<Slider>();
+        slider.fillRect = (RectTransform)sliderFill.transform;
         slider.interactable = false;
+        // A read-only bar: keep its own colours instead of the dimmed "disabled" tint.
+        slider.colors = slider.colors with { disabledColor = Color.white };
         slider.SetValueWithoutNotify(1f);
 
-        Button accept = BigButton("AcceptButton", panel.transform, new(0, 0), new(0, 0), new(16, 16), "ACCEPT", AcceptColor);
-        Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-16, 16), "DECLINE", DeclineColor);
+        Button accept = BigButton("AcceptButton", panel.transform, new(0, 0), new(0, 0), new(28, 28), "ACCEPT", AcceptColor);
+        Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor);
 
-        // Loading bar: 480 x 36 at the bottom centre, its label just above.
-        SceneObject barBack = Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(480, 36));
+        // Loading bar: 600 x 44 at the bottom centre, its label just above.
+        SceneObject barBack = Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(600, 44));
         Image barBackImage = barBack.AddComponent<Image>();
         barBackImage.color = BarBackColor;
-        SceneObject barFill = Rect("Fill", barBack.transform, new(0, 0), new(1, 1), new(0, 0.5f), Vector2.Zero, new(-8, -8));
+        barBackImage.cornerRadius = 12f;
+        SceneObject barFill = Rect("Fill", barBack.transform, new(0, 0), new(1, 1), new(0, 0.5f), Vector2.Zero, new(-10, -10));
         Image barFillImage = barFill.AddComponent<Image>();
         barFillImage.color = BarFillColor;
         barFillImage.filled = true;
         barFillImage.fillMethod = FillMethod.Horizontal;
         barFillImage.fillAmount = 0f;
-        SceneObject label = Rect("PickingLabel", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 164), new(480, 48));
+        SceneObject label = Rect("PickingLabel", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 172), new(600, 60));
         Text labelText = label.AddComponent<Text>();
-        labelText.fontSize = 36;
+        labelText.fontSize = 46;
+        labelText.fontStyle = FontStyle.Bold;
+        labelText.color = Yellow;
         labelText.alignment = TextAnchor.MiddleCenter;
 
         LevelBriefingUI ui = root.AddComponent<LevelBriefingUI>();
@@ -101,13 +146,16 @@ public static class BriefingHudPrefab
 
     private static Button BigButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, string caption, Color color)
     {
-        SceneObject o = Rect(name, parent, anchor, anchor, pivot, position, new(256, 96));
-        o.AddComponent<Image>().color = color;
+        SceneObject o = Rect(name, parent, anchor, anchor, pivot, position, new(360, 110));
+        Image plate = o.AddComponent<Image>();
+        plate.color = color;
+        plate.cornerRadius = 22f;
         Button button = o.AddComponent<Button>();
         SceneObject captionObject = Rect("Label", o.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text text = captionObject.AddComponent<Text>();
         text.text = caption;
-        text.fontSize = 40;
+        text.fontSize = 46;
+        text.fontStyle = FontStyle.Bold;
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;
         return button;

@@ -14,10 +14,9 @@ public class AdOverlay : Behaviour
 {
     public const int SortingOrder = 1000;
 
-    private static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.96f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.1f);
-    private static readonly Color ButtonColor = new(0.2f, 0.45f, 0.85f);
-    private static readonly Color BannerColor = new(0.12f, 0.16f, 0.28f);
+    private static readonly Color Backdrop = UiPalette.Navy.WithAlpha(0.98f);
+    private static readonly Color Accent = UiPalette.Yellow;
+    private static readonly Color BannerColor = UiPalette.Panel;
 
     [NonSerialized] private HouseAdService? _service;
     [NonSerialized] private AdSession? _session;
@@ -108,26 +107,61 @@ public class AdOverlay : Behaviour
     private void BuildInterstitial()
     {
         _interstitial = UiBuilder.Panel("Interstitial", sceneObject, Vector2.Zero, Vector2.One, Backdrop, active: false);
-        UiBuilder.Label("Headline", _interstitial, "SKYCAB DELUXE", 72, new(0.1f, 0.55f), new(0.9f, 0.75f)).color = Accent;
-        UiBuilder.Label("Pitch", _interstitial, "Fly the whole city. New taxis wait in the garage.", 36, new(0.1f, 0.4f), new(0.9f, 0.55f));
-        _interstitialClose = UiBuilder.Button("Close", _interstitial, "Close", new(0.4f, 0.12f), new(0.6f, 0.22f), ButtonColor, out _interstitialCloseText);
+        AdBadge(_interstitial, new(0.015f, 0.915f), new(0.055f, 0.975f));
+        UiBuilder.Livery("LiveryTop", _interstitial, new(0f, 0.8f), new(1f, 0.86f), widthOverHeight: 1920f / 65f);
+        Text headline = UiBuilder.Label("Headline", _interstitial, "SKYCAB DELUXE", 120, new(0.05f, 0.56f), new(0.95f, 0.78f));
+        headline.color = Accent;
+        headline.fontStyle = FontStyle.Bold;
+        UiBuilder.Label("Pitch", _interstitial, "Fly the whole city. New taxis wait in the garage.", 48, new(0.05f, 0.44f), new(0.95f, 0.56f)).color = UiPalette.TextLight;
+        UiBuilder.Icon("Coin", _interstitial, UiIcons.Coin, new(0.3f, 0.3f), new(0.38f, 0.42f));
+        UiBuilder.Label("Offer", _interstitial, "Free coins every day", 40, new(0.39f, 0.3f), new(0.72f, 0.42f), TextAnchor.MiddleLeft).color = UiPalette.TextMuted;
+        UiBuilder.Livery("LiveryBottom", _interstitial, new(0f, 0.24f), new(1f, 0.27f), widthOverHeight: 1920f / 32f, rows: 1);
+        // The caption counts down ("Close in 3") until the button may be used.
+        _interstitialClose = UiBuilder.StyledButton("Close", _interstitial, "Close", new(0.38f, 0.07f), new(0.62f, 0.18f), Accent, UiPalette.Ink, out _interstitialCloseText, fontSize: 44);
+        _interstitialClose.colors = _interstitialClose.colors with { disabledColor = new Color(0.45f, 0.45f, 0.5f, 1f) };
         _interstitialClose.onClick.AddConfiguredListener(CloseCurrent);
     }
 
     private void BuildRewarded()
     {
         _rewarded = UiBuilder.Panel("RewardedVideo", sceneObject, Vector2.Zero, Vector2.One, Backdrop, active: false);
-        UiBuilder.Label("Headline", _rewarded, "Watch to earn your reward", 56, new(0.1f, 0.55f), new(0.9f, 0.7f)).color = Accent;
-        _progress = UiBuilder.Bar("Progress", _rewarded, new(0.2f, 0.4f), new(0.8f, 0.45f), new(0.2f, 0.2f, 0.25f), Accent);
-        _rewardedClose = UiBuilder.Button("Close", _rewarded, "X", new(0.92f, 0.9f), new(0.98f, 0.98f), ButtonColor, out _);
+        AdBadge(_rewarded, new(0.015f, 0.915f), new(0.055f, 0.975f));
+        // The "video": a screen with the taxi livery rolling under the title card.
+        SceneObject screen = UiBuilder.RoundedPanel("Screen", _rewarded, new(0.2f, 0.3f), new(0.8f, 0.86f), UiPalette.Panel, radius: 28f);
+        screen.GetComponent<Image>()!.raycastTarget = false;
+        Text title = UiBuilder.Label("Title", screen, "SKYCAB", 110, new(0f, 0.5f), new(1f, 0.85f));
+        title.color = Accent;
+        title.fontStyle = FontStyle.Bold;
+        UiBuilder.Livery("Livery", screen, new(0.05f, 0.4f), new(0.95f, 0.48f), widthOverHeight: 1040f / 48f);
+        UiBuilder.Label("Tagline", screen, "The city's fastest flying taxi", 44, new(0f, 0.15f), new(1f, 0.36f)).color = UiPalette.TextLight;
+        UiBuilder.Label("Headline", _rewarded, "Watch to earn your reward", 48, new(0.1f, 0.2f), new(0.9f, 0.28f)).color = Accent;
+        _progress = UiBuilder.Bar("Progress", _rewarded, new(0.2f, 0.13f), new(0.8f, 0.17f), UiPalette.Card, Accent);
+        _rewardedClose = UiBuilder.StyledButton("Close", _rewarded, "X", new(0.935f, 0.88f), new(0.975f, 0.95f), UiPalette.Card, UiPalette.TextLight, out _, fontSize: 40);
+        _rewardedClose.GetComponent<Image>()!.cornerRadius = 40f;
         _rewardedClose.onClick.AddConfiguredListener(CloseCurrent);
     }
 
     private void BuildBanners()
     {
-        _topBanner = UiBuilder.Panel("TopBanner", sceneObject, new(0.2f, 0.92f), new(0.8f, 1f), BannerColor, active: false);
-        UiBuilder.Label("Text", _topBanner, "SkyCab Deluxe - new taxis in the garage", 24, Vector2.Zero, Vector2.One);
-        _rectBanner = UiBuilder.Panel("RectBanner", sceneObject, new(0.35f, 0.3f), new(0.65f, 0.7f), BannerColor, active: false);
-        UiBuilder.Label("Text", _rectBanner, "Leaving already?\nSkyCab Deluxe has five cities to fly.", 28, Vector2.Zero, Vector2.One);
+        _topBanner = UiBuilder.RoundedPanel("TopBanner", sceneObject, new(0.22f, 0.915f), new(0.78f, 0.995f), BannerColor, radius: 16f, active: false);
+        AdBadge(_topBanner, new(0.915f, 0.2f), new(0.98f, 0.8f));
+        UiBuilder.Livery("Livery", _topBanner, new(0.02f, 0.2f), new(0.1f, 0.8f), widthOverHeight: 1.8f, rows: 4);
+        Text top = UiBuilder.Label("Text", _topBanner, "SkyCab Deluxe - new taxis in the garage", 36, new(0.12f, 0f), new(0.9f, 1f), TextAnchor.MiddleLeft);
+        top.color = UiPalette.TextLight;
+        _rectBanner = UiBuilder.RoundedPanel("RectBanner", sceneObject, new(0.34f, 0.28f), new(0.66f, 0.72f), BannerColor, radius: 24f, active: false);
+        AdBadge(_rectBanner, new(0.04f, 0.88f), new(0.16f, 0.97f));
+        UiBuilder.Livery("Livery", _rectBanner, new(0.06f, 0.78f), new(0.94f, 0.84f), widthOverHeight: 540f / 28f);
+        Text rect = UiBuilder.Label("Text", _rectBanner, "Leaving already?\nSkyCab Deluxe has five cities to fly.", 38, new(0.06f, 0.1f), new(0.94f, 0.74f));
+        rect.color = UiPalette.TextLight;
+    }
+
+    /// <summary>The small yellow "AD" mark every advert carries.</summary>
+    private static void AdBadge(SceneObject panel, Vector2 min, Vector2 max)
+    {
+        SceneObject badge = UiBuilder.RoundedPanel("AdBadge", panel, min, max, Accent, radius: 8f);
+        badge.GetComponent<Image>()!.raycastTarget = false;
+        Text text = UiBuilder.Label("Text", badge, "AD", 26, Vector2.Zero, Vector2.One);
+        text.color = UiPalette.Ink;
+        text.fontStyle = FontStyle.Bold;
     }
 }
