@@ -176,7 +176,7 @@ public static class EconomyPrefabs
         Button cross = CloseButton(bg);
         cross.onClick.AddConfiguredListener(achievements.OnCrossPressed);
         SceneObject list = UiBuilder.Child("List", bg, true);
-        UiBuilder.Stretch(list, new(0.04f, 0.03f), new(0.96f, 0.86f));
+        UiBuilder.Stretch(list, new(0.04f, 0.03f), new(0.96f, 0.845f));
         ScrollView scroll = list.AddComponent<ScrollView>();
         SceneObject content = UiBuilder.Child("Content", list, true);
         var contentRect = (RectTransform)content.transform;
