@@ -11,6 +11,9 @@ public class EngineHost : IDisposable
     private static EngineHost? _current;
     private readonly List<IFrameSystem> _systems = new();
     private double _fixedAccumulator;
+
+    /// <summary>Game time banked toward the next physics step (drawn poses blend by it).</summary>
+    internal double FixedAccumulator => _fixedAccumulator;
     private bool _disposed;
     private bool _quitDelivered;
 

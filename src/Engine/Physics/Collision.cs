@@ -1,6 +1,0 @@
-namespace SkyCab.Engine;
-
-/// <summary>What a collision callback receives.</summary>
-public sealed class Collision
-{
-}

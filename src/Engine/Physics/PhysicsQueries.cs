@@ -1,0 +1,176 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace SkyCab.Engine;
+
+/// <summary>Ray, sphere and overlap queries against the current world's colliders.</summary>
+internal sealed class PhysicsQueries
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    // Filter state for the query in progress (one thread, one query at a time).
+    private int _mask;
+    private bool _hitTriggers;
+    private JBody? _exclude;
+
+    public PhysicsQueries(PhysicsWorld world)
+    {
+        _world = world;
+        _rayPre = Accept;
+        _sweepPre = Accept;
+        _rayPost = static r => r.Normal.LengthSquared() > 0f; // a ray that starts inside a shape does not hit it
+    }
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        Collider? c = _world.OwnerOf(proxy);
+        if (c == null) return false;
+        if (_exclude != null && proxy is RigidBodyShape s && s.RigidBody == _exclude) return false;
+        if (c.isTrigger && !_hitTriggers) return false;
+        return (_mask & (1 << (c.sceneObject.layer & 31))) != 0;
+    }
+
+    private void Prepare(int mask, QueryTriggerInteraction triggers, JBody? exclude)
+    {
+        _mask = mask;
+        _hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        _exclude = exclude;
+    }
+
+    internal static bool CheckRay(string call, Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            Log.Warn($"Physics.{call}: ignored non-finite ray origin {origin} direction {direction} distance {maxDistance}");
+            return false;
+        }
+        float len = direction.Length();
+        if (len < 1e-8f) { Log.Warn($"Physics.{call}: ignored zero ray direction"); return false; }
+        if (maxDistance <= 0f) return false;
+        direction /= len;
+        if (maxDistance > 1e7f) maxDistance = 1e7f;
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, JBody? exclude = null)
+    {
+        hit = default;
+        if (!CheckRay(nameof(Physics.Raycast), origin, ref direction, ref maxDistance)) return false;
+        Prepare(mask, triggers, exclude);
+        if (!_world.JitterWorld.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        Collider? c = _world.OwnerOf(proxy!);
+        if (c == null) return false;
+        hit = new RaycastHit { point = origin + direction * lambda, normal = normal.ToV(), distance = lambda, collider = c };
+        return true;
+    }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        if (!CheckRay(nameof(Physics.RaycastAll), origin, ref direction, ref maxDistance)) return 0;
+        Prepare(mask, triggers, null);
+        _candidates.Clear();
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        _world.JitterWorld.DynamicTree.Query(_candidates, in o, in d);
+        int found = 0;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape shape || !Accept(proxy)) continue;
+            if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance || normal.LengthSquared() == 0f) continue;
+            results.Add(new RaycastHit { point = origin + direction * lambda, normal = normal.ToV(), distance = lambda, collider = _world.OwnerOf(proxy)! });
+            found++;
+        }
+        results.Sort(results.Count - found, found, HitByDistance.Instance);
+        return found;
+    }
+
+    private sealed class HitByDistance : IComparer<RaycastHit>
+    {
+        public static readonly HitByDistance Instance = new();
+        public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, JBody? exclude = null)
+    {
+        hit = default;
+        if (!CheckRay(nameof(Physics.SphereCast), origin, ref direction, ref maxDistance)) return false;
+        if (!float.IsFinite(radius) || radius <= 0f) { Log.Warn($"Physics.SphereCast: ignored radius {radius}"); return false; }
+        Prepare(mask, triggers, exclude);
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        if (!_world.JitterWorld.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, _sweepPre, null,
+                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
+        Collider? c = _world.OwnerOf(proxy!);
+        if (c == null) return false;
+        Vector3 n = normal.ToV();
+        if (Vector3.Dot(n, direction) > 0f) n = -n;
+        hit = new RaycastHit { point = pointB.ToV(), normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -direction, distance = lambda, collider = c };
+        return true;
+    }
+
+    public void OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        if (!JitterConvert.IsFinite(center) || !float.IsFinite(radius) || radius <= 0f)
+        {
+            Log.Warn($"Physics.OverlapSphere: ignored centre {center} radius {radius}");
+            return;
+        }
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        Overlap(ref sphere, box, center, Quaternion.Identity, mask, triggers, results);
+    }
+
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        if (!JitterConvert.IsFinite(center) || !JitterConvert.IsFinite(halfExtents) || !JitterConvert.IsFinite(orientation) ||
+            !(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f))
+        {
+            Log.Warn($"Physics.OverlapBox: ignored centre {center} half size {halfExtents} rotation {orientation}");
+            return;
+        }
+        var shape = SupportPrimitives.CreateBox(halfExtents.ToJ());
+        float reach = halfExtents.Length();
+        var box = new JBoundingBox((center - new Vector3(reach)).ToJ(), (center + new Vector3(reach)).ToJ());
+        Overlap(ref shape, box, center, Quaternion.Normalize(orientation), mask, triggers, results);
+    }
+
+    private void Overlap<T>(ref T probe, JBoundingBox box, Vector3 center, Quaternion orientation, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+        where T : ISupportMappable
+    {
+        Prepare(mask, triggers, null);
+        _candidates.Clear();
+        _world.JitterWorld.DynamicTree.Query(_candidates, in box);
+        JQuaternion oa = orientation.ToJ();
+        JVector pa = center.ToJ();
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape shape || !Accept(proxy)) continue;
+            Collider c = _world.OwnerOf(proxy)!;
+            if (results.Contains(c)) continue;
+            JQuaternion ob = shape.RigidBody.Orientation;
+            JVector pb = shape.RigidBody.Position;
+            RigidBodyShape s = shape;
+            if (NarrowPhase.Overlap(in probe, in s, in oa, in ob, in pa, in pb)) results.Add(c);
+        }
+    }
+
+    internal static bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (c.Attachment == null || !CheckRay(nameof(Collider.Raycast), origin, ref direction, ref maxDistance)) return false;
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        bool any = false;
+        foreach (RigidBodyShape shape in c.Attachment.Shapes)
+        {
+            if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance || normal.LengthSquared() == 0f) continue;
+            if (any && lambda >= hit.distance) continue;
+            hit = new RaycastHit { point = origin + direction * lambda, normal = normal.ToV(), distance = lambda, collider = c };
+            any = true;
+        }
+        return any;
+    }
+}

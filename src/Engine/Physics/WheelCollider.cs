@@ -1,0 +1,290 @@
+using System.Numerics;
+
+namespace SkyCab.Engine;
+
+/// <summary>
+/// A ray-cast wheel on the rigid body above it. Each step it casts from <see cref="center"/> (the top of
+/// the suspension travel) down along the object's −y for <see cref="suspensionDistance"/> + <see cref="radius"/>;
+/// on a hit, the spring and damper push the body up and the tyre pushes it along the ground by the
+/// friction curves. The ray skips the body's own colliders and all triggers.
+/// Travel: extension 0 is fully compressed (wheel at <see cref="center"/>), <see cref="suspensionDistance"/>
+/// is fully extended; the spring is relaxed at extension suspensionDistance·(1 − targetPosition).
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    private Vector3 _center;
+    private float _radius = 0.35f;
+    private float _mass = 20f;
+    private float _suspensionDistance = 0.3f;
+    private float _forceAppPointDistance;
+    private JointSpring _spring = new() { spring = 35000f, damper = 4500f, targetPosition = 0.5f };
+    private float _motorTorque, _brakeTorque, _steerAngle;
+
+    private float _omega; // rad/s, positive rolls forward
+    private float _spinAngle; // radians, for drawing
+    private float _extension;
+    private bool _hadGround;
+    private WheelHit _hit;
+    private bool _grounded;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { if (Reject(nameof(center), value)) return; _center = value; }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set { if (RejectPositive(nameof(radius), value)) return; _radius = value; }
+    }
+
+    public float mass
+    {
+        get => _mass;
+        set { if (RejectPositive(nameof(mass), value)) return; _mass = value; }
+    }
+
+    public float suspensionDistance
+    {
+        get => _suspensionDistance;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) { Log.Warn($"{this}: ignored suspensionDistance {value}"); return; }
+            _suspensionDistance = value;
+        }
+    }
+
+    public JointSpring suspensionSpring
+    {
+        get => _spring;
+        set
+        {
+            if (!float.IsFinite(value.spring) || value.spring < 0f || !float.IsFinite(value.damper) || value.damper < 0f || !float.IsFinite(value.targetPosition))
+            {
+                Log.Warn($"{this}: ignored suspensionSpring spring {value.spring} damper {value.damper} target {value.targetPosition}");
+                return;
+            }
+            value.targetPosition = Math.Clamp(value.targetPosition, 0f, 1f);
+            _spring = value;
+        }
+    }
+
+    /// <summary>Height above the tyre's contact point where the tyre and suspension forces act; higher means less body roll.</summary>
+    public float forceAppPointDistance
+    {
+        get => _forceAppPointDistance;
+        set { if (!float.IsFinite(value)) { Log.Warn($"{this}: ignored forceAppPointDistance {value}"); return; } _forceAppPointDistance = value; }
+    }
+
+    public WheelFrictionCurve forwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve sidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>N·m; positive drives forward.</summary>
+    public float motorTorque
+    {
+        get => _motorTorque;
+        set { if (!float.IsFinite(value)) { Log.Warn($"{this}: ignored motorTorque {value}"); return; } _motorTorque = value; }
+    }
+
+    /// <summary>N·m, 0 or more.</summary>
+    public float brakeTorque
+    {
+        get => _brakeTorque;
+        set { if (!float.IsFinite(value) || value < 0f) { Log.Warn($"{this}: ignored brakeTorque {value}"); return; } _brakeTorque = value; }
+    }
+
+    /// <summary>Degrees about the object's y axis; positive turns toward +x.</summary>
+    public float steerAngle
+    {
+        get => _steerAngle;
+        set { if (!float.IsFinite(value)) { Log.Warn($"{this}: ignored steerAngle {value}"); return; } _steerAngle = value; }
+    }
+
+    public float rpm => _omega * 60f / (2f * MathF.PI);
+    public bool isGrounded => _grounded;
+
+    /// <summary>The body this wheel pushes (the nearest enabled one above it).</summary>
+    public RigidBody? attachedRigidbody { get; private set; }
+
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _hit;
+        return _grounded;
+    }
+
+    /// <summary>Where to draw the wheel: centre at the current suspension extension, turned by steering and spin.</summary>
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        Transform t = transform;
+        Vector3 up = t.up;
+        pos = t.TransformPoint(_center) - up * _extension;
+        quat = t.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f)) *
+               Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinAngle);
+    }
+
+    protected internal override void OnEnable()
+    {
+        _extension = _suspensionDistance;
+        PhysicsWorld.Require().AddWheel(this);
+        attachedRigidbody = FindBody();
+        attachedRigidbody?.Wheels.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        PhysicsWorld.Current?.RemoveWheel(this);
+        attachedRigidbody?.Wheels.Remove(this);
+        _grounded = false;
+        _hit = default;
+        attachedRigidbody = null;
+    }
+
+    private RigidBody? FindBody()
+    {
+        for (Transform? t = transform; t != null; t = t.parent)
+        {
+            RigidBody? rb = t.sceneObject.GetComponent<RigidBody>();
+            if (rb != null && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    internal void Simulate(float dt)
+    {
+        RigidBody? rb = attachedRigidbody;
+        if (rb == null || rb.Body == null)
+        {
+            rb?.Wheels.Remove(this);
+            rb = attachedRigidbody = FindBody();
+            rb?.Wheels.Add(this);
+        }
+        float inertia = 0.5f * _mass * _radius * _radius;
+        _grounded = false;
+        if (rb == null || rb.isKinematic)
+        {
+            _extension = _suspensionDistance;
+            _hit = default;
+            return;
+        }
+
+        Transform t = transform;
+        Vector3 up = t.up;
+        Vector3 top = t.TransformPoint(_center);
+        float reach = _suspensionDistance + _radius;
+        PhysicsWorld world = PhysicsWorld.Current!;
+        if (!world.Queries.Raycast(top, -up, out RaycastHit ground, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body))
+        {
+            // In the air the wheel spins freely under motor and brake.
+            _omega += _motorTorque / inertia * dt;
+            _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+            _spinAngle = Repeat(_spinAngle + _omega * dt);
+            _extension = _suspensionDistance;
+            _hadGround = false;
+            _hit = default;
+            return;
+        }
+
+        float rawExtension = ground.distance - _radius;
+        float extension = Math.Clamp(rawExtension, 0f, _suspensionDistance);
+        float compressionSpeed = _hadGround ? (_extension - extension) / dt : 0f;
+        _extension = extension;
+        _hadGround = true;
+
+        float relaxed = _suspensionDistance * (1f - _spring.targetPosition);
+        float load = _spring.spring * (relaxed - extension) + _spring.damper * compressionSpeed;
+        // Past full compression a stiff bump stop takes over instead of letting the body sink.
+        if (rawExtension < 0f) load += 10f * _spring.spring * -rawExtension;
+        // A kerb hit at speed must not launch the car: cap the push at a few times the body's weight share.
+        int wheelCount = Math.Max(rb.Wheels.Count, 1);
+        float share = rb.mass / wheelCount;
+        load = Math.Clamp(load, 0f, share * 9.81f * 4f);
+        _grounded = true;
+
+        Vector3 n = ground.normal;
+        Quaternion steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
+        Vector3 heading = Vector3.Transform(t.forward, steer);
+        Vector3 fwd = heading - n * Vector3.Dot(heading, n);
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(t.right, n));
+        Vector3 side = Vector3.Cross(n, fwd);
+
+        RigidBody? groundBody = ground.rigidbody;
+        Vector3 v = rb.GetPointVelocity(ground.point) - (groundBody?.GetPointVelocity(ground.point) ?? Vector3.Zero);
+        float vF = Vector3.Dot(v, fwd);
+        float vS = Vector3.Dot(v, side);
+
+        _omega += _motorTorque / inertia * dt;
+        _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+
+        WheelFrictionCurve fc = forwardFriction, sc = sidewaysFriction;
+        float slipF = (_omega * _radius - vF) / MathF.Max(MathF.Abs(vF), 1f);
+        float slipS = vS / MathF.Max(MathF.Abs(vF), 1f);
+
+        // Tyre forces from the curves, each capped at what would stop the slip within this step
+        // (wheel spin and the wheel's share of the body together), so grip never overshoots.
+        float rollMismatch = _omega * _radius - vF;
+        float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
+        float fx = MathF.Sign(rollMismatch) * MathF.Min(fc.Evaluate(slipF) * load, longitudinalCap);
+        float fy = -MathF.Sign(vS) * MathF.Min(sc.Evaluate(slipS) * load, MathF.Abs(vS) * share / dt);
+
+        float grip = load * MathF.Max(fc.extremumValue * fc.stiffness, sc.extremumValue * sc.stiffness);
+        float total = MathF.Sqrt(fx * fx + fy * fy);
+        if (total > grip && total > 0f)
+        {
+            float k = grip / total;
+            fx *= k;
+            fy *= k;
+        }
+
+        _omega -= fx * _radius / inertia * dt;
+        _spinAngle = Repeat(_spinAngle + _omega * dt);
+
+        Vector3 contactBase = top - up * (extension + _radius);
+        Vector3 appPoint = contactBase + up * _forceAppPointDistance;
+        Vector3 tyre = fwd * fx + side * fy;
+        rb.AddForceAtPosition(up * load, appPoint);
+        rb.AddForceAtPosition(tyre, appPoint);
+        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-(up * load + tyre), ground.point);
+
+        _hit = new WheelHit
+        {
+            point = ground.point,
+            normal = n,
+            forwardDir = fwd,
+            sidewaysDir = side,
+            force = load,
+            forwardSlip = slipF,
+            sidewaysSlip = slipS,
+            collider = ground.collider,
+        };
+    }
+
+    private static float ApplyBrake(float omega, float step)
+    {
+        if (step <= 0f) return omega;
+        return MathF.Abs(omega) <= step ? 0f : omega - MathF.Sign(omega) * step;
+    }
+
+    private static float Repeat(float angle) => angle - MathF.Floor(angle / (2f * MathF.PI)) * (2f * MathF.PI);
+
+    internal void CollectDebugShapes(List<DebugShape> output)
+    {
+        GetWorldPose(out Vector3 pos, out Quaternion rot);
+        Matrix4x4 world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+        output.Add(new DebugShape(DebugShapeKind.Wheel, world, _radius, 0f, PhysicsDebug.WheelColor, this));
+    }
+
+    private bool Reject(string property, Vector3 value)
+    {
+        if (JitterConvert.IsFinite(value)) return false;
+        Log.Warn($"{this}: ignored non-finite {property} {value}");
+        return true;
+    }
+
+    private bool RejectPositive(string property, float value)
+    {
+        if (float.IsFinite(value) && value > 0f) return false;
+        Log.Warn($"{this}: ignored {property} {value} (must be positive and finite)");
+        return true;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using SkyCab.Engine;
+
+namespace SkyCab.Engine.Tests.Physics;
+
+public class CarTests
+{
+    [Fact]
+    public void CarRestsWhereTheSpringsCarryItsWeight()
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor();
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
+        host.RunSeconds(4f);
+
+        float totalLoad = 0f;
+        foreach (WheelCollider w in wheels)
+        {
+            Assert.True(w.GetGroundHit(out WheelHit hit), "every wheel on the ground");
+            totalLoad += hit.force;
+        }
+        Assert.Equal(body.mass * 9.81f, totalLoad, body.mass * 9.81f * 0.02f);
+
+        // Spring law: a quarter of the weight compresses each spring past its relaxed point.
+        WheelCollider fl = wheels[0];
+        float relaxed = fl.suspensionDistance * (1f - fl.suspensionSpring.targetPosition);
+        float expectedExtension = relaxed - body.mass * 9.81f / 4f / fl.suspensionSpring.spring;
+        float expectedBodyY = 0f + fl.radius + expectedExtension + 0.2f; // wheel tops sit 0.2 m under the body origin
+        Assert.Equal(expectedBodyY, body.position.Y, 0.01f);
+        Assert.True(body.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void MotorDrivesForwardAndBrakesStopIt()
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor();
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+        host.RunSeconds(1f);
+        foreach (WheelCollider w in wheels[2..]) w.motorTorque = 800f;
+        host.RunSeconds(4f);
+        float speed = Vector3.Dot(body.velocity, body.transform.forward);
+        Assert.True(speed > 8f, $"speed {speed}");
+        Assert.True(body.position.Z > 15f);
+        Assert.True(wheels[2].rpm > 0f);
+        Assert.True(Vector3.Dot(body.transform.up, Vector3.UnitY) > 0.99f);
+
+        foreach (WheelCollider w in wheels) { w.motorTorque = 0f; w.brakeTorque = 3000f; }
+        host.RunSeconds(4f);
+        Assert.True(body.velocity.Length() < 0.3f, $"still moving at {body.velocity}");
+    }
+
+    [Fact]
+    public void HardSteeringAtSpeedSlidesSideways()
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor(size: 1000f);
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+        host.RunSeconds(1f);
+        body.velocity = new Vector3(0, 0, 25f);
+        host.RunFrame();
+        wheels[0].steerAngle = wheels[1].steerAngle = 35f;
+        float maxSideSlip = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            host.RunFrame();
+            if (wheels[0].GetGroundHit(out WheelHit hit)) maxSideSlip = MathF.Max(maxSideSlip, MathF.Abs(hit.sidewaysSlip));
+        }
+        Assert.True(maxSideSlip > wheels[0].sidewaysFriction.extremumSlip, $"side slip {maxSideSlip}");
+        Assert.True(body.position.X > 1f, "turned toward +x");
+        Assert.True(Vector3.Dot(body.transform.up, Vector3.UnitY) > 0.8f, "stayed on its wheels");
+    }
+
+    [Fact]
+    public void WheelRaysIgnoreTheirOwnCar()
+    {
+        using var host = new HeadlessHost(0.02f);
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 50f, 0));
+        // A collider on the car right under a wheel must not hold it up.
+        var skid = new SceneObject("Skid");
+        skid.transform.SetParent(body.transform, false);
+        skid.transform.localPosition = new Vector3(-0.8f, -0.6f, 1.4f);
+        skid.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.2f);
+        host.RunFrames(2);
+        Assert.False(wheels[0].isGrounded);
+    }
+
+    [Fact]
+    public void InjectedInputDrivesTheCarAroundTheTestScene()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        PhysicsScene.Floor(size: 400f);
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+        TestDriver driver = body.sceneObject.AddComponent<TestDriver>();
+        driver.wheels = wheels;
+        host.RunSeconds(1f);
+
+        host.Input.SetAxis("Vertical", 1f);
+        host.RunSeconds(3f);
+        Assert.True(body.position.Z > 5f, $"drove forward to {body.position}");
+
+        host.Input.SetAxis("Horizontal", 1f);
+        host.RunSeconds(4f);
+        host.Input.SetAxis("Horizontal", 0f);
+        host.Input.SetAxis("Vertical", 0f);
+        host.RunSeconds(1f);
+        Assert.True(body.position.X > 3f, $"turned right to {body.position}");
+        float heading = body.transform.eulerAngles.Y;
+        Assert.InRange(heading, 30f, 330f);
+        Assert.True(Vector3.Dot(body.transform.up, Vector3.UnitY) > 0.95f);
+        body.GetRenderPose(out Vector3 drawn, out _);
+        Assert.True(Vector3.Distance(drawn, body.position) < 1f);
+    }
+}

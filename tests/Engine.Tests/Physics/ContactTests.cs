@@ -1,0 +1,102 @@
+using System.Numerics;
+using SkyCab.Engine;
+
+namespace SkyCab.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private static (SceneObject zone, ContactLog zoneLog) Zone(Vector3 at)
+    {
+        var zone = new SceneObject("Zone", active: false);
+        zone.transform.position = at;
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(4, 4, 4);
+        box.isTrigger = true;
+        ContactLog log = zone.AddComponent<ContactLog>();
+        zone.SetActive(true);
+        return (zone, log);
+    }
+
+    [Fact]
+    public void TriggerReportsStayEveryStepAndExitOnLeaving()
+    {
+        using var host = new HeadlessHost(0.02f);
+        (_, ContactLog zoneLog) = Zone(new Vector3(0, 10, 0));
+        RigidBody car = PhysicsScene.Box("Taxi", new Vector3(0, 10, 0), Vector3.One);
+        car.useGravity = false;
+        ContactLog carLog = car.sceneObject.AddComponent<ContactLog>();
+        host.RunFrames(10);
+        Assert.Equal(1, zoneLog.triggerEnter);
+        Assert.Equal(9, zoneLog.triggerStay);
+        Assert.Equal(1, carLog.triggerEnter);
+        Assert.Equal(9, carLog.triggerStay);
+        Assert.Equal(0, zoneLog.collisionEnter);
+
+        car.position = new Vector3(20, 10, 0);
+        host.RunFrames(2);
+        Assert.Equal(1, zoneLog.triggerExit);
+        Assert.Equal(1, carLog.triggerExit);
+        Assert.Equal(9, zoneLog.triggerStay);
+    }
+
+    [Theory]
+    [InlineData("disable collider", 2)]
+    [InlineData("deactivate object", 2)]
+    [InlineData("destroy object", 3)] // destruction waits for the end of the frame, after that frame's step
+    public void TriggerExitsWhenTheOtherSideGoesAway(string how, int expectedStays)
+    {
+        using var host = new HeadlessHost(0.02f);
+        (_, ContactLog zoneLog) = Zone(new Vector3(0, 10, 0));
+        RigidBody car = PhysicsScene.Box("Taxi", new Vector3(0, 10, 0), Vector3.One);
+        car.useGravity = false;
+        host.RunFrames(3);
+        Assert.Equal(1, zoneLog.triggerEnter);
+        switch (how)
+        {
+            case "disable collider": car.GetComponent<BoxCollider>()!.enabled = false; break;
+            case "deactivate object": car.sceneObject.SetActive(false); break;
+            default: SceneObject.Destroy(car.sceneObject); break;
+        }
+        host.RunFrames(3);
+        Assert.Equal(1, zoneLog.triggerExit);
+        Assert.Equal(1, zoneLog.triggerEnter);
+        Assert.Equal(expectedStays, zoneLog.triggerStay);
+    }
+
+    [Fact]
+    public void CollisionEnterCarriesTheNormalTowardTheReceiver()
+    {
+        using var host = new HeadlessHost(0.02f);
+        SceneObject floor = PhysicsScene.Floor();
+        ContactLog floorLog = floor.AddComponent<ContactLog>();
+        RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
+        ContactLog crateLog = crate.sceneObject.AddComponent<ContactLog>();
+        host.RunSeconds(2f);
+        Assert.Equal(1, crateLog.collisionEnter);
+        Assert.Equal(1, floorLog.collisionEnter);
+        Assert.Same(floor.GetComponent<BoxCollider>(), crateLog.lastOther);
+        Assert.True(Vector3.Dot(crateLog.lastNormal, Vector3.UnitY) > 0.99f, $"crate normal {crateLog.lastNormal}");
+        Assert.True(Vector3.Dot(floorLog.lastNormal, -Vector3.UnitY) > 0.99f, $"floor normal {floorLog.lastNormal}");
+        // Resting (and later asleep) it keeps reporting stay every step.
+        int stay = crateLog.collisionStay;
+        host.RunFrames(10);
+        Assert.Equal(stay + 10, crateLog.collisionStay);
+        Assert.Equal(0, crateLog.collisionExit);
+    }
+
+    [Fact]
+    public void IgnoredLayersAndPairsPassThrough()
+    {
+        using var host = new HeadlessHost(0.02f);
+        SceneObject floor = PhysicsScene.Floor();
+        floor.layer = 9;
+        RigidBody ghost = PhysicsScene.Box("Ghost", new Vector3(0, 2, 0), Vector3.One);
+        ghost.sceneObject.layer = 8;
+        RigidBody other = PhysicsScene.Box("Other", new Vector3(5, 2, 0), Vector3.One);
+        SkyCab.Engine.Physics.IgnoreLayerCollision(8, 9);
+        SkyCab.Engine.Physics.IgnoreCollision(other.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        host.RunSeconds(1f);
+        Assert.True(ghost.position.Y < -1f);
+        Assert.True(other.position.Y < -1f);
+    }
+}
