@@ -20,6 +20,6 @@ public class AudioListener : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.AudioListeners.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.AudioListeners.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.AudioListeners.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.AudioListeners.Remove(this);
 }

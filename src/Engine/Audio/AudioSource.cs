@@ -72,20 +72,20 @@ public class AudioSource : Behaviour
         return v * Mathf.Lerp(1f, fade, Mathf.Clamp01(spatialBlend));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderRegistry.Current?.AudioSources.Add(this);
         if (playOnAwake && clip != null) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderRegistry.Current?.AudioSources.Remove(this);
         Stop();
         _pendingOneShots.Clear();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // A backend takes one-shots during the frame they were asked for; headless they just lapse.
         if (_clearOneShotsNextFrame) _pendingOneShots.Clear();

@@ -62,9 +62,9 @@ public abstract class Collider : Behaviour
     /// <summary>Stable id in creation order: it orders callbacks, so runs repeat exactly.</summary>
     internal int PhysicsId;
 
-    protected internal override void OnEnable() => PhysicsWorld.Require().AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Require().AddCollider(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Current?.RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld.Current?.RemoveCollider(this);
 
     /// <summary>Rebuilds the shapes after a shape value changed.</summary>
     protected void ShapeChanged()

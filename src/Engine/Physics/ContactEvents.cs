@@ -204,9 +204,9 @@ internal sealed class ContactEvents
             if (!c._running || (c._callbacks & flag) == 0) continue;
             try
             {
-                if (flag == Callbacks.OnTriggerEnter) c.OnTriggerEnter(other);
-                else if (flag == Callbacks.OnTriggerStay) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
+                if (flag == Callbacks.OnTriggerEnter) c.CallOnTriggerEnter(other);
+                else if (flag == Callbacks.OnTriggerStay) c.CallOnTriggerStay(other);
+                else c.CallOnTriggerExit(other);
             }
             catch (Exception e) { Lifecycle.ReportException(c, flag.ToString(), e); }
         }
@@ -231,9 +231,9 @@ internal sealed class ContactEvents
             if (!c._running || (c._callbacks & flag) == 0) continue;
             try
             {
-                if (flag == Callbacks.OnCollisionEnter) c.OnCollisionEnter(collision);
-                else if (flag == Callbacks.OnCollisionStay) c.OnCollisionStay(collision);
-                else c.OnCollisionExit(collision);
+                if (flag == Callbacks.OnCollisionEnter) c.CallOnCollisionEnter(collision);
+                else if (flag == Callbacks.OnCollisionStay) c.CallOnCollisionStay(collision);
+                else c.CallOnCollisionExit(collision);
             }
             catch (Exception e) { Lifecycle.ReportException(c, flag.ToString(), e); }
         }

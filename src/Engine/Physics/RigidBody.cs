@@ -267,9 +267,9 @@ public sealed class RigidBody : Behaviour
         _angularVelocity = Body.AngularVelocity.ToV();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Require().AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.Require().AddBody(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Current?.RemoveBody(this);
+    protected override void OnDisable() => PhysicsWorld.Current?.RemoveBody(this);
 
     private void AddLinear(Vector3 value, ForceMode mode)
     {

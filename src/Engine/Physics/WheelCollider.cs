@@ -123,7 +123,7 @@ public sealed class WheelCollider : Behaviour
                Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinAngle);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _extension = _suspensionDistance;
         PhysicsWorld.Require().AddWheel(this);
@@ -131,7 +131,7 @@ public sealed class WheelCollider : Behaviour
         attachedRigidbody?.Wheels.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PhysicsWorld.Current?.RemoveWheel(this);
         attachedRigidbody?.Wheels.Remove(this);

@@ -153,8 +153,8 @@ public class Camera : Behaviour
     public IReadOnlyList<CommandList> GetCommandLists(CameraEvent evt) =>
         _commandLists.TryGetValue(evt, out List<CommandList>? lists) ? lists : NoLists;
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Cameras.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Cameras.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Cameras.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Cameras.Remove(this);
 }
 
 /// <summary>A half-line from an origin along a unit direction.</summary>

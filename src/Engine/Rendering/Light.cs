@@ -19,6 +19,6 @@ public class Light : Behaviour
     /// <summary>Distance at which a point light has faded to nothing.</summary>
     public float range = 10f;
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Lights.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Lights.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Lights.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Lights.Remove(this);
 }

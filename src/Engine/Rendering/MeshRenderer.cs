@@ -25,6 +25,6 @@ public class MeshRenderer : Behaviour
 
     public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Length - 1)];
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Renderers.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Renderers.Remove(this);
 }

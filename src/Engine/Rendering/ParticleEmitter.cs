@@ -70,16 +70,16 @@ public class ParticleEmitter : Behaviour
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsurePool();
         if (playOnAwake) _playing = true;
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Emitters.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Emitters.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Current?.Emitters.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Emitters.Remove(this);
 
-    protected internal override void Update() => Simulate(Time.deltaTime);
+    protected override void Update() => Simulate(Time.deltaTime);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -65,19 +65,19 @@ public sealed class ContactLog : Behaviour
     public Vector3 lastNormal;
     public Collider? lastOther;
 
-    protected internal override void OnTriggerEnter(Collider other) { triggerEnter++; lastOther = other; }
-    protected internal override void OnTriggerStay(Collider other) => triggerStay++;
-    protected internal override void OnTriggerExit(Collider other) => triggerExit++;
+    protected override void OnTriggerEnter(Collider other) { triggerEnter++; lastOther = other; }
+    protected override void OnTriggerStay(Collider other) => triggerStay++;
+    protected override void OnTriggerExit(Collider other) => triggerExit++;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         collisionEnter++;
         lastOther = collision.collider;
         if (collision.contactCount > 0) lastNormal = collision.GetContact(0).normal;
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => collisionStay++;
-    protected internal override void OnCollisionExit(Collision collision) => collisionExit++;
+    protected override void OnCollisionStay(Collision collision) => collisionStay++;
+    protected override void OnCollisionExit(Collision collision) => collisionExit++;
 }
 
 /// <summary>Drives a car from the input axes, as a player would.</summary>
@@ -86,7 +86,7 @@ public sealed class TestDriver : Behaviour
     public WheelCollider[] wheels = [];
     public float maxTorque = 1500f, maxSteer = 30f;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         float throttle = Input.GetAxis("Vertical"), steer = Input.GetAxis("Horizontal");
         for (int i = 0; i < wheels.Length; i++)
