@@ -189,7 +189,7 @@ public static class CityBuilder
             {
                 RectXZ area = ChunkMeshes.Around(pad.centre, pad.size, pad.size);
                 ChunkMeshes.Box(plain, area, bld.height, bld.height + 0.08f, t.padColor);
-                ChunkMeshes.Flat(chunks.For(c.X, c.Y, CitySurface.Pad), area.Inset(0.3f), bld.height + 0.1f, White);
+                ChunkMeshes.Decal(chunks.For(c.X, c.Y, CitySurface.Pad), area.Inset(0.3f), bld.height + 0.1f, White);
             }
         }
     }

@@ -60,6 +60,13 @@ internal sealed class ChunkMeshes
             new(r.maxX / uvScale, r.maxZ / uvScale), new(r.maxX / uvScale, r.minZ / uvScale), color);
     }
 
+    /// <summary>A level rectangle facing up with the whole texture stretched over it once (markings such as a helipad).</summary>
+    public static void Decal(MeshBuilder b, RectXZ r, float y, Color color)
+    {
+        Quad(b, new(r.minX, y, r.minZ), new(r.minX, y, r.maxZ), new(r.maxX, y, r.maxZ), new(r.maxX, y, r.minZ),
+            new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f), color);
+    }
+
     /// <summary>
     /// The four walls of a box. With a bay width and floor height the texture repeats once per
     /// window bay and floor (a whole number of bays per wall); otherwise it spans each wall once.
