@@ -86,15 +86,10 @@ public static class CityBuilder
         };
         foreach (RectXZ r in outside) ChunkMeshes.Flat(chunks.For(r.centre.X, r.centre.Y, CitySurface.Plain), r, -0.05f, t.grassColor * 0.9f);
         // The verge between the wall and the ring road.
-        float ah = city.AvenueHalfWidth, sh = city.StreetHalfWidth;
-        float innerW = city.avenueX[0] - ah, innerE = city.avenueX[^1] + ah, innerS = city.streetZ[0] - sh, innerN = city.streetZ[^1] + sh;
-        foreach (RectXZ r in new[]
-        {
-            new RectXZ(-half, -half, half, innerS), new RectXZ(-half, innerN, half, half),
-            new RectXZ(-half, innerS, innerW, innerN), new RectXZ(innerE, innerS, half, innerN),
-        })
+        foreach (RectXZ r in city.VergeRects())
         {
             MeshBuilder b = chunks.For(r.centre.X, r.centre.Y, CitySurface.Plain);
+            ChunkMeshes.Walls(b, r, 0f, t.kerbHeight, t.kerbColor);
             ChunkMeshes.Flat(b, r, t.kerbHeight, t.pavementColor);
         }
     }

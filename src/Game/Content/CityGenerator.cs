@@ -404,6 +404,7 @@ public static class CityGenerator
         c.Add(new StaticBox(new Vector3(half + 1f, h * 0.5f, 0f), new Vector3(2f, h, s + 4f), StaticBoxKind.Wall));
         foreach (CityBlock b in city.blocks)
             if (b.kind != BlockKind.Station) c.Add(Box(b.rect, 0f, t.kerbHeight, StaticBoxKind.Pavement));
+        foreach (RectXZ verge in city.VergeRects()) c.Add(Box(verge, 0f, t.kerbHeight, StaticBoxKind.Pavement));
         foreach (Building b in city.buildings)
         {
             c.Add(Box(b.footprint, 0f, b.height, StaticBoxKind.Building));

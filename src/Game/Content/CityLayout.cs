@@ -84,6 +84,15 @@ public sealed class CityLayout
     public float AvenueHalfWidth => theme.avenueWidth * 0.5f;
     public float StreetHalfWidth => theme.streetWidth * 0.5f;
 
+    /// <summary>The four pavement strips between the boundary wall and the ring road.</summary>
+    public RectXZ[] VergeRects()
+    {
+        float half = theme.size * 0.5f;
+        float w = avenueX[0] - AvenueHalfWidth, e = avenueX[^1] + AvenueHalfWidth;
+        float s = streetZ[0] - StreetHalfWidth, n = streetZ[^1] + StreetHalfWidth;
+        return [new(-half, -half, half, s), new(-half, n, half, half), new(-half, s, w, n), new(e, s, half, n)];
+    }
+
     public LandingPad? PadAt(Vector3 p, float tolerance = 0.5f)
     {
         foreach (LandingPad pad in pads)

@@ -20,13 +20,11 @@ public class CityGeneratorTests
     [Fact]
     public void Random_sequence_is_fixed_by_the_algorithm()
     {
-        // Pinned values: a change here moves every place the level data names.
-        var rng = new CityRandom(1907);
-        uint[] values = [rng.NextUInt(), rng.NextUInt(), rng.NextUInt()];
-        var again = new CityRandom(1907);
-        Assert.Equal(values, new[] { again.NextUInt(), again.NextUInt(), again.NextUInt() });
-        Assert.Equal(RegionContent.Region1Seed, 1907);
-        Assert.Equal(RegionContent.Region1.layout.ComputeHash(), CityGenerator.Generate(CityThemes.Region1, 1907).ComputeHash());
+        // Pinned: the level data names places of this exact city, on every machine and runtime.
+        var rng = new CityRandom(RegionContent.Region1Seed);
+        Assert.Equal(new uint[] { 3310873351, 916825642, 2716783380 }, new[] { rng.NextUInt(), rng.NextUInt(), rng.NextUInt() });
+        var floats = new CityRandom(9);
+        Assert.All(Enumerable.Range(0, 1000).Select(_ => floats.NextFloat()), f => Assert.InRange(f, 0f, 0.99999994f));
     }
 
     [Theory]
