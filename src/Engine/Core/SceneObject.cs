@@ -98,6 +98,9 @@ public sealed class SceneObject
         IsLive = live;
         if (live)
         {
+            // The whole subtree reads as active before any Awake runs, so a component that looks
+            // through its children while waking (GetComponentsInChildren) finds them.
+            MarkChildrenActiveInHierarchy();
             Lifecycle.ObjectWentLive(this);
             if (!IsLive) return;
             RefreshChildren();
@@ -107,6 +110,19 @@ public sealed class SceneObject
             // Children first go dormant with us; then our own components.
             RefreshChildren();
             Lifecycle.ObjectWentDormant(this);
+        }
+    }
+
+    private void MarkChildrenActiveInHierarchy()
+    {
+        List<Transform> children = transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].sceneObject;
+            bool active = child._activeSelf && activeInHierarchy && !child.isDestroyed;
+            if (child.activeInHierarchy == active) continue;
+            child.activeInHierarchy = active;
+            child.MarkChildrenActiveInHierarchy();
         }
     }
 

@@ -163,4 +163,29 @@ public class LifecycleTests : IDisposable
         Assert.Same(root.transform, panel.transform.Find("Button")!.root);
         Assert.Same(button.GetComponent<Recorder>(), button.GetComponentInParent<Recorder>(includeInactive: true));
     }
+
+    private sealed class ChildCounter : Behaviour
+    {
+        public int found = -1;
+        protected override void Awake() => found = GetComponentsInChildren<Recorder>().Length;
+    }
+
+    [Fact]
+    public void Awake_on_activation_already_sees_the_active_children()
+    {
+        var root = new SceneObject("root", active: false);
+        ChildCounter counter = root.AddComponent<ChildCounter>();
+        var child = new SceneObject("child");
+        child.transform.SetParent(root.transform);
+        child.AddComponent<Recorder>();
+        var hidden = new SceneObject("hidden", active: false);
+        hidden.transform.SetParent(root.transform);
+        hidden.AddComponent<Recorder>();
+
+        root.SetActive(true);
+
+        Assert.Equal(1, counter.found);
+        Assert.True(child.activeInHierarchy);
+        Assert.False(hidden.activeInHierarchy);
+    }
 }

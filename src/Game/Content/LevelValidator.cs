@@ -1,0 +1,168 @@
+using System.Numerics;
+using SkyCab.Engine;
+
+namespace SkyCab.Game.Content;
+
+/// <summary>
+/// Checks levels against the city they play in: every place exists and is on a kerb lane or a
+/// landing pad, limits and rewards are positive, and each countdown leaves time for the ride at a
+/// careful pace (driving by the shortest road route, flying straight to or from a pad).
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>A careful taxi's average through town, junctions included (m/s).</summary>
+    public const float DrivingSpeed = 12f;
+    /// <summary>A careful cruise in aeroplane mode (m/s).</summary>
+    public const float FlightSpeed = 10f;
+    public const float TakeOffAndLandingSeconds = 12f;
+    /// <summary>Flying drains a full tank in 100 s; a leg longer than this would leave the taxi dry over the roofs.</summary>
+    public const float MaxFlightSeconds = 85f;
+    public const int MaxJobs = 5;
+    public const int MaxPassengers = 4;
+    public const float MaxWalkTime = 10f;
+    /// <summary>How far from the drop point a passenger may be sent to walk.</summary>
+    public const float MaxDropOutDistance = 12f;
+    public const float MinRideDistance = 40f;
+    /// <summary>Per job, besides the travel: the offer delay, the boarding bar and the two walks.</summary>
+    public const float OfferDelaySeconds = 3f;
+    public const float BoardingSeconds = 10f;
+
+    public static LevelFileResult Validate(string fileName, IReadOnlyList<LevelDefinition> levels, CityLayout city, IReadOnlyList<string>? readErrors = null)
+    {
+        var errors = new List<string>(readErrors ?? Array.Empty<string>());
+        var valid = new List<ValidLevel>();
+        foreach (LevelDefinition level in levels)
+        {
+            int before = errors.Count;
+            ValidLevel? checkedLevel = ValidateLevel(fileName, level, city, errors);
+            if (checkedLevel != null && errors.Count == before) valid.Add(checkedLevel);
+        }
+        return new LevelFileResult(valid, errors);
+    }
+
+    private static ValidLevel? ValidateLevel(string file, LevelDefinition level, CityLayout city, List<string> errors)
+    {
+        string where = $"{file}: level {level.number}";
+        void Error(string job, string field, string message) => errors.Add($"{where}{job}, {field}: {message}");
+
+        ResolvedPlace? start = Resolve(level.start, city, out string? startProblem);
+        if (start == null) Error("", "start", startProblem!);
+        else if (start.onPad) { Error("", "start", $"{level.start} is a rooftop pad; the taxi starts on a road"); start = null; }
+        if (level.jobs.Count == 0) Error("", "jobs", "a level needs at least one job");
+        if (level.jobs.Count > MaxJobs) Error("", "jobs", $"{level.jobs.Count} jobs; at most {MaxJobs}");
+
+        var jobs = new List<ValidJob>();
+        ResolvedPlace? previous = start;
+        foreach (JobDefinition job in level.jobs)
+        {
+            string j = $", job {job.number}";
+            if (job.passengers < 1 || job.passengers > MaxPassengers) Error(j, "passengers", $"{job.passengers}; from 1 to {MaxPassengers}");
+            if (!(job.reward > 0)) Error(j, "reward", $"{job.reward} must be more than 0");
+            if (!(job.timeToPick > 0f)) Error(j, "timeToPick", $"{job.timeToPick} s must be more than 0");
+            if (!(job.timeToDrop > 0f)) Error(j, "timeToDrop", $"{job.timeToDrop} s must be more than 0");
+            if (!(job.walkTime > 0f && job.walkTime <= MaxWalkTime)) Error(j, "walkTime", $"{job.walkTime} s; from above 0 to {MaxWalkTime} s");
+
+            ResolvedPlace? pick = Resolve(job.pick, city, out string? pickProblem);
+            if (pick == null) Error(j, "pick", pickProblem!);
+            ResolvedPlace? drop = Resolve(job.drop, city, out string? dropProblem);
+            if (drop == null) Error(j, "drop", dropProblem!);
+            if (job.dropOutPoints != null && drop != null)
+            {
+                if (job.dropOutPoints.Count < job.passengers) Error(j, "dropOutPoints", $"{job.dropOutPoints.Count} points for {job.passengers} passengers");
+                foreach (Vector3 p in job.dropOutPoints)
+                    if (Vector3.Distance(p, drop.position) > MaxDropOutDistance)
+                        Error(j, "dropOutPoints", $"({p.X:0.#}, {p.Y:0.#}, {p.Z:0.#}) is {Vector3.Distance(p, drop.position):0} m from the drop; at most {MaxDropOutDistance:0} m");
+            }
+
+            TravelEstimate? toPick = null, toDrop = null;
+            if (previous != null && pick != null)
+            {
+                toPick = Estimate(previous, pick, city);
+                CheckLimit(j, "timeToPick", job.timeToPick, toPick, $"from {(job.number == 1 ? "the start" : "the previous drop-off")}", Error);
+            }
+            if (pick != null && drop != null)
+            {
+                if (Vector3.Distance(pick.position, drop.position) < MinRideDistance) Error(j, "drop", $"{job.drop} is less than {MinRideDistance:0} m from the pick-up");
+                toDrop = Estimate(pick, drop, city);
+                CheckLimit(j, "timeToDrop", job.timeToDrop, toDrop, "from the pick-up", Error);
+            }
+            if (pick != null && drop != null && toPick != null && toDrop != null)
+                jobs.Add(new ValidJob(job, pick, drop, toPick, toDrop));
+            previous = drop;
+        }
+        if (start == null || jobs.Count != level.jobs.Count) return null;
+        float total = jobs.Sum(j => j.toPick.seconds + j.toDrop.seconds + OfferDelaySeconds + BoardingSeconds + 2f * j.definition.walkTime);
+        if (total > LevelTime.LevelSeconds)
+        {
+            Error("", "jobs", $"the rides need about {total:0} s in all, more than the level clock's {LevelTime.LevelSeconds:0} s");
+            return null;
+        }
+        return new ValidLevel(level, start, level.startHeading ?? start.heading, jobs);
+    }
+
+    private static void CheckLimit(string job, string field, float limit, TravelEstimate estimate, string from, Action<string, string, string> error)
+    {
+        if (!float.IsFinite(estimate.seconds)) { error(job, field, $"no road leads there {from}"); return; }
+        if (estimate.flying && estimate.seconds > MaxFlightSeconds)
+            error(job, field, $"too far to fly {from}: {estimate.Explain()} is {estimate.seconds:0} s, and a tank lasts about {MaxFlightSeconds:0} s in the air");
+        else if (limit > 0f && limit < estimate.seconds)
+            error(job, field, $"{limit:0} s is less than the {estimate.seconds:0} s the ride needs {from} ({estimate.Explain()})");
+    }
+
+    /// <summary>Driving by road between kerbs; flying in a straight line when either end is a pad.</summary>
+    public static TravelEstimate Estimate(ResolvedPlace from, ResolvedPlace to, CityLayout city)
+    {
+        if (Vector3.Distance(from.position, to.position) < 1f) return new TravelEstimate(0f, 0f, false);
+        if (from.onPad || to.onPad)
+        {
+            var a = new Vector2(from.position.X, from.position.Z);
+            var b = new Vector2(to.position.X, to.position.Z);
+            float d = Vector2.Distance(a, b);
+            return new TravelEstimate(d / FlightSpeed + TakeOffAndLandingSeconds, d, true);
+        }
+        Route route = city.graph.FindRoute(from.roadNode, to.roadNode);
+        if (!route.found) return new TravelEstimate(float.PositiveInfinity, float.PositiveInfinity, false);
+        float length = route.length
+            + Vector3.Distance(from.position, city.graph.nodes[from.roadNode].position)
+            + Vector3.Distance(to.position, city.graph.nodes[to.roadNode].position);
+        return new TravelEstimate(length / DrivingSpeed, length, false);
+    }
+
+    /// <summary>Finds a place by name, or checks that a point lies on a kerb lane or a pad.</summary>
+    public static ResolvedPlace? Resolve(PlaceRef place, CityLayout city, out string? problem)
+    {
+        problem = null;
+        if (place.place is string name)
+        {
+            RoadNode? node = city.graph.Place(name);
+            if (node == null) { problem = $"no place called \"{name}\" in this city"; return null; }
+            switch (node.kind)
+            {
+                case RoadNodeKind.Kerb:
+                    return new ResolvedPlace(name, node.position, node.heading, node.kerbSide, node.id, null);
+                case RoadNodeKind.Pad:
+                    LandingPad pad = city.pads.First(p => p.placeNode == node.id);
+                    return new ResolvedPlace(name, node.position, 0f, Vector3.UnitX, -1, pad);
+                default:
+                    problem = $"\"{name}\" is a {node.kind.ToString().ToLowerInvariant()}, not a kerb or a landing pad";
+                    return null;
+            }
+        }
+        Vector3 p = place.position ?? default;
+        if (city.PadAt(p) is LandingPad onPad)
+            return new ResolvedPlace(place.ToString(), p, 0f, Vector3.UnitX, -1, onPad);
+        if (city.KerbLaneAt(p) is RoadSegment road)
+        {
+            Vector3 d = road.direction;
+            var right = new Vector3(d.Z, 0f, -d.X);
+            float side = Vector3.Dot(p - road.start, right);
+            Vector3 kerbSide = side >= 0f ? right : -right;
+            // Traffic keeps right: the kerb is on the right of the way the lane drives.
+            Vector3 drive = side >= 0f ? d : -d;
+            float heading = Mathf.Repeat(MathF.Atan2(drive.X, drive.Z) * (180f / MathF.PI), 360f);
+            return new ResolvedPlace(place.ToString(), p, heading, kerbSide, city.graph.NearestRoadNode(p), null);
+        }
+        problem = $"{place} is neither on a kerb lane nor on a landing pad";
+        return null;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Reflection;
+using SkyCab.Engine;
+
+namespace SkyCab.Game.Content;
+
+/// <summary>A region's city (theme and fixed seed) and its level file.</summary>
+public sealed record RegionContent(string region, CityTheme theme, int seed, string levelFile)
+{
+    /// <summary>The seed REGION1's level data was written against; changing it moves every place.</summary>
+    public const int Region1Seed = 1907;
+
+    public static readonly RegionContent Region1 = new("REGION1", CityThemes.Region1, Region1Seed, "REGION1.json");
+
+    public CityLayout layout => CityLayoutCache.Get(theme, seed);
+
+    /// <summary>Reads and checks the region's level file; problems go to the log, one line each.</summary>
+    public LevelFileResult LoadLevels()
+    {
+        string? json = LevelFiles.ReadEmbedded(levelFile);
+        if (json == null)
+        {
+            string message = $"{levelFile}: level file not found among the game's content; {region} has no levels";
+            Log.Error(message);
+            return new LevelFileResult(Array.Empty<ValidLevel>(), new[] { message });
+        }
+        return LevelFiles.Load(levelFile, json, layout);
+    }
+}
+
+public static class LevelFiles
+{
+    /// <summary>Reads and validates one level file's text against its city; every problem is logged.</summary>
+    public static LevelFileResult Load(string fileName, string json, CityLayout city)
+    {
+        (List<LevelDefinition> levels, List<string> readErrors) = LevelFileReader.Read(fileName, json);
+        LevelFileResult result = LevelValidator.Validate(fileName, levels, city, readErrors);
+        foreach (string error in result.errors) Log.Error(error);
+        return result;
+    }
+
+    /// <summary>The text of a level file embedded under Content/levels, or null.</summary>
+    public static string? ReadEmbedded(string fileName)
+    {
+        Assembly assembly = typeof(LevelFiles).Assembly;
+        string? resource = assembly.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(".levels." + fileName, StringComparison.Ordinal));
+        if (resource == null) return null;
+        using Stream stream = assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using SkyCab.Game.Content;
+
+namespace SkyCab.Game.Tests.Content;
+
+public class CityGeneratorTests
+{
+    private static CityLayout Region1 => RegionContent.Region1.layout;
+
+    [Fact]
+    public void Same_seed_gives_the_same_city_and_other_seeds_differ()
+    {
+        ulong first = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
+        ulong again = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
+        Assert.Equal(first, again);
+        var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(CityThemes.Region1, s).ComputeHash());
+        Assert.All(others, h => Assert.NotEqual(first, h));
+    }
+
+    [Fact]
+    public void Random_sequence_is_fixed_by_the_algorithm()
+    {
+        // Pinned: the level data names places of this exact city, on every machine and runtime.
+        var rng = new CityRandom(RegionContent.Region1Seed);
+        Assert.Equal(new uint[] { 3310873351, 916825642, 2716783380 }, new[] { rng.NextUInt(), rng.NextUInt(), rng.NextUInt() });
+        var floats = new CityRandom(9);
+        Assert.All(Enumerable.Range(0, 1000).Select(_ => floats.NextFloat()), f => Assert.InRange(f, 0f, 0.99999994f));
+    }
+
+    [Theory]
+    [InlineData(1907)]
+    [InlineData(3)]
+    [InlineData(424242)]
+    public void Every_city_has_stations_pads_under_the_flight_ceiling_and_a_closed_boundary(int seed)
+    {
+        CityLayout city = CityGenerator.Generate(CityThemes.Region1, seed);
+        Assert.True(city.stations.Count >= 4);
+        foreach (RefuelStation st in city.stations)
+        {
+            Assert.Equal(BlockKind.Station, city.blocks[st.blockId].kind);
+            Assert.True(st.forecourt.Contains(st.triggerCentre.X, st.triggerCentre.Z));
+            Assert.True(st.pumps.Count >= 2);
+            Assert.Equal(RoadNodeKind.Station, city.graph.nodes[st.placeNode].kind);
+        }
+
+        Assert.True(city.pads.Count >= 4);
+        foreach (LandingPad pad in city.pads)
+        {
+            Building b = city.buildings[pad.buildingId - 1];
+            Assert.True(b.hasPad);
+            Assert.Null(b.tier);
+            // The taxi flies at most 20 m above the ground at 0 and needs room above the roof.
+            Assert.InRange(pad.centre.Y, 8f, 17f);
+            Assert.Equal(b.height, pad.centre.Y);
+            Assert.Same(pad, city.PadAt(pad.centre));
+            Assert.Equal(pad.name, city.graph.nodes[pad.placeNode].name);
+        }
+
+        var walls = city.colliders.Where(c => c.kind == StaticBoxKind.Wall).ToList();
+        Assert.Equal(4, walls.Count);
+        Assert.All(walls, w => Assert.True(w.centre.Y + w.size.Y * 0.5f > 20f));
+        Assert.Contains(city.colliders, c => c.kind == StaticBoxKind.Ground && c.centre.Y + c.size.Y * 0.5f == 0f);
+        foreach (Building b in city.buildings)
+        {
+            RectXZ block = city.blocks[b.blockId].rect;
+            Assert.True(block.Contains(b.footprint.minX, b.footprint.minZ) && block.Contains(b.footprint.maxX, b.footprint.maxZ), $"{b.name} leaves its block");
+        }
+    }
+
+    [Fact]
+    public void Every_road_node_is_reachable_and_every_kerb_place_lies_on_a_kerb_lane()
+    {
+        RoadGraph g = Region1.graph;
+        Assert.Equal(g.RoadNodeCount, g.CountReachableRoadNodes());
+        Assert.True(g.RoadNodeCount > 300);
+        foreach (RoadNode n in g.nodes.Where(n => n.kind == RoadNodeKind.Kerb))
+            Assert.NotNull(Region1.KerbLaneAt(n.position));
+        foreach (RoadNode pad in g.nodes.Where(n => n.kind == RoadNodeKind.Pad))
+            Assert.Empty(g.EdgesOf(pad.id));
+    }
+
+    [Fact]
+    public void Routes_follow_edges_and_are_no_shorter_than_the_straight_line_nor_much_longer_than_the_grid()
+    {
+        RoadGraph g = Region1.graph;
+        var kerbs = g.nodes.Where(n => n.kind == RoadNodeKind.Kerb).ToList();
+        var rng = new CityRandom(5);
+        for (int i = 0; i < 40; i++)
+        {
+            RoadNode a = rng.Pick(kerbs), b = rng.Pick(kerbs);
+            Route route = g.FindRoute(a.id, b.id);
+            Assert.True(route.found);
+            Assert.Equal(a.id, route.nodes[0]);
+            Assert.Equal(b.id, route.nodes[^1]);
+            float walked = 0f;
+            for (int k = 1; k < route.nodes.Count; k++)
+            {
+                (int to, float length) edge = g.EdgesOf(route.nodes[k - 1]).Single(e => e.to == route.nodes[k]);
+                walked += edge.length;
+            }
+            Assert.Equal(route.length, walked, 2);
+            float straight = Vector3.Distance(a.position, b.position);
+            float grid = MathF.Abs(a.position.X - b.position.X) + MathF.Abs(a.position.Z - b.position.Z);
+            Assert.InRange(route.length, straight - 0.01f, grid * 1.2f + 150f);
+        }
+        Assert.False(g.FindRoute("Grand Hotel", "nowhere at all").found);
+        Assert.Equal(0f, g.FindRoute("Grand Hotel", "Grand Hotel").length);
+    }
+}
