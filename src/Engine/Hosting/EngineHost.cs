@@ -23,6 +23,8 @@ public class EngineHost : IDisposable
         _current = this;
         Time.Reset();
         Input.Reset();
+        RenderSettings.Reset();
+        Screen.Reset();
         SceneManager = new SceneManager();
     }
 

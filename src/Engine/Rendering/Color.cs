@@ -13,6 +13,42 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color blue = new(0, 0, 1);
     public static readonly Color yellow = new(1, 0.92f, 0.016f);
     public static readonly Color gray = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color grey = gray;
+    public static readonly Color cyan = new(0, 1, 1);
+    public static readonly Color magenta = new(1, 0, 1);
+
+    /// <summary>From 0..255 channels.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public float maxColorComponent => MathF.Max(r, MathF.Max(g, b));
+
+    /// <summary>Hue, saturation and value in [0, 1] to a colour.</summary>
+    public static Color HSVToRGB(float h, float s, float v)
+    {
+        h = Mathf.Repeat(h, 1f) * 6f;
+        int sector = (int)h % 6;
+        float f = h - MathF.Floor(h);
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return sector switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
+    /// <summary>"#RRGGBBAA".</summary>
+    public string ToHex()
+    {
+        static int B(float x) => (int)MathF.Round(Mathf.Clamp01(x) * 255f);
+        return $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}";
+    }
+
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+    public static Color operator -(Color x, Color y) => new(x.r - y.r, x.g - y.g, x.b - y.b, x.a - y.a);
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 

@@ -11,6 +11,22 @@ public abstract class Texture
 
     /// <summary>Bumped whenever the pixels change, so a backend knows to upload again.</summary>
     public int version { get; protected set; }
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+}
+
+public enum FilterMode
+{
+    /// <summary>Blocky: the nearest pixel (pixel art, crisp icons).</summary>
+    Point,
+    Bilinear,
+}
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
 }
 
 /// <summary>A texture whose pixels live in memory (generated patterns, icons, loaded images).</summary>
@@ -36,6 +52,39 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color c) => _pixels[y * width + x] = c;
 
     public void Fill(Color c) => Array.Fill(_pixels, c);
+
+    /// <summary>A copy of every pixel, row-major, row 0 at the top.</summary>
+    public Color[] GetPixels() => (Color[])_pixels.Clone();
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != _pixels.Length) throw new ArgumentException($"{colors.Length} colours for a {width}x{height} texture", nameof(colors));
+        colors.CopyTo(_pixels);
+    }
+
+    /// <summary>Decodes image files (PNG and the like); set by the desktop backend.</summary>
+    public static Func<string, Texture2D?>? FileLoader { get; set; }
+
+    /// <summary>Loads an image file through the backend; null (with a log line) when it cannot.</summary>
+    public static Texture2D? Load(string path)
+    {
+        if (FileLoader == null)
+        {
+            Log.Warn($"Texture2D.Load: no image backend to read \"{path}\"");
+            return null;
+        }
+        try
+        {
+            Texture2D? t = FileLoader(path);
+            if (t == null) Log.Warn($"Texture2D.Load: could not read \"{path}\"");
+            return t;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"Texture2D.Load: could not read \"{path}\": {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => version++;

@@ -1,0 +1,44 @@
+namespace SkyCab.Engine.Desktop;
+
+/// <summary>Counters of the frame being drawn and a short history of frame times, for the debug overlay.</summary>
+public sealed class FrameStats
+{
+    public const int HistoryLength = 240;
+
+    private readonly float[] _frameMs = new float[HistoryLength];
+    private readonly float[] _sorted = new float[HistoryLength];
+    private int _next;
+    private int _filled;
+
+    /// <summary>Draw calls issued this frame (mesh parts, particle and line batches).</summary>
+    public int drawCalls;
+    /// <summary>Renderers skipped this frame as out of view.</summary>
+    public int culled;
+    /// <summary>Time the last frame's drawing took on the CPU.</summary>
+    public double renderMs;
+
+    public void BeginFrame()
+    {
+        drawCalls = 0;
+        culled = 0;
+    }
+
+    public void AddFrameTime(float milliseconds)
+    {
+        _frameMs[_next] = milliseconds;
+        _next = (_next + 1) % HistoryLength;
+        if (_filled < HistoryLength) _filled++;
+    }
+
+    public float lastFrameMs => _filled == 0 ? 0f : _frameMs[(_next + HistoryLength - 1) % HistoryLength];
+
+    /// <summary>The given quantile (0..1) of the recent frame times, in milliseconds.</summary>
+    public float Percentile(float q)
+    {
+        if (_filled == 0) return 0f;
+        Array.Copy(_frameMs, _sorted, _filled);
+        Array.Sort(_sorted, 0, _filled);
+        int i = Math.Clamp((int)MathF.Ceiling(q * _filled) - 1, 0, _filled - 1);
+        return _sorted[i];
+    }
+}

@@ -1,0 +1,542 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs;
+
+namespace SkyCab.Engine.Desktop;
+
+/// <summary>
+/// Draws every enabled camera, in depth order, into the window or its render texture: background
+/// (gradient sky or colour), opaque renderers, transparent renderers far to near, particles, and the
+/// camera's command lists at their points. Our world is left-handed; the view matrix mirrors z so GL
+/// sees its usual right-handed eye space and +x stays to the right of the screen.
+/// </summary>
+public sealed class SceneRenderer : IFrameSystem, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Comparison<(MeshRenderer renderer, float distance)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    private static readonly Comparison<(MeshRenderer renderer, float distance)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
+    private readonly List<(MeshRenderer renderer, float distance)> _opaque = new();
+    private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
+    private readonly Stopwatch _watch = new();
+    /// <summary>Copies of one mesh with one material drawn in a single instanced call once there are this many in view.</summary>
+    public const int InstancingThreshold = 8;
+
+    private sealed class InstanceGroup
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+        public int LastUsedPass;
+        public RL.Mesh Part;
+        public MeshRenderer First = null!;
+    }
+
+    private readonly record struct InstanceKey(Mesh Mesh, Material Material);
+
+    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _activeGroups = new();
+    private readonly List<InstanceKey> _staleGroups = new();
+    private int _pass;
+    private LitShader? _shader;
+    private LitShader? _instancedShader;
+    private LitShader? _activeShader;
+    private RL.Texture2D _particleDot;
+    private bool _hasParticleDot;
+    private Material? _lastMaterial;
+    private bool _lastDoubleSided;
+
+    public SceneRenderer(FrameStats? stats = null) => Stats = stats ?? new FrameStats();
+
+    public GpuMeshCache Meshes { get; } = new();
+    public GpuTextureCache Textures { get; } = new();
+    public FrameStats Stats { get; }
+
+    /// <summary>Whether surfaces are lit (false when the lighting shader failed and the fallback draws).</summary>
+    public bool lit => _shader?.Lit ?? false;
+
+    public void Render()
+    {
+        _watch.Restart();
+        _shader ??= new LitShader();
+        _instancedShader ??= new LitShader(instanced: true);
+        RenderRegistry? registry = RenderRegistry.Current;
+        if (registry == null) return;
+
+        _cameras.Clear();
+        foreach (Camera c in registry.Cameras) if (c.isActiveAndEnabled) _cameras.Add(c);
+        // Insertion sort: stable, no allocation, and the list is short.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            Camera c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        foreach (Camera camera in _cameras) RenderCamera(camera, registry);
+        Stats.renderMs = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    private void RenderCamera(Camera camera, RenderRegistry registry)
+    {
+        bool toTexture = camera.targetTexture != null;
+        if (toTexture) Raylib.BeginTextureMode(Textures.GetTarget(camera.targetTexture!));
+        int targetW = camera.targetWidth, targetH = camera.targetHeight;
+        var r = camera.pixelRect;
+        int px = (int)r.x, py = (int)r.y, pw = Math.Max(1, (int)r.width), ph = Math.Max(1, (int)r.height);
+
+        DrawBackground(camera, px, py, pw, ph);
+
+        Matrix4x4 saved2DProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 saved2DModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(px, targetH - py - ph, pw, ph);
+        Matrix4x4 view = camera.worldToCameraMatrix * MirrorZ;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(camera)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Mirroring z keeps the picture but not the winding: our clockwise front faces stay clockwise on
+        // screen, which GL treats as back faces. So cull the other side while drawing the 3D scene.
+        Rlgl.SetCullFace(CullFront);
+        _lastMaterial = null;
+        _activeShader = null;
+        _lastDoubleSided = false;
+        SetFrameUniforms(camera, registry);
+
+        RunCommandLists(camera, CameraEvent.AfterSkybox);
+        DrawRenderers(camera, registry);
+        RunCommandLists(camera, CameraEvent.AfterOpaque);
+        DrawTransparent();
+        DrawParticles(camera, registry);
+        RunCommandLists(camera, CameraEvent.AfterTransparent);
+        RunCommandLists(camera, CameraEvent.AfterEverything);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.SetMatrixProjection(saved2DProjection);
+        Rlgl.SetMatrixModelView(saved2DModelView);
+        if (toTexture) Raylib.EndTextureMode();
+    }
+
+    /// <summary>The camera's projection in GL's convention (right-handed eye space, depth −1..1), row-vector form.</summary>
+    public static Matrix4x4 GlProjection(Camera camera)
+    {
+        float n = MathF.Max(camera.nearClipPlane, 1e-4f), f = MathF.Max(camera.farClipPlane, n + 1e-3f);
+        float aspect = camera.aspect;
+        var m = new Matrix4x4();
+        if (camera.orthographic)
+        {
+            float top = MathF.Max(camera.orthographicSize, 1e-4f);
+            m.M11 = 1f / (top * aspect);
+            m.M22 = 1f / top;
+            m.M33 = -2f / (f - n);
+            m.M43 = -(f + n) / (f - n);
+            m.M44 = 1f;
+        }
+        else
+        {
+            float t = 1f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            m.M11 = t / aspect;
+            m.M22 = t;
+            m.M33 = (f + n) / (n - f);
+            m.M34 = -1f;
+            m.M43 = 2f * f * n / (n - f);
+        }
+        return m;
+    }
+
+    private void DrawBackground(Camera camera, int x, int y, int w, int h)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                Raylib.BeginScissorMode(x, y, w, h);
+                Rlgl.ColorMask(false, false, false, false);
+                Raylib.ClearBackground(RL.Color.Black);
+                Rlgl.ColorMask(true, true, true, true);
+                Raylib.EndScissorMode();
+                return;
+            case CameraClearFlags.SolidColor:
+                Raylib.BeginScissorMode(x, y, w, h);
+                Raylib.ClearBackground(GpuMeshCache.ToRaylib(camera.backgroundColor));
+                Raylib.EndScissorMode();
+                return;
+            default:
+                Raylib.BeginScissorMode(x, y, w, h);
+                Raylib.ClearBackground(GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor));
+                DrawSky(camera, x, y, w, h);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+                return;
+        }
+    }
+
+    /// <summary>Top colour at the top of the view down to the horizon colour at the horizon line, then the bottom colour below it.</summary>
+    private void DrawSky(Camera camera, int x, int y, int w, int h)
+    {
+        Vector3 forward = camera.transform.forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f) horizon = forward.Y > 0 ? y + h * 2f : y - h;
+        else
+        {
+            Vector3 p = camera.transform.position + Vector3.Normalize(flat) * camera.farClipPlane * 0.5f;
+            horizon = camera.WorldToScreenPoint(p).Y;
+        }
+        horizon = Math.Clamp(horizon, y - h, y + 2f * h);
+        int hy = (int)horizon;
+        RL.Color top = GpuMeshCache.ToRaylib(RenderSettings.skyTopColor);
+        RL.Color mid = GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor);
+        RL.Color bottom = GpuMeshCache.ToRaylib(RenderSettings.skyBottomColor);
+        // The upper gradient always spans at least a third of the view, so a camera looking down still shows some blue.
+        int skyTop = Math.Min(y, hy - h / 3);
+        if (hy > skyTop) Raylib.DrawRectangleGradientV(x, skyTop, w, hy - skyTop, top, mid);
+        int band = Math.Max(8, h / 12);
+        Raylib.DrawRectangleGradientV(x, hy, w, band, mid, bottom);
+        if (y + h > hy + band) Raylib.DrawRectangle(x, hy + band, w, y + h - hy - band, bottom);
+        Stats.drawCalls++;
+    }
+
+    private void SetFrameUniforms(Camera camera, RenderRegistry registry)
+    {
+        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        Vector3 sunColor = Vector3.Zero;
+        float best = -1f;
+        int points = 0;
+        Vector3 eye = camera.transform.position;
+        foreach (Light light in registry.Lights)
+        {
+            if (!light.isActiveAndEnabled || !LayerMask.Contains(camera.cullingMask, light.sceneObject.layer)) continue;
+            var c = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+            if (light.type == LightType.Directional)
+            {
+                if (light.intensity <= best) continue;
+                best = light.intensity;
+                sunDir = light.transform.forward;
+                sunColor = c;
+            }
+            else
+            {
+                var entry = new Vector4(light.transform.position, MathF.Max(light.range, 0.01f));
+                float d = Vector3.DistanceSquared(eye, light.transform.position);
+                if (points < _pointPos.Length)
+                {
+                    _pointPos[points] = entry;
+                    _pointColor[points] = c;
+                    points++;
+                    continue;
+                }
+                // Keep the nearest few: replace the farthest kept light if this one is nearer.
+                int far = 0;
+                float farD = -1f;
+                for (int i = 0; i < points; i++)
+                {
+                    float di = Vector3.DistanceSquared(eye, new Vector3(_pointPos[i].X, _pointPos[i].Y, _pointPos[i].Z));
+                    if (di > farD) { farD = di; far = i; }
+                }
+                if (d < farD)
+                {
+                    _pointPos[far] = entry;
+                    _pointColor[far] = c;
+                }
+            }
+        }
+        Color amb = RenderSettings.ambientLight;
+        Color fog = RenderSettings.fogColor;
+        var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        var fogColor = new Vector4(fog.r, fog.g, fog.b, RenderSettings.fog ? 1f : 0f);
+        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
+        _instancedShader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
+    }
+
+    private void DrawRenderers(Camera camera, RenderRegistry registry)
+    {
+        _transparent.Clear();
+        _opaque.Clear();
+        // Groups restart for every camera's pass.
+        _pass++;
+        Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
+        var cull = new FrustumTest(camera);
+        Vector3 eye = camera.transform.position;
+        foreach (MeshRenderer renderer in registry.Renderers)
+        {
+            Mesh? mesh = renderer.mesh;
+            if (mesh == null || !renderer.isActiveAndEnabled || !LayerMask.Contains(camera.cullingMask, renderer.sceneObject.layer)) continue;
+            Matrix4x4 model = renderer.transform.localToWorldMatrix;
+            Vector3 centre = Vector3.Transform(mesh.bounds.center, model);
+            float radius = mesh.bounds.extents.Length() * MaxScale(model);
+            if (!cull.Visible(Vector3.Transform(centre, worldToCamera), radius))
+            {
+                Stats.culled++;
+                continue;
+            }
+            float distance = Vector3.DistanceSquared(eye, centre);
+            if (renderer.material.transparent) _transparent.Add((renderer, distance));
+            else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
+        }
+        DrawGroups();
+        // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
+        _opaque.Sort(NearFirst);
+        foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+    }
+
+    /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
+    private bool TryGroup(MeshRenderer renderer, Mesh mesh, in Matrix4x4 model)
+    {
+        if (_instancedShader is not { Lit: true } || mesh.subMeshCount != 1) return false;
+        GpuMeshCache.Entry? entry = Meshes.Get(mesh);
+        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return false;
+        var key = new InstanceKey(mesh, renderer.material);
+        if (!_groups.TryGetValue(key, out InstanceGroup? group)) _groups[key] = group = new InstanceGroup();
+        if (group.LastUsedPass != _pass)
+        {
+            group.LastUsedPass = _pass;
+            group.Count = 0;
+            group.Part = entry.SubMeshes[0][0];
+            group.First = renderer;
+            _activeGroups.Add(group);
+        }
+        if (group.Count == group.Matrices.Length) Array.Resize(ref group.Matrices, group.Count * 2);
+        group.Matrices[group.Count++] = Matrix4x4.Transpose(model);
+        return true;
+    }
+
+    private unsafe void DrawGroups()
+    {
+        foreach (InstanceGroup group in _activeGroups)
+        {
+            if (group.Count >= InstancingThreshold)
+            {
+                UseShader(_instancedShader!);
+                ApplyMaterial(group.First.material);
+                fixed (Matrix4x4* m = group.Matrices) Raylib.DrawMeshInstanced(group.Part, _instancedShader!.Material, m, group.Count);
+                Stats.drawCalls++;
+            }
+            else
+            {
+                // Too few to be worth a buffer upload: draw them one by one.
+                UseShader(_shader!);
+                ApplyMaterial(group.First.material);
+                for (int i = 0; i < group.Count; i++)
+                {
+                    Raylib.DrawMesh(group.Part, _shader!.Material, group.Matrices[i]);
+                    Stats.drawCalls++;
+                }
+            }
+        }
+        _activeGroups.Clear();
+        UseShader(_shader!);
+        // Forget groups of meshes or materials no longer drawn (a scene that has gone).
+        if (_pass % 300 != 0) return;
+        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > 300) _staleGroups.Add(key);
+        foreach (InstanceKey key in _staleGroups) _groups.Remove(key);
+        _staleGroups.Clear();
+    }
+
+    private void UseShader(LitShader shader)
+    {
+        if (ReferenceEquals(shader, _activeShader)) return;
+        _activeShader = shader;
+        _lastMaterial = null;
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(FarFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (renderer, _) in _transparent) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws a mesh's sub-meshes with a renderer's materials, or one sub-mesh with one material.</summary>
+    private void DrawMesh(Mesh mesh, Matrix4x4 model, MeshRenderer? renderer, Material? single, int onlySubMesh)
+    {
+        GpuMeshCache.Entry? entry = Meshes.Get(mesh);
+        if (entry == null) return;
+        Matrix4x4 rlModel = Matrix4x4.Transpose(model);
+        for (int s = 0; s < entry.SubMeshes.Count; s++)
+        {
+            if (onlySubMesh >= 0 && s != onlySubMesh) continue;
+            Material material = single ?? renderer!.MaterialFor(s);
+            UseShader(_shader!);
+            ApplyMaterial(material);
+            foreach (RL.Mesh part in entry.SubMeshes[s])
+            {
+                Raylib.DrawMesh(part, _shader!.Material, rlModel);
+                Stats.drawCalls++;
+            }
+        }
+    }
+
+    private unsafe void ApplyMaterial(Material material)
+    {
+        if (ReferenceEquals(material, _lastMaterial)) return;
+        _lastMaterial = material;
+        bool flip = true;
+        RL.Texture2D tex = material.mainTexture == null ? GpuTextureCache.DefaultWhite : Textures.Resolve(material.mainTexture, out bool isTarget);
+        if (material.mainTexture is RenderTexture) flip = false;
+        LitShader shader = _activeShader ?? _shader!;
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMeshCache.ToRaylib(material.color);
+        Vector2 scale = material.mainTextureScale, offset = material.mainTextureOffset;
+        Color e = material.emission;
+        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), flip, new Vector3(e.r, e.g, e.b), material.unlit);
+        if (material.doubleSided != _lastDoubleSided)
+        {
+            _lastDoubleSided = material.doubleSided;
+            if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawParticles(Camera camera, RenderRegistry registry)
+    {
+        if (registry.Emitters.Count == 0) return;
+        Vector3 right = camera.transform.right, up = camera.transform.up;
+        uint dot = ParticleDot().Id;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ParticleEmitter emitter in registry.Emitters)
+        {
+            if (!emitter.isActiveAndEnabled || emitter.particleCount == 0 || !LayerMask.Contains(camera.cullingMask, emitter.sceneObject.layer)) continue;
+            if (emitter.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (ref readonly Particle p in emitter.particles)
+            {
+                float t = p.normalizedAge;
+                float half = emitter.SizeAt(t) * 0.5f;
+                RL.Color c = GpuMeshCache.ToRaylib(emitter.ColorAt(t));
+                Vector3 r = right * half, u = up * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(dot);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(p.position - r - u, 0, 1);
+                Vertex(p.position + r - u, 1, 1);
+                Vertex(p.position + r + u, 1, 0);
+                Vertex(p.position - r + u, 0, 0);
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Stats.drawCalls++;
+            if (emitter.additive) Raylib.EndBlendMode();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        _lastDoubleSided = false;
+
+        static void Vertex(Vector3 v, float u, float w)
+        {
+            Rlgl.TexCoord2f(u, w);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    /// <summary>A soft round spot, so particles read as sparks and puffs rather than squares.</summary>
+    private RL.Texture2D ParticleDot()
+    {
+        if (_hasParticleDot) return _particleDot;
+        RL.Image image = Raylib.GenImageGradientRadial(32, 32, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
+        _particleDot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_particleDot, TextureFilter.Bilinear);
+        _hasParticleDot = true;
+        return _particleDot;
+    }
+
+    private void RunCommandLists(Camera camera, CameraEvent evt)
+    {
+        IReadOnlyList<CommandList> lists = camera.GetCommandLists(evt);
+        if (lists.Count == 0) return;
+        bool lines = false;
+        for (int l = 0; l < lists.Count; l++)
+        {
+            IReadOnlyList<DrawCommand> commands = lists[l].commands;
+            for (int c = 0; c < commands.Count; c++)
+            {
+                DrawCommand cmd = commands[c];
+                if (cmd.kind == DrawCommandKind.Line)
+                {
+                    Raylib.DrawLine3D(cmd.from, cmd.to, GpuMeshCache.ToRaylib(cmd.color));
+                    lines = true;
+                }
+                else if (cmd.mesh != null && cmd.material != null)
+                {
+                    if (lines) { Rlgl.DrawRenderBatchActive(); Stats.drawCalls++; lines = false; }
+                    DrawMesh(cmd.mesh, cmd.matrix, null, cmd.material, cmd.subMesh);
+                }
+            }
+        }
+        if (lines) { Rlgl.DrawRenderBatchActive(); Stats.drawCalls++; }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>Sphere against the view volume, in camera space (z forward).</summary>
+    private readonly struct FrustumTest
+    {
+        private readonly bool _ortho;
+        private readonly float _near, _far, _halfW, _halfH;
+        private readonly Vector3 _right, _left, _top, _bottom;
+
+        public FrustumTest(Camera camera)
+        {
+            _ortho = camera.orthographic;
+            _near = camera.nearClipPlane;
+            _far = camera.farClipPlane;
+            _halfH = camera.orthographic ? camera.orthographicSize : MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+            _halfW = _halfH * camera.aspect;
+            _right = Vector3.Normalize(new Vector3(1f, 0f, -_halfW));
+            _left = Vector3.Normalize(new Vector3(-1f, 0f, -_halfW));
+            _top = Vector3.Normalize(new Vector3(0f, 1f, -_halfH));
+            _bottom = Vector3.Normalize(new Vector3(0f, -1f, -_halfH));
+        }
+
+        public bool Visible(Vector3 c, float r)
+        {
+            if (c.Z + r < _near || c.Z - r > _far) return false;
+            if (_ortho) return MathF.Abs(c.X) - r <= _halfW && MathF.Abs(c.Y) - r <= _halfH;
+            return Vector3.Dot(_right, c) <= r && Vector3.Dot(_left, c) <= r && Vector3.Dot(_top, c) <= r && Vector3.Dot(_bottom, c) <= r;
+        }
+    }
+
+    public void Shutdown() => Dispose();
+
+    public void Dispose()
+    {
+        Meshes.Dispose();
+        Textures.Dispose();
+        _shader?.Dispose();
+        _shader = null;
+        _instancedShader?.Dispose();
+        _instancedShader = null;
+        _groups.Clear();
+        if (_hasParticleDot) Raylib.UnloadTexture(_particleDot);
+        _hasParticleDot = false;
+    }
+}

@@ -1,0 +1,30 @@
+namespace SkyCab.Engine;
+
+/// <summary>Draws a mesh at its object's transform; one material per sub-mesh (the last repeats).</summary>
+public class MeshRenderer : Behaviour
+{
+    private Material[] _materials = { new() };
+
+    public Mesh? mesh;
+
+    /// <summary>The first material. Setting replaces all with this one.</summary>
+    public Material material
+    {
+        get => _materials[0];
+        set => _materials = new[] { value ?? new Material() };
+    }
+
+    public Material[] materials
+    {
+        get => _materials;
+        set => _materials = value is { Length: > 0 } ? value : new[] { new Material() };
+    }
+
+    /// <summary>World-space box of the mesh, for culling.</summary>
+    public Bounds bounds => mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Length - 1)];
+
+    protected override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
+    protected override void OnDisable() => RenderRegistry.Current?.Renderers.Remove(this);
+}
