@@ -29,6 +29,14 @@ public static class Tunable
         return current;
     }
 
+    /// <summary>A share between 0 and 1.</summary>
+    public static float Fraction(Component owner, string field, float value, float current)
+    {
+        if (value is >= 0f and <= 1f) return value;
+        Warn(owner, field, value, "between 0 and 1", current);
+        return current;
+    }
+
     private static void Warn(Component owner, string field, float value, string wanted, float current)
     {
         string where = owner.isAlive ? owner.sceneObject.name : "(detached)";
