@@ -10,5 +10,6 @@ public static class Program
     internal static SkyCabCommandLine Build(CommandContext context, Func<LaunchOptions, int>? launch = null) =>
         new SkyCabCommandLine(context, launch ?? GameLauncher.Run)
             .Add(new PrefsCommand())
-            .Add(new StatsCommand());
+            .Add(new StatsCommand())
+            .Add(new DemoCommand());
 }

@@ -6,8 +6,15 @@ using SkyCab.Engine.Desktop;
 namespace SkyCab.App.Commands;
 
 /// <summary>`skycab demo`: opens the renderer showcase scene in a window.</summary>
-public static class DemoCommand
+public sealed class DemoCommand : ISkyCabCommand
 {
+    public Command Build(CommandContext context)
+    {
+        Command demo = Create();
+        demo.Add(DemoTaxiCommand.Create());
+        return demo;
+    }
+
     public static Command Create()
     {
         var size = new Option<string>("--size") { Description = "window size as WxH", DefaultValueFactory = _ => "1280x720" };
