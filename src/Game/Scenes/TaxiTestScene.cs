@@ -40,7 +40,7 @@ public static class TaxiTestScene
         light.intensity = 0.9f;
 
         Ground();
-        Block("Block A", new Vector3(14f, 0f, 30f), new Vector3(10f, 12f, 10f), new Color(0.78f, 0.76f, 0.72f));
+        Block("Block A", new Vector3(34f, 0f, 40f), new Vector3(10f, 12f, 10f), new Color(0.78f, 0.76f, 0.72f));
         Block("Block B", new Vector3(-22f, 0f, 45f), new Vector3(12f, 18f, 8f), new Color(0.66f, 0.72f, 0.8f));
         Block("Block C", new Vector3(26f, 0f, -8f), new Vector3(8f, 8f, 14f), new Color(0.86f, 0.78f, 0.64f));
         Block("Block D", new Vector3(-30f, 0f, -18f), new Vector3(10f, 24f, 10f), new Color(0.7f, 0.7f, 0.74f));
