@@ -89,7 +89,7 @@ public static class TaxiPrefab
 
         var wheels = new WheelCollider[4];
         var wheelModels = new Transform?[4];
-        Vector3[] spots = { new(-0.8f, -0.1f, 1.35f), new(0.8f, -0.1f, 1.35f), new(-0.8f, -0.1f, -1.3f), new(0.8f, -0.1f, -1.3f) };
+        Vector3[] spots = { new(-0.85f, -0.1f, 1.35f), new(0.85f, -0.1f, 1.35f), new(-0.85f, -0.1f, -1.3f), new(0.85f, -0.1f, -1.3f) };
         string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
