@@ -158,6 +158,8 @@ public class PhysicsStepBenchmark
                 dv += f * (Dt / car.Mass);
                 dw += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
             }
+            // Spring forces keep a wheeled body awake, as in our layer.
+            if (!car.IsActive) car.SetActivationState(true);
             ref RigidBodyData data = ref car.Data;
             data.Velocity += dv;
             data.AngularVelocity += dw;

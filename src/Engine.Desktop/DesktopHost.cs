@@ -58,6 +58,7 @@ public sealed class DesktopHost : EngineHost
         finally
         {
             Shutdown();
+            DesktopTextures.ReleaseAll();
             CloseWindow();
         }
     }
@@ -77,7 +78,8 @@ public sealed class DesktopHost : EngineHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(_options.PaceToDisplay ? (refresh > 0 ? refresh : 60) : 0);
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.SetFullScreenState(Raylib.IsWindowFullscreen());
         return true;
     }
 
@@ -90,7 +92,8 @@ public sealed class DesktopHost : EngineHost
         {
             HandleWindowKeys();
             DeliverWindowState();
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Screen.SetFullScreenState(Raylib.IsWindowFullscreen());
 
             double now = clock.Elapsed.TotalSeconds;
             float delta = (float)(now - last);

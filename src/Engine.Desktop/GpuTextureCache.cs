@@ -5,8 +5,9 @@ using RL = Raylib_cs;
 namespace SkyCab.Engine.Desktop;
 
 /// <summary>
-/// Our textures and render textures as raylib textures, uploaded on first use and again when a
-/// texture's version changes. The UI layer draws images through <see cref="Resolve"/> too.
+/// Our textures as raylib textures for 3D surfaces (mipmapped, with the texture's wrap mode), uploaded
+/// on first use and again when a texture's version changes. Render targets live in
+/// <see cref="DesktopTextures"/>, which the UI draws from as well.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
@@ -17,7 +18,6 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, RL.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private byte[] _staging = Array.Empty<byte>();
 
     /// <summary>
@@ -42,14 +42,8 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Raylib's 1×1 white texture, for untextured draws.</summary>
     public static RL.Texture2D DefaultWhite => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public RL.RenderTexture2D GetTarget(RenderTexture rt)
-    {
-        if (_targets.TryGetValue(rt, out RL.RenderTexture2D target)) return target;
-        target = Raylib.LoadRenderTexture(rt.width, rt.height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        _targets[rt] = target;
-        return target;
-    }
+    /// <summary>The GPU target of a render texture, shared with the UI through <see cref="DesktopTextures"/> so a RawImage shows what a camera drew.</summary>
+    public RL.RenderTexture2D GetTarget(RenderTexture rt) => DesktopTextures.GetOrCreateRenderTarget(rt);
 
     private unsafe RL.Texture2D Get(Texture2D texture)
     {
@@ -89,8 +83,6 @@ public sealed class GpuTextureCache : IDisposable
     public void Dispose()
     {
         foreach (TextureEntry e in _textures.Values) if (e.Version >= 0) Raylib.UnloadTexture(e.Texture);
-        foreach (RL.RenderTexture2D t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _textures.Clear();
-        _targets.Clear();
     }
 }

@@ -41,6 +41,7 @@ public sealed class DemoWindowTests : IDisposable
                 ScreenshotAt = 0.5f,
                 PaceToDisplay = false,
                 Setup = DemoScene.Setup,
+                Layers = new Func<DesktopHost, IFrameSystem>[] { _ => new UiRenderer() },
             });
         }
         finally
@@ -77,6 +78,15 @@ public sealed class DemoWindowTests : IDisposable
                 if (c.R > 180 && c.G > 60 && c.G < 150 && c.B < 50) orange++;
             }
             Assert.True(orange > 40, $"only {orange} bollard-orange samples behind the stage");
+            // The interface shows the security camera's render texture in the lower-left corner: its red cube.
+            int red = 0;
+            for (int y = 560; y < 700; y += 2)
+            for (int x = 20; x < 280; x += 2)
+            {
+                RL.Color c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 150 && c.G < 60 && c.B < 60) red++;
+            }
+            Assert.True(red > 50, $"only {red} red samples in the security feed picture");
             RL.Color right = Raylib.GetImageColor(image, 865, 400);
             Assert.True(right.R > 120 && right.G > 100 && right.B < 60, $"right of the cube is {right}, not the yellow cylinder");
         }

@@ -1,57 +1,35 @@
 using System.CommandLine;
 using SkyCab.Engine;
-using SkyCab.Engine.Desktop;
 using SkyCab.Game;
 
 namespace SkyCab.App.Commands;
 
-/// <summary>`skycab demo taxi`: the taxi on a flat test ground with its HUD; drive, fly (F) and refuel.</summary>
+/// <summary><c>skycab demo taxi</c>: the taxi on a flat test ground with its HUD; drive, fly (F) and refuel.</summary>
 public static class DemoTaxiCommand
 {
-    public static Command Create()
+    public static Command Create(CommandContext context)
     {
-        var size = new Option<string>("--size") { Description = "window size as WxH", DefaultValueFactory = _ => "1280x720" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "start full screen (F11 toggles)" };
-        var mute = new Option<bool>("--mute") { Description = "no sound" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG here after --at seconds and exit" };
-        var at = new Option<float>("--at") { Description = "game seconds before the screenshot", DefaultValueFactory = _ => 3f };
-        var overlay = new Option<bool>("--overlay") { Description = "start with the debug overlay (F3) showing" };
-        var fly = new Option<bool>("--fly") { Description = "start in the air (for screenshots of the flying taxi)" };
-
+        var run = new GameRunOptions();
+        var overlay = new Option<bool>("--overlay") { Description = "Start with the debug overlay (F3) showing" };
+        var fly = new Option<bool>("--fly") { Description = "Start in the air (for pictures of the flying taxi)" };
         var command = new Command("taxi", "Drive and fly the taxi on a flat test ground");
-        foreach (Option o in new Option[] { size, fullscreen, mute, screenshot, at, overlay, fly }) command.Add(o);
+        run.AddTo(command);
+        command.Options.Add(overlay);
+        command.Options.Add(fly);
         command.SetAction(result =>
         {
-            if (DesktopRunner.ParseSize(result.GetValue(size)) is not (int w, int h))
-            {
-                Console.Error.WriteLine($"skycab demo taxi: --size \"{result.GetValue(size)}\" is not WxH (for example 1280x720)");
-                return 1;
-            }
-            float seconds = result.GetValue(at);
-            if (!float.IsFinite(seconds) || seconds < 0f)
-            {
-                Console.Error.WriteLine($"skycab demo taxi: --at {seconds} must be zero or more seconds");
-                return 1;
-            }
+            string dataDir = context.OpenDataDirectory(result);
+            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
+            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo taxi draws a window; it has no --headless mode");
+            if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
             bool startFlying = result.GetValue(fly);
-            return DesktopRunner.Run(new DesktopOptions
+            void Setup(EngineHost host)
             {
-                ShowDebugOverlay = result.GetValue(overlay),
-                Width = w,
-                Height = h,
-                Fullscreen = result.GetValue(fullscreen),
-                Mute = result.GetValue(mute),
-                ScreenshotPath = result.GetValue(screenshot),
-                ScreenshotAt = seconds,
-                Title = "SkyCab - taxi test ground",
-                Layers = new Func<DesktopHost, IFrameSystem>[] { _ => new UiRenderer() },
-                Setup = _ =>
-                {
-                    TaxiTestScene.Register();
-                    if (startFlying) TaxiTestScene.startInFlight = true;
-                    Scenes.Load(TaxiTestScene.SceneName);
-                },
-            });
+                TaxiTestScene.startInFlight = startFlying;
+                TaxiTestScene.Register();
+                Scenes.Load(TaxiTestScene.SceneName);
+            }
+            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, Setup, result.GetValue(overlay)) with { Title = "SkyCab - taxi test ground" });
         });
         return command;
     }

@@ -187,7 +187,10 @@ public static class DemoScene
         fountain.SetActive(true);
     }
 
-    /// <summary>A camera on a pole renders the stage into a texture shown on a screen beside it.</summary>
+    /// <summary>
+    /// A camera on a pole renders the stage into a texture, shown on a screen beside the stage and in a
+    /// corner of the interface.
+    /// </summary>
     private static void BuildSecurityCamera()
     {
         var feed = new RenderTexture(320, 180) { name = "security feed" };
@@ -209,6 +212,45 @@ public static class DemoScene
         MeshRenderer r = screen.AddComponent<MeshRenderer>();
         r.mesh = Mesh.CreatePlane(3.2f, 1.8f);
         r.material = new Material(Color.white, "feed") { mainTexture = feed, unlit = true };
+        BuildInterface(feed);
+    }
+
+    /// <summary>A title and the security feed as a picture in the lower-left corner (laid out at 1920 × 1080).</summary>
+    private static void BuildInterface(RenderTexture feed)
+    {
+        SceneObject root = SceneObject.Create<RectTransform>("Demo Canvas", active: false);
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        var canvas = (RectTransform)root.transform;
+
+        SceneObject frame = UiBox(canvas, "Feed Frame", new Vector2(24f, 24f), new Vector2(400f, 250f));
+        frame.AddComponent<Image>().color = new Color(0.07f, 0.09f, 0.14f, 0.85f);
+        SceneObject picture = UiBox((RectTransform)frame.transform, "Feed", new Vector2(8f, 8f), new Vector2(384f, 216f));
+        picture.AddComponent<RawImage>().texture = feed;
+        SceneObject caption = UiBox((RectTransform)frame.transform, "Caption", new Vector2(12f, 224f), new Vector2(376f, 24f));
+        Text label = caption.AddComponent<Text>();
+        label.text = "SECURITY CAMERA";
+        label.fontSize = 20;
+        label.color = new Color(0.75f, 0.8f, 0.9f);
+
+        SceneObject title = UiBox(canvas, "Title", new Vector2(24f, 1080f - 64f), new Vector2(900f, 48f));
+        Text text = title.AddComponent<Text>();
+        text.text = "SkyCab renderer demo   <color=#9fb3d9>F3 stats · F11 full screen · F12 screenshot</color>";
+        text.fontSize = 30;
+        text.color = Color.white;
+        root.SetActive(true);
+    }
+
+    /// <summary>A rectangle placed from its parent's lower-left corner (canvas units, y up).</summary>
+    private static SceneObject UiBox(RectTransform parent, string name, Vector2 position, Vector2 size)
+    {
+        SceneObject obj = SceneObject.Create<RectTransform>(name);
+        obj.transform.SetParent(parent, worldPositionStays: false);
+        var rect = (RectTransform)obj.transform;
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return obj;
     }
 }
 

@@ -24,7 +24,6 @@ public class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         RenderSettings.Reset();
-        Screen.Reset();
         SceneManager = new SceneManager();
     }
 

@@ -6,7 +6,8 @@ namespace SkyCab.Engine;
 /// A ray-cast wheel on the rigid body above it. Each step it casts from <see cref="center"/> (the top of
 /// the suspension travel) down along the object's −y for <see cref="suspensionDistance"/> + <see cref="radius"/>;
 /// on a hit, the spring and damper push the body up and the tyre pushes it along the ground by the
-/// friction curves. The ray skips the body's own colliders and all triggers.
+/// friction curves (a body on grounded wheels therefore never sleeps). The ray skips the body's own
+/// colliders and all triggers.
 /// Travel: extension 0 is fully compressed (wheel at <see cref="center"/>), <see cref="suspensionDistance"/>
 /// is fully extended; the spring is relaxed at extension suspensionDistance·(1 − targetPosition).
 /// </summary>

@@ -4,8 +4,15 @@ using SkyCab.Engine;
 namespace SkyCab.Engine.Tests.Rendering;
 
 [Collection("engine host")]
-public class CameraTests
+public sealed class CameraTests : IDisposable
 {
+    private readonly int _width = Screen.width, _height = Screen.height;
+
+    // The expected pixels below are for a 1280 × 720 window.
+    public CameraTests() => Screen.SetSize(1280, 720);
+
+    public void Dispose() => Screen.SetSize(_width, _height);
+
     private static Camera MakeCamera(HeadlessHost host, Vector3 position, Quaternion rotation, bool ortho = false)
     {
         var obj = new SceneObject("cam") { tag = Camera.MainCameraTag };
