@@ -61,6 +61,7 @@ public class TaxiControllerTests : TaxiTestBase
     public void WingRequestsAreDroppedWhileBusyAndTheWingsFoldAwayASecondAfterClosing()
     {
         TaxiRig rig = BuildTaxi();
+        rig.carBody.GetComponent<TaxiWingsByMode>()!.enabled = false; // the routine alone, without the mode wiring
         Animator animator = rig.wings.animator ?? rig.wings.transform.GetChild(0).sceneObject.GetComponent<Animator>()!;
         Assert.False(rig.wings.sceneObject.activeSelf);
 
@@ -103,6 +104,15 @@ public class TaxiControllerTests : TaxiTestBase
         rig.taxi.lookAtTarget = null;
         host.RunFrame();
         Assert.False(rig.pointerArrow.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void ASecondTaxiDoesNotTakeOverTheInstance()
+    {
+        TaxiRig first = BuildTaxi();
+        TaxiPrefab.Build(1, new Vector3(10f, 0.6f, 0f));
+        host.RunFrame();
+        Assert.Same(first.taxi, MyTexiController.instance);
     }
 
     [Fact]

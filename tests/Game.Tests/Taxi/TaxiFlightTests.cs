@@ -40,6 +40,20 @@ public class TaxiFlightTests : TaxiTestBase
         Assert.False(rig.droneCamera.sceneObject.activeSelf);
     }
 
+    [Fact]
+    public void AQuickDoubleSwitchStillFoldsTheWingsAway()
+    {
+        TaxiRig rig = BuildTaxi();
+        host.Input.Tap(Key.F);
+        host.RunFrames(3);
+        Assert.True(rig.wings.sceneObject.activeSelf);
+        host.Input.Tap(Key.F); // back to the road while the wings are still unfolding
+        host.RunFrames(3);
+        Assert.Equal(ControlsSwitcher.Control.Car, rig.switcher.currentControl);
+        host.RunSeconds(2.5f);
+        Assert.False(rig.wings.sceneObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(20.5f, 20f)]
     [InlineData(20f, 20f)]
@@ -135,5 +149,22 @@ public class TaxiFlightTests : TaxiTestBase
         host.Input.SetAxis("Vertical", 1f);
         host.RunFrame();
         Assert.True(rig.drone.up);
+    }
+}
+
+public class StandAloneFlierTests : GameTestBase
+{
+    [Theory]
+    [InlineData(30f, true)]   // nose down: speeds up
+    [InlineData(-30f, false)] // nose up: slows to the floor of 5
+    public void FlyingVehicleDivesFasterAndClimbsDownToFive(float pitch, bool faster)
+    {
+        var o = new SceneObject("Flier");
+        o.transform.rotation = Rotation.Euler(pitch, 0f, 0f);
+        FlyingVehicle flier = o.AddComponent<FlyingVehicle>();
+        flier.forwardForce = 8f;
+        host.RunSeconds(10f);
+        if (faster) Assert.True(flier.forwardForce > 8f + 10f * 2.5f * 0.45f, $"dived to {flier.forwardForce}");
+        else Assert.Equal(FlyingVehicle.MinForwardForce, flier.forwardForce);
     }
 }

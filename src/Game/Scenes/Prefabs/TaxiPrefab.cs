@@ -223,11 +223,9 @@ public static class TaxiPrefab
         taxi.audioSourcesContainer = audioContainer;
         taxi.droneMovement = drone;
         // The wings open for flight and fold away on landing.
-        switcher.onControlChanged.AddConfiguredListener(mode =>
-        {
-            if (mode == ControlsSwitcher.Control.Aeroplane) taxi.OpenWings();
-            else if (wings.sceneObject.activeSelf) taxi.CloseWings();
-        });
+        TaxiWingsByMode wingsByMode = car.AddComponent<TaxiWingsByMode>();
+        wingsByMode.taxi = taxi;
+        wingsByMode.switcher = switcher;
         Fuel fuel = car.AddComponent<Fuel>();
 
         Align align = root.AddComponent<Align>();
