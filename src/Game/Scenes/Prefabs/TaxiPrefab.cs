@@ -151,8 +151,9 @@ public static class TaxiPrefab
         droneBody.isKinematic = true;
         var droneModel = new SceneObject("DroneModel");
         droneModel.transform.SetParent(flight.transform, false);
+        // In the car's sound container, so the pause dialog silences the rotors with the engine.
         var droneSound = new SceneObject("DroneSound");
-        droneSound.transform.SetParent(flight.transform, false);
+        droneSound.transform.SetParent(audioContainer.transform, false);
         AudioSource hum = droneSound.AddComponent<AudioSource>();
         hum.clip = CarEngineAudio.EngineClip();
         hum.loop = true;
