@@ -24,7 +24,7 @@ public sealed record TaxiRig(
     Wings wings,
     Transform pointerArrow)
 {
-    /// <summary>Everything the model's specification record can be written into.</summary>
+    /// <summary>Everything the model's tuning record can be written into.</summary>
     public VehicleTuningTargets tuningTargets =>
         new(car, car.sceneObject.GetComponent<TaxiViewConfig>(), drone, switcher);
 
