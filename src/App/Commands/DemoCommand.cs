@@ -30,6 +30,7 @@ public sealed class DemoCommand : ISkyCabCommand
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
         command.Subcommands.Add(CreateHud(context));
+        command.Subcommands.Add(DemoTaxiCommand.Create(context));
         return command;
     }
 
