@@ -8,8 +8,8 @@ using RL = Raylib_cs;
 namespace SkyCab.Bench.Frame;
 
 /// <summary>
-/// Whole-frame times at 1280×720 for 2 000 lit buildings: through the engine (scene objects, renderer,
-/// frame loop) and through a bare raylib loop issuing the same draws with the same shader, in one run.
+/// Whole-frame times at 1280×720 for 2 000 lit buildings under a HUD: through the engine (scene objects,
+/// renderer, UI, frame loop) and through a bare raylib loop issuing the same draws with the same shader, in one run.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench -- frame [frames]
 /// </summary>
 internal static class FrameBenchmark
@@ -42,12 +42,21 @@ internal static class FrameBenchmark
         ScreenshotPath = path,
         ScreenshotAt = 0.2f,
         ShowDebugOverlay = true,
+        Layers = [_ => new UiRenderer()],
         Setup = _ =>
         {
-            Scenes.Register("BenchCity", 0, merged ? BuildingCity.BuildMergedScene : BuildingCity.BuildSeparateScene);
+            Scenes.Register("BenchCity", 0, CityWithHud(merged));
             Scenes.Load("BenchCity");
         },
     });
+
+    /// <summary>The city, and the game-like HUD over it (the bare loop draws the city only).</summary>
+    private static Action<Scene> CityWithHud(bool merged) => scene =>
+    {
+        if (merged) BuildingCity.BuildMergedScene(scene);
+        else BuildingCity.BuildSeparateScene(scene);
+        BenchHud.Build();
+    };
 
     private static bool Report(string title, double[] engine, double[] bare, int drawCalls, int culled)
     {
@@ -78,9 +87,10 @@ internal static class FrameBenchmark
             PaceToDisplay = false,
             DataDir = Path.GetTempPath(),
             MaxFrames = Warmup + frames + 1,
+            Layers = [_ => new UiRenderer()],
             Setup = _ =>
             {
-                Scenes.Register("BenchCity", 0, merged ? BuildingCity.BuildMergedScene : BuildingCity.BuildSeparateScene);
+                Scenes.Register("BenchCity", 0, CityWithHud(merged));
                 Scenes.Load("BenchCity");
             },
             AfterFrameDrawn = host =>
