@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SkyCab.Engine;
 
@@ -191,10 +193,13 @@ public sealed class WheelCollider : Behaviour
         }
 
         Transform t = transform;
-        Vector3 up = t.up;
+        // One rotation read for up and forward; the transform's cached world pose serves both.
+        Quaternion wheelRotation = t.rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRotation);
         Vector3 top = t.TransformPoint(_center);
         float reach = _suspensionDistance + _radius;
-        if (!world.Queries.Raycast(top, -up, out RaycastHit ground, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body))
+        JBody body = rb.Body!;
+        if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out RaycastHit ground))
         {
             // In the air the wheel spins freely under motor and brake.
             _omega += _motorTorque / inertia * dt;
@@ -223,52 +228,38 @@ public sealed class WheelCollider : Behaviour
         _grounded = true;
 
         Vector3 n = ground.normal;
-        Quaternion steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
-        Vector3 heading = Vector3.Transform(t.forward, steer);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, wheelRotation);
+        // Steering turns the heading about the wheel's up axis; straight ahead needs no trigonometry.
+        Vector3 heading = _steerAngle == 0f
+            ? forward
+            : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f)));
         Vector3 fwd = heading - n * Vector3.Dot(heading, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(t.right, n));
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRotation), n));
         Vector3 side = Vector3.Cross(n, fwd);
 
+        // The body's motion straight from Jitter's data: one read instead of three property calls.
+        ref RigidBodyData data = ref body.Data;
+        Vector3 bodyCentre = data.Position.ToV();
         RigidBody? groundBody = ground.rigidbody;
-        Vector3 v = rb.GetPointVelocity(ground.point) - (groundBody?.GetPointVelocity(ground.point) ?? Vector3.Zero);
+        Vector3 v = data.Velocity.ToV() + Vector3.Cross(data.AngularVelocity.ToV(), ground.point - bodyCentre);
+        if (groundBody != null) v -= groundBody.GetPointVelocity(ground.point);
         float vF = Vector3.Dot(v, fwd);
         float vS = Vector3.Dot(v, side);
 
         _omega += _motorTorque / inertia * dt;
         _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
 
-        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
-        float slipF = (_omega * _radius - vF) / MathF.Max(MathF.Abs(vF), 1f);
-        float slipS = vS / MathF.Max(MathF.Abs(vF), 1f);
-
-        // Combined slip: each slip measured against its own curve's peak. While gripping the two
-        // directions barely interact; once the tyre slides, its force turns to oppose the slide, so a
-        // locked wheel keeps little sideways grip (that is what lets the rear step out).
-        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
-        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
-        float combined = MathF.Sqrt(sx * sx + sy * sy);
-        float fx = 0f, fy = 0f;
-        if (combined > 1e-6f)
-        {
-            fx = fc.Evaluate(combined * fc.extremumSlip) * load * (sx / combined);
-            fy = -sc.Evaluate(combined * sc.extremumSlip) * load * (MathF.Abs(sy) / combined) * MathF.Sign(vS);
-        }
-        // Each capped at what would stop that slip within this step (wheel spin and the wheel's share
-        // of the body together), so grip never overshoots into a shake.
-        float rollMismatch = _omega * _radius - vF;
-        float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
-        fx = Math.Clamp(fx, -longitudinalCap, longitudinalCap);
-        float lateralCap = MathF.Abs(vS) * share / dt;
-        fy = Math.Clamp(fy, -lateralCap, lateralCap);
+        float slipF, slipS, fx, fy;
+        TyreForces(vF, vS, load, share, inertia, dt, out slipF, out slipS, out fx, out fy);
 
         _omega -= fx * _radius / inertia * dt;
         _spinAngle = Repeat(_spinAngle + _omega * dt);
 
         Vector3 contactBase = top - up * (extension + _radius);
         Vector3 appPoint = contactBase + up * _forceAppPointDistance;
-        Vector3 tyre = fwd * fx + side * fy;
-        rb.AddForceAtPosition(up * load + tyre, appPoint);
-        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-(up * load + tyre), ground.point);
+        Vector3 push = up * load + fwd * fx + side * fy;
+        rb.AccumulateForceAtPosition(push, appPoint, bodyCentre);
+        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, ground.point);
 
         _hit = new WheelHit
         {
@@ -281,6 +272,40 @@ public sealed class WheelCollider : Behaviour
             sidewaysSlip = slipS,
             collider = ground.collider,
         };
+    }
+
+    /// <summary>
+    /// The tyre's grip along and across its heading for the slip speeds <paramref name="vF"/> (along) and
+    /// <paramref name="vS"/> (across) under <paramref name="load"/>.
+    /// </summary>
+    private void TyreForces(float vF, float vS, float load, float share, float inertia, float dt,
+        out float slipF, out float slipS, out float fx, out float fy)
+    {
+        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
+        float rolling = MathF.Max(MathF.Abs(vF), 1f);
+        float rollMismatch = _omega * _radius - vF;
+        slipF = rollMismatch / rolling;
+        slipS = vS / rolling;
+
+        // Combined slip: each slip measured against its own curve's peak. While gripping the two
+        // directions barely interact; once the tyre slides, its force turns to oppose the slide, so a
+        // locked wheel keeps little sideways grip (that is what lets the rear step out).
+        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
+        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
+        float combined = MathF.Sqrt(sx * sx + sy * sy);
+        fx = 0f;
+        fy = 0f;
+        if (combined > 1e-6f)
+        {
+            fx = fc.Evaluate(combined * fc.extremumSlip) * load * (sx / combined);
+            fy = -sc.Evaluate(combined * sc.extremumSlip) * load * (MathF.Abs(sy) / combined) * MathF.Sign(vS);
+        }
+        // Each capped at what would stop that slip within this step (wheel spin and the wheel's share
+        // of the body together), so grip never overshoots into a shake.
+        float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
+        fx = Math.Clamp(fx, -longitudinalCap, longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * share / dt;
+        fy = Math.Clamp(fy, -lateralCap, lateralCap);
     }
 
     private static float ApplyBrake(float omega, float step)
