@@ -29,8 +29,8 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (_exclude != null && proxy is RigidBodyShape s && s.RigidBody == _exclude) return false;
-        Collider? c = _world.OwnerOf(proxy);
+        if (proxy is not RigidBodyShape s || s.RigidBody == _exclude) return false;
+        Collider? c = _world.OwnerOf(s);
         if (c == null) return false;
         if (c.isTrigger && !_hitTriggers) return false;
         return (_mask & (1 << (c.sceneObject.layer & 31))) != 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -195,19 +196,13 @@ public sealed class WheelCollider : Behaviour
         Transform t = transform;
         // One rotation read for up and forward; the transform's cached world pose serves both.
         Quaternion wheelRotation = t.rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRotation);
+        Vector3 up = AxisY(wheelRotation);
         Vector3 top = t.TransformPoint(_center);
         float reach = _suspensionDistance + _radius;
         JBody body = rb.Body!;
         if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out RaycastHit ground))
         {
-            // In the air the wheel spins freely under motor and brake.
-            _omega += _motorTorque / inertia * dt;
-            _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
-            _spinAngle = Repeat(_spinAngle + _omega * dt);
-            _extension = _suspensionDistance;
-            _hadGround = false;
-            _hit = default;
+            SpinInTheAir(dt, inertia);
             return;
         }
 
@@ -228,7 +223,7 @@ public sealed class WheelCollider : Behaviour
         _grounded = true;
 
         Vector3 n = ground.normal;
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, wheelRotation);
+        Vector3 forward = AxisZ(wheelRotation);
         // Steering turns the heading about the wheel's up axis; straight ahead needs no trigonometry.
         Vector3 heading = _steerAngle == 0f
             ? forward
@@ -273,6 +268,29 @@ public sealed class WheelCollider : Behaviour
             collider = ground.collider,
         };
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SpinInTheAir(float dt, float inertia)
+    {
+        // In the air the wheel spins freely under motor and brake.
+        _omega += _motorTorque / inertia * dt;
+        _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+        _spinAngle = Repeat(_spinAngle + _omega * dt);
+        _extension = _suspensionDistance;
+        _hadGround = false;
+        _hit = default;
+    }
+
+    // A unit quaternion's rotated axes written out: the general vector rotation costs two quaternion products.
+    private static Vector3 AxisY(Quaternion q) => new(
+        2f * (q.X * q.Y - q.W * q.Z),
+        1f - 2f * (q.X * q.X + q.Z * q.Z),
+        2f * (q.Y * q.Z + q.W * q.X));
+
+    private static Vector3 AxisZ(Quaternion q) => new(
+        2f * (q.X * q.Z + q.W * q.Y),
+        2f * (q.Y * q.Z - q.W * q.X),
+        1f - 2f * (q.X * q.X + q.Y * q.Y));
 
     /// <summary>
     /// The tyre's grip along and across its heading for the slip speeds <paramref name="vF"/> (along) and
