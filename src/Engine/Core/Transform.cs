@@ -367,8 +367,7 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                          Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _localToWorld = local;
@@ -386,6 +385,20 @@ public class Transform : Component
         }
         _worldDirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix, written out: the same values as multiplying
+    /// the three matrices, without two full matrix products on every pose refresh.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = translation.X; m.M42 = translation.Y; m.M43 = translation.Z;
+        return m;
     }
 
     /// <summary>Copies the local pose (used by Instantiate; subtypes add their own layout).</summary>

@@ -206,9 +206,13 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
+        // Per-step factors as reciprocals: the wheel maths below then multiplies instead of dividing.
+        float invDt = 1f / dt;
+        float invInertia = 1f / inertia;
+
         float rawExtension = ground.distance - _radius;
-        float extension = Math.Clamp(rawExtension, 0f, _suspensionDistance);
-        float compressionSpeed = _hadGround ? (_extension - extension) / dt : 0f;
+        float extension = MathF.Min(MathF.Max(rawExtension, 0f), _suspensionDistance);
+        float compressionSpeed = _hadGround ? (_extension - extension) * invDt : 0f;
         _extension = extension;
         _hadGround = true;
 
@@ -219,7 +223,7 @@ public sealed class WheelCollider : Behaviour
         // A kerb hit at speed must not launch the car: cap the push at a few times the body's weight share.
         int wheelCount = Math.Max(rb.Wheels.Count, 1);
         float share = rb.mass / wheelCount;
-        load = Math.Clamp(load, 0f, share * 9.81f * 4f);
+        load = MathF.Min(MathF.Max(load, 0f), share * 9.81f * 4f);
         _grounded = true;
 
         Vector3 n = ground.normal;
@@ -241,13 +245,22 @@ public sealed class WheelCollider : Behaviour
         float vF = Vector3.Dot(v, fwd);
         float vS = Vector3.Dot(v, side);
 
-        _omega += _motorTorque / inertia * dt;
-        _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+        _omega += _motorTorque * invInertia * dt;
+        if (_brakeTorque > 0f) _omega = ApplyBrake(_omega, _brakeTorque * invInertia * dt);
 
-        float slipF, slipS, fx, fy;
-        TyreForces(vF, vS, load, share, inertia, dt, out slipF, out slipS, out fx, out fy);
+        // The tyre: slips along and across the heading, their combined grip, each capped at what
+        // would stop that slip within this step.
+        float rollMismatch = _omega * _radius - vF;
+        float invRolling = 1f / MathF.Max(MathF.Abs(vF), 1f);
+        float slipF = rollMismatch * invRolling;
+        float slipS = vS * invRolling;
+        TyreForces(slipF, slipS, load, out float fx, out float fy);
+        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / (_radius * _radius * invInertia + 1f / share);
+        fx = MathF.Min(MathF.Max(fx, -longitudinalCap), longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * share * invDt;
+        fy = MathF.Min(MathF.Max(fy, -lateralCap), lateralCap);
 
-        _omega -= fx * _radius / inertia * dt;
+        _omega -= fx * _radius * invInertia * dt;
         _spinAngle = Repeat(_spinAngle + _omega * dt);
 
         Vector3 contactBase = top - up * (extension + _radius);
@@ -267,6 +280,27 @@ public sealed class WheelCollider : Behaviour
             sidewaysSlip = slipS,
             collider = ground.collider,
         };
+    }
+
+    /// <summary>
+    /// Combined slip: each slip measured against its own curve's peak. While gripping the two directions
+    /// barely interact; once the tyre slides, its force turns to oppose the slide, so a locked wheel keeps
+    /// little sideways grip (that is what lets the rear step out).
+    /// </summary>
+    private void TyreForces(float slipF, float slipS, float load, out float fx, out float fy)
+    {
+        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
+        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
+        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
+        float combined = MathF.Sqrt(sx * sx + sy * sy);
+        fx = 0f;
+        fy = 0f;
+        if (combined > 1e-6f)
+        {
+            float perUnit = load / combined;
+            fx = fc.EvaluateAtPeakRatio(combined) * perUnit * sx;
+            fy = -sc.EvaluateAtPeakRatio(combined) * perUnit * MathF.Abs(sy) * MathF.Sign(slipS);
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -292,47 +326,13 @@ public sealed class WheelCollider : Behaviour
         2f * (q.Y * q.Z - q.W * q.X),
         1f - 2f * (q.X * q.X + q.Y * q.Y));
 
-    /// <summary>
-    /// The tyre's grip along and across its heading for the slip speeds <paramref name="vF"/> (along) and
-    /// <paramref name="vS"/> (across) under <paramref name="load"/>.
-    /// </summary>
-    private void TyreForces(float vF, float vS, float load, float share, float inertia, float dt,
-        out float slipF, out float slipS, out float fx, out float fy)
-    {
-        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
-        float rolling = MathF.Max(MathF.Abs(vF), 1f);
-        float rollMismatch = _omega * _radius - vF;
-        slipF = rollMismatch / rolling;
-        slipS = vS / rolling;
-
-        // Combined slip: each slip measured against its own curve's peak. While gripping the two
-        // directions barely interact; once the tyre slides, its force turns to oppose the slide, so a
-        // locked wheel keeps little sideways grip (that is what lets the rear step out).
-        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
-        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
-        float combined = MathF.Sqrt(sx * sx + sy * sy);
-        fx = 0f;
-        fy = 0f;
-        if (combined > 1e-6f)
-        {
-            fx = fc.Evaluate(combined * fc.extremumSlip) * load * (sx / combined);
-            fy = -sc.Evaluate(combined * sc.extremumSlip) * load * (MathF.Abs(sy) / combined) * MathF.Sign(vS);
-        }
-        // Each capped at what would stop that slip within this step (wheel spin and the wheel's share
-        // of the body together), so grip never overshoots into a shake.
-        float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
-        fx = Math.Clamp(fx, -longitudinalCap, longitudinalCap);
-        float lateralCap = MathF.Abs(vS) * share / dt;
-        fy = Math.Clamp(fy, -lateralCap, lateralCap);
-    }
-
     private static float ApplyBrake(float omega, float step)
     {
         if (step <= 0f) return omega;
         return MathF.Abs(omega) <= step ? 0f : omega - MathF.Sign(omega) * step;
     }
 
-    private static float Repeat(float angle) => angle - MathF.Floor(angle / (2f * MathF.PI)) * (2f * MathF.PI);
+    private static float Repeat(float angle) => angle - MathF.Floor(angle * (1f / (2f * MathF.PI))) * (2f * MathF.PI);
 
     internal void CollectDebugShapes(List<DebugShape> output)
     {
