@@ -97,7 +97,7 @@ public class Transform : Component
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
             _localScale = SafeDivide(scale, parentScale);
         }
-        MarkDirty();
+        LocalPoseChanged();
         obj.RefreshActivation();
     }
 
@@ -171,7 +171,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(localPosition), value); return; }
             _localPosition = value;
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -182,7 +182,7 @@ public class Transform : Component
         {
             if (!IsFinite(value)) { RejectNonFinite(nameof(localRotation), value); return; }
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -193,7 +193,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(localScale), value); return; }
             _localScale = value;
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -212,7 +212,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(position), value); return; }
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -225,7 +225,7 @@ public class Transform : Component
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -354,6 +354,21 @@ public class Transform : Component
     /// <summary>Told of every change of this transform's world pose (physics keeps static colliders in step this way).</summary>
     internal IPoseListener? PoseListener;
 
+    /// <summary>
+    /// Goes up by one whenever this transform's own local pose or its parent changes (not when only
+    /// something above it moves), so code that caches a pose relative to an ancestor can tell it is stale.
+    /// </summary>
+    internal int LocalPoseVersion { get; private set; }
+
+    private void LocalPoseChanged()
+    {
+        LocalPoseVersion++;
+        MarkDirty();
+    }
+
+    /// <summary>The local pose as a matrix: scale, then rotation, then translation.</summary>
+    internal Matrix4x4 LocalMatrix() => LocalMatrix(_localScale, _localRotation, _localPosition);
+
     private void MarkDirty()
     {
         hasChanged = true;
@@ -407,7 +422,7 @@ public class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        MarkDirty();
+        LocalPoseChanged();
     }
 
     private static bool IsFinite(Quaternion q) =>

@@ -193,11 +193,24 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
-        Transform t = transform;
-        // One rotation read for up and forward; the transform's cached world pose serves both.
-        Quaternion wheelRotation = t.rotation;
+        // The wheel's pose follows from the body's: the body's transform is fresh after the last step,
+        // while refreshing the wheel's own would cost a matrix composition per wheel per step.
+        Transform bodyTransform = rb.transform;
+        Quaternion wheelRotation;
+        Vector3 top;
+        if (RefreshPoseInBody(bodyTransform))
+        {
+            wheelRotation = bodyTransform.rotation * _rotationInBody;
+            top = Vector3.Transform(_topInBody, bodyTransform.localToWorldMatrix);
+        }
+        else
+        {
+            // Moved out from under its body since it attached: its own transform still says where it is.
+            Transform t = transform;
+            wheelRotation = t.rotation;
+            top = t.TransformPoint(_center);
+        }
         Vector3 up = AxisY(wheelRotation);
-        Vector3 top = t.TransformPoint(_center);
         float reach = _suspensionDistance + _radius;
         JBody body = rb.Body!;
         if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out RaycastHit ground))
@@ -301,6 +314,38 @@ public sealed class WheelCollider : Behaviour
             fx = fc.EvaluateAtPeakRatio(combined) * perUnit * sx;
             fy = -sc.EvaluateAtPeakRatio(combined) * perUnit * MathF.Abs(sy) * MathF.Sign(slipS);
         }
+    }
+
+    // The wheel's top and rotation in its body's transform space, valid while no transform between
+    // the two changed its local pose (the versions' sum tells) and the centre stayed.
+    private Transform? _poseBody;
+    private int _poseStamp;
+    private Vector3 _poseCenter;
+    private Vector3 _topInBody;
+    private Quaternion _rotationInBody = Quaternion.Identity;
+
+    /// <summary>Brings the cached pose in the body up to date; false when the body is not above this wheel.</summary>
+    private bool RefreshPoseInBody(Transform bodyTransform)
+    {
+        Transform? node = transform;
+        int stamp = 1;
+        for (; node != null && node != bodyTransform; node = node.parent) stamp += node.LocalPoseVersion;
+        if (node == null) return false;
+        if (bodyTransform == _poseBody && stamp == _poseStamp && _center == _poseCenter) return true;
+
+        Matrix4x4 toBody = Matrix4x4.Identity;
+        Quaternion rotation = Quaternion.Identity;
+        for (node = transform; node != bodyTransform; node = node.parent!)
+        {
+            toBody *= node.LocalMatrix();
+            rotation = node.localRotation * rotation;
+        }
+        _topInBody = Vector3.Transform(_center, toBody);
+        _rotationInBody = Quaternion.Normalize(rotation);
+        _poseBody = bodyTransform;
+        _poseStamp = stamp;
+        _poseCenter = _center;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
