@@ -60,6 +60,25 @@ public class CarTests
     }
 
     [Fact]
+    public void ADrivenRunRepeatsExactly()
+    {
+        static (Vector3 pos, Quaternion rot, float rpm, float slip) Drive()
+        {
+            using var host = new HeadlessHost(0.02f);
+            PhysicsScene.Floor(size: 1000f);
+            (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+            host.RunSeconds(1f);
+            foreach (WheelCollider w in wheels[2..]) w.motorTorque = 900f;
+            wheels[0].steerAngle = wheels[1].steerAngle = 20f;
+            host.RunSeconds(3f);
+            wheels[2].GetGroundHit(out WheelHit hit);
+            return (body.position, body.rotation, wheels[2].rpm, hit.sidewaysSlip);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
     public void MotorDrivesForwardAndBrakesStopIt()
     {
         using var host = new HeadlessHost(0.02f);
