@@ -449,7 +449,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         if (_world.IsDisposed) return;
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushBodyPose(_bodies[i], dt);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(dt, this);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 
         Events.BeginStep();

@@ -175,8 +175,22 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    internal void Simulate(float dt, PhysicsWorld world)
+    // What the suspension ray found, kept from the casting pass to the force pass of the same step.
+    private bool _rayHit;
+    private RaycastHit _ground;
+    private RigidBody? _rayBody;
+    private Vector3 _rayTop;
+    private Quaternion _rayRotation;
+    private float _rayShare;
+
+    /// <summary>
+    /// Casts this step's suspension ray and keeps the hit for <see cref="ApplySuspension"/>. The world casts
+    /// every wheel's ray before it works out any wheel's forces: the forces only queue on the bodies, so
+    /// nothing a ray sees changes, and with no query in between, one wheel's arithmetic overlaps the next's.
+    /// </summary>
+    internal void CastSuspension(float dt, PhysicsWorld world)
     {
+        _rayHit = false;
         RigidBody? rb = attachedRigidbody;
         if (rb == null || rb.Body == null)
         {
@@ -213,11 +227,31 @@ public sealed class WheelCollider : Behaviour
         Vector3 up = AxisY(wheelRotation);
         float reach = _suspensionDistance + _radius;
         JBody body = rb.Body!;
-        if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out RaycastHit ground))
+        if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out _ground))
         {
             SpinInTheAir(dt, inertia);
             return;
         }
+        _rayHit = true;
+        _rayBody = rb;
+        _rayTop = top;
+        _rayRotation = wheelRotation;
+        _rayShare = rb.mass / Math.Max(rb.Wheels.Count, 1);
+    }
+
+    /// <summary>Spring, damper and tyre forces from the hit <see cref="CastSuspension"/> kept, queued on the bodies.</summary>
+    internal void ApplySuspension(float dt)
+    {
+        if (!_rayHit) return;
+        _rayHit = false;
+        RigidBody rb = _rayBody!;
+        JBody body = rb.Body!;
+        ref readonly RaycastHit ground = ref _ground;
+        Vector3 top = _rayTop;
+        Quaternion wheelRotation = _rayRotation;
+        Vector3 up = AxisY(wheelRotation);
+        float share = _rayShare;
+        float inertia = 0.5f * _mass * _radius * _radius;
 
         // Per-step factors as reciprocals: the wheel maths below then multiplies instead of dividing.
         float invDt = 1f / dt;
@@ -234,8 +268,6 @@ public sealed class WheelCollider : Behaviour
         // Past full compression a stiff bump stop takes over instead of letting the body sink.
         if (rawExtension < 0f) load += 10f * _spring.spring * -rawExtension;
         // A kerb hit at speed must not launch the car: cap the push at a few times the body's weight share.
-        int wheelCount = Math.Max(rb.Wheels.Count, 1);
-        float share = rb.mass / wheelCount;
         load = MathF.Min(MathF.Max(load, 0f), share * 9.81f * 4f);
         _grounded = true;
 
