@@ -97,7 +97,7 @@ public class Transform : Component
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
             _localScale = SafeDivide(scale, parentScale);
         }
-        MarkDirty();
+        LocalPoseChanged();
         obj.RefreshActivation();
     }
 
@@ -171,7 +171,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(localPosition), value); return; }
             _localPosition = value;
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -182,7 +182,7 @@ public class Transform : Component
         {
             if (!IsFinite(value)) { RejectNonFinite(nameof(localRotation), value); return; }
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -193,7 +193,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(localScale), value); return; }
             _localScale = value;
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -212,7 +212,7 @@ public class Transform : Component
         {
             if (!Mathf.IsFinite(value)) { RejectNonFinite(nameof(position), value); return; }
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -225,7 +225,7 @@ public class Transform : Component
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
+            LocalPoseChanged();
         }
     }
 
@@ -354,6 +354,21 @@ public class Transform : Component
     /// <summary>Told of every change of this transform's world pose (physics keeps static colliders in step this way).</summary>
     internal IPoseListener? PoseListener;
 
+    /// <summary>
+    /// Goes up by one whenever this transform's own local pose or its parent changes (not when only
+    /// something above it moves), so code that caches a pose relative to an ancestor can tell it is stale.
+    /// </summary>
+    internal int LocalPoseVersion { get; private set; }
+
+    private void LocalPoseChanged()
+    {
+        LocalPoseVersion++;
+        MarkDirty();
+    }
+
+    /// <summary>The local pose as a matrix: scale, then rotation, then translation.</summary>
+    internal Matrix4x4 LocalMatrix() => LocalMatrix(_localScale, _localRotation, _localPosition);
+
     private void MarkDirty()
     {
         hasChanged = true;
@@ -367,8 +382,7 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                          Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _localToWorld = local;
@@ -388,13 +402,27 @@ public class Transform : Component
         _inverseDirty = true;
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix, written out: the same values as multiplying
+    /// the three matrices, without two full matrix products on every pose refresh.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = translation.X; m.M42 = translation.Y; m.M43 = translation.Z;
+        return m;
+    }
+
     /// <summary>Copies the local pose (used by Instantiate; subtypes add their own layout).</summary>
     internal virtual void CopyLocalFrom(Transform source)
     {
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
-        MarkDirty();
+        LocalPoseChanged();
     }
 
     private static bool IsFinite(Quaternion q) =>

@@ -29,8 +29,8 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (_exclude != null && proxy is RigidBodyShape s && s.RigidBody == _exclude) return false;
-        Collider? c = _world.OwnerOf(proxy);
+        if (proxy is not RigidBodyShape s || s.RigidBody == _exclude) return false;
+        Collider? c = _world.OwnerOf(s);
         if (c == null) return false;
         if (c.isTrigger && !_hitTriggers) return false;
         return (_mask & (1 << (c.sceneObject.layer & 31))) != 0;
@@ -67,6 +67,26 @@ internal sealed class PhysicsQueries
         Collider? c = _world.OwnerOf(proxy!);
         if (c == null) return false;
         hit = new RaycastHit { point = origin + direction * lambda, normal = normal.ToV(), distance = lambda, collider = c };
+        return true;
+    }
+
+    /// <summary>
+    /// A wheel's suspension ray: <see cref="Raycast"/> with the default layers, no triggers and the
+    /// wheel's own body left out. The caller's direction is a unit axis of a transform, so the checks
+    /// and the normalising of the general query are skipped; the hit is the same.
+    /// </summary>
+    public bool CastSuspensionRay(Vector3 origin, Vector3 unitDirection, float maxDistance, JBody ownBody, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0f)) return false;
+        if (maxDistance > 1e7f) maxDistance = 1e7f;
+        _mask = Physics.DefaultRaycastLayers;
+        _hitTriggers = false;
+        _exclude = ownBody;
+        if (!_world.JitterWorld.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        Collider? c = _world.OwnerOf(proxy!);
+        if (c == null) return false;
+        hit = new RaycastHit { point = origin + unitDirection * lambda, normal = normal.ToV(), distance = lambda, collider = c };
         return true;
     }
 

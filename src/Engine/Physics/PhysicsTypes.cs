@@ -152,6 +152,19 @@ public struct WheelFrictionCurve
         u = u * u * (3f - 2f * u);
         return (extremumValue + (asymptoteValue - extremumValue) * u) * k;
     }
+
+    /// <summary><see cref="Evaluate"/> at <paramref name="ratio"/> (0 or more) times <see cref="extremumSlip"/>, for callers that already hold the ratio.</summary>
+    internal readonly float EvaluateAtPeakRatio(float ratio)
+    {
+        float k = MathF.Max(stiffness, 0f);
+        if (!(extremumSlip > 0f)) return extremumValue * k;
+        if (ratio <= 1f) return extremumValue * (ratio * (2f - ratio)) * k;
+        float s = ratio * extremumSlip;
+        if (s >= asymptoteSlip || asymptoteSlip <= extremumSlip) return asymptoteValue * k;
+        float u = (s - extremumSlip) / (asymptoteSlip - extremumSlip);
+        u = u * u * (3f - 2f * u);
+        return (extremumValue + (asymptoteValue - extremumValue) * u) * k;
+    }
 }
 
 /// <summary>Suspension spring: N/m, N·s/m and the rest point along the travel (0 fully extended, 1 fully compressed).</summary>

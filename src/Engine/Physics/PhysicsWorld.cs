@@ -83,10 +83,19 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
 
     internal Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape ? OwnerOf(shape) : null;
 
-    /// <summary>A static body carries its one collider as its tag, which spares the lookup for most of the city.</summary>
-    private Collider? OwnerOf(RigidBodyShape shape)
+    /// <summary>
+    /// A static body carries its one collider as its tag, and a rigid body with one collider owns all of
+    /// its shapes: both spare the lookup, which leaves it for compound bodies only.
+    /// </summary>
+    internal Collider? OwnerOf(RigidBodyShape shape)
     {
-        if (shape.RigidBody?.Tag is Collider own) return own.Attachment != null ? own : null;
+        object? tag = shape.RigidBody?.Tag;
+        if (tag is Collider own) return own.Attachment != null ? own : null;
+        if (tag is RigidBody rb && rb.Colliders.Count == 1)
+        {
+            Collider only = rb.Colliders[0];
+            if (only.Attachment != null) return only;
+        }
         return _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
     }
 
@@ -440,7 +449,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         if (_world.IsDisposed) return;
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushBodyPose(_bodies[i], dt);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(dt, this);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 
         Events.BeginStep();
@@ -592,8 +602,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
 
         if (!rb.isKinematic)
         {
-            if (rb.drag > 0f) body.Velocity = (body.Velocity.ToV() * (1f / (1f + rb.drag * dt))).ToJ();
-            if (rb.angularDrag > 0f) body.AngularVelocity = (body.AngularVelocity.ToV() * (1f / (1f + rb.angularDrag * dt))).ToJ();
+            // Scaling keeps locked axes at zero and the body is awake here, so the velocity setters'
+            // masking and wake-up have nothing to do: write the data directly.
+            ref RigidBodyData data = ref body.Data;
+            if (rb.drag > 0f) data.Velocity *= 1f / (1f + rb.drag * dt);
+            if (rb.angularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
         }
 
         if (pos.Y < FloorHeight)

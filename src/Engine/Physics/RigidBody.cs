@@ -206,6 +206,22 @@ public sealed class RigidBody : Behaviour
         AddAngular(Vector3.Cross(arm, force), mode);
     }
 
+    /// <summary>
+    /// <see cref="AddForceAtPosition"/> for engine code that already holds the body's centre of mass
+    /// (a wheel does, every step): same sums, without the mode switch and the property reads.
+    /// </summary>
+    internal void AccumulateForceAtPosition(Vector3 force, Vector3 worldPoint, Vector3 worldCentre)
+    {
+        if (_isKinematic) return;
+        if (!JitterConvert.IsFinite(force) || !JitterConvert.IsFinite(worldPoint))
+        {
+            AddForceAtPosition(force, worldPoint); // reports and drops it
+            return;
+        }
+        PendingForce += force;
+        PendingTorque += Vector3.Cross(worldPoint - worldCentre, force);
+    }
+
     /// <summary>Velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {

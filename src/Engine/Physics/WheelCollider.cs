@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SkyCab.Engine;
 
@@ -172,8 +175,22 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    internal void Simulate(float dt, PhysicsWorld world)
+    // What the suspension ray found, kept from the casting pass to the force pass of the same step.
+    private bool _rayHit;
+    private RaycastHit _ground;
+    private RigidBody? _rayBody;
+    private Vector3 _rayTop;
+    private Quaternion _rayRotation;
+    private float _rayShare;
+
+    /// <summary>
+    /// Casts this step's suspension ray and keeps the hit for <see cref="ApplySuspension"/>. The world casts
+    /// every wheel's ray before it works out any wheel's forces: the forces only queue on the bodies, so
+    /// nothing a ray sees changes, and with no query in between, one wheel's arithmetic overlaps the next's.
+    /// </summary>
+    internal void CastSuspension(float dt, PhysicsWorld world)
     {
+        _rayHit = false;
         RigidBody? rb = attachedRigidbody;
         if (rb == null || rb.Body == null)
         {
@@ -190,25 +207,59 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
-        Transform t = transform;
-        Vector3 up = t.up;
-        Vector3 top = t.TransformPoint(_center);
-        float reach = _suspensionDistance + _radius;
-        if (!world.Queries.Raycast(top, -up, out RaycastHit ground, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb.Body))
+        // The wheel's pose follows from the body's: the body's transform is fresh after the last step,
+        // while refreshing the wheel's own would cost a matrix composition per wheel per step.
+        Transform bodyTransform = rb.transform;
+        Quaternion wheelRotation;
+        Vector3 top;
+        if (RefreshPoseInBody(bodyTransform))
         {
-            // In the air the wheel spins freely under motor and brake.
-            _omega += _motorTorque / inertia * dt;
-            _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
-            _spinAngle = Repeat(_spinAngle + _omega * dt);
-            _extension = _suspensionDistance;
-            _hadGround = false;
-            _hit = default;
+            wheelRotation = bodyTransform.rotation * _rotationInBody;
+            top = Vector3.Transform(_topInBody, bodyTransform.localToWorldMatrix);
+        }
+        else
+        {
+            // Moved out from under its body since it attached: its own transform still says where it is.
+            Transform t = transform;
+            wheelRotation = t.rotation;
+            top = t.TransformPoint(_center);
+        }
+        Vector3 up = AxisY(wheelRotation);
+        float reach = _suspensionDistance + _radius;
+        JBody body = rb.Body!;
+        if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out _ground))
+        {
+            SpinInTheAir(dt, inertia);
             return;
         }
+        _rayHit = true;
+        _rayBody = rb;
+        _rayTop = top;
+        _rayRotation = wheelRotation;
+        _rayShare = rb.mass / Math.Max(rb.Wheels.Count, 1);
+    }
+
+    /// <summary>Spring, damper and tyre forces from the hit <see cref="CastSuspension"/> kept, queued on the bodies.</summary>
+    internal void ApplySuspension(float dt)
+    {
+        if (!_rayHit) return;
+        _rayHit = false;
+        RigidBody rb = _rayBody!;
+        JBody body = rb.Body!;
+        ref readonly RaycastHit ground = ref _ground;
+        Vector3 top = _rayTop;
+        Quaternion wheelRotation = _rayRotation;
+        Vector3 up = AxisY(wheelRotation);
+        float share = _rayShare;
+        float inertia = 0.5f * _mass * _radius * _radius;
+
+        // Per-step factors as reciprocals: the wheel maths below then multiplies instead of dividing.
+        float invDt = 1f / dt;
+        float invInertia = 1f / inertia;
 
         float rawExtension = ground.distance - _radius;
-        float extension = Math.Clamp(rawExtension, 0f, _suspensionDistance);
-        float compressionSpeed = _hadGround ? (_extension - extension) / dt : 0f;
+        float extension = MathF.Min(MathF.Max(rawExtension, 0f), _suspensionDistance);
+        float compressionSpeed = _hadGround ? (_extension - extension) * invDt : 0f;
         _extension = extension;
         _hadGround = true;
 
@@ -217,58 +268,51 @@ public sealed class WheelCollider : Behaviour
         // Past full compression a stiff bump stop takes over instead of letting the body sink.
         if (rawExtension < 0f) load += 10f * _spring.spring * -rawExtension;
         // A kerb hit at speed must not launch the car: cap the push at a few times the body's weight share.
-        int wheelCount = Math.Max(rb.Wheels.Count, 1);
-        float share = rb.mass / wheelCount;
-        load = Math.Clamp(load, 0f, share * 9.81f * 4f);
+        load = MathF.Min(MathF.Max(load, 0f), share * 9.81f * 4f);
         _grounded = true;
 
         Vector3 n = ground.normal;
-        Quaternion steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
-        Vector3 heading = Vector3.Transform(t.forward, steer);
+        Vector3 forward = AxisZ(wheelRotation);
+        // Steering turns the heading about the wheel's up axis; straight ahead needs no trigonometry.
+        Vector3 heading = _steerAngle == 0f
+            ? forward
+            : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f)));
         Vector3 fwd = heading - n * Vector3.Dot(heading, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(t.right, n));
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRotation), n));
         Vector3 side = Vector3.Cross(n, fwd);
 
+        // The body's motion straight from Jitter's data: one read instead of three property calls.
+        ref RigidBodyData data = ref body.Data;
+        Vector3 bodyCentre = data.Position.ToV();
         RigidBody? groundBody = ground.rigidbody;
-        Vector3 v = rb.GetPointVelocity(ground.point) - (groundBody?.GetPointVelocity(ground.point) ?? Vector3.Zero);
+        Vector3 v = data.Velocity.ToV() + Vector3.Cross(data.AngularVelocity.ToV(), ground.point - bodyCentre);
+        if (groundBody != null) v -= groundBody.GetPointVelocity(ground.point);
         float vF = Vector3.Dot(v, fwd);
         float vS = Vector3.Dot(v, side);
 
-        _omega += _motorTorque / inertia * dt;
-        _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+        _omega += _motorTorque * invInertia * dt;
+        if (_brakeTorque > 0f) _omega = ApplyBrake(_omega, _brakeTorque * invInertia * dt);
 
-        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
-        float slipF = (_omega * _radius - vF) / MathF.Max(MathF.Abs(vF), 1f);
-        float slipS = vS / MathF.Max(MathF.Abs(vF), 1f);
-
-        // Combined slip: each slip measured against its own curve's peak. While gripping the two
-        // directions barely interact; once the tyre slides, its force turns to oppose the slide, so a
-        // locked wheel keeps little sideways grip (that is what lets the rear step out).
-        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
-        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
-        float combined = MathF.Sqrt(sx * sx + sy * sy);
-        float fx = 0f, fy = 0f;
-        if (combined > 1e-6f)
-        {
-            fx = fc.Evaluate(combined * fc.extremumSlip) * load * (sx / combined);
-            fy = -sc.Evaluate(combined * sc.extremumSlip) * load * (MathF.Abs(sy) / combined) * MathF.Sign(vS);
-        }
-        // Each capped at what would stop that slip within this step (wheel spin and the wheel's share
-        // of the body together), so grip never overshoots into a shake.
+        // The tyre: slips along and across the heading, their combined grip, each capped at what
+        // would stop that slip within this step.
         float rollMismatch = _omega * _radius - vF;
-        float longitudinalCap = MathF.Abs(rollMismatch) / (_radius * _radius / inertia + 1f / share) / dt;
-        fx = Math.Clamp(fx, -longitudinalCap, longitudinalCap);
-        float lateralCap = MathF.Abs(vS) * share / dt;
-        fy = Math.Clamp(fy, -lateralCap, lateralCap);
+        float invRolling = 1f / MathF.Max(MathF.Abs(vF), 1f);
+        float slipF = rollMismatch * invRolling;
+        float slipS = vS * invRolling;
+        TyreForces(slipF, slipS, load, out float fx, out float fy);
+        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / (_radius * _radius * invInertia + 1f / share);
+        fx = MathF.Min(MathF.Max(fx, -longitudinalCap), longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * share * invDt;
+        fy = MathF.Min(MathF.Max(fy, -lateralCap), lateralCap);
 
-        _omega -= fx * _radius / inertia * dt;
+        _omega -= fx * _radius * invInertia * dt;
         _spinAngle = Repeat(_spinAngle + _omega * dt);
 
         Vector3 contactBase = top - up * (extension + _radius);
         Vector3 appPoint = contactBase + up * _forceAppPointDistance;
-        Vector3 tyre = fwd * fx + side * fy;
-        rb.AddForceAtPosition(up * load + tyre, appPoint);
-        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-(up * load + tyre), ground.point);
+        Vector3 push = up * load + fwd * fx + side * fy;
+        rb.AccumulateForceAtPosition(push, appPoint, bodyCentre);
+        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, ground.point);
 
         _hit = new WheelHit
         {
@@ -283,13 +327,89 @@ public sealed class WheelCollider : Behaviour
         };
     }
 
+    /// <summary>
+    /// Combined slip: each slip measured against its own curve's peak. While gripping the two directions
+    /// barely interact; once the tyre slides, its force turns to oppose the slide, so a locked wheel keeps
+    /// little sideways grip (that is what lets the rear step out).
+    /// </summary>
+    private void TyreForces(float slipF, float slipS, float load, out float fx, out float fy)
+    {
+        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
+        float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
+        float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
+        float combined = MathF.Sqrt(sx * sx + sy * sy);
+        fx = 0f;
+        fy = 0f;
+        if (combined > 1e-6f)
+        {
+            float perUnit = load / combined;
+            fx = fc.EvaluateAtPeakRatio(combined) * perUnit * sx;
+            fy = -sc.EvaluateAtPeakRatio(combined) * perUnit * MathF.Abs(sy) * MathF.Sign(slipS);
+        }
+    }
+
+    // The wheel's top and rotation in its body's transform space, valid while no transform between
+    // the two changed its local pose (the versions' sum tells) and the centre stayed.
+    private Transform? _poseBody;
+    private int _poseStamp;
+    private Vector3 _poseCenter;
+    private Vector3 _topInBody;
+    private Quaternion _rotationInBody = Quaternion.Identity;
+
+    /// <summary>Brings the cached pose in the body up to date; false when the body is not above this wheel.</summary>
+    private bool RefreshPoseInBody(Transform bodyTransform)
+    {
+        Transform? node = transform;
+        int stamp = 1;
+        for (; node != null && node != bodyTransform; node = node.parent) stamp += node.LocalPoseVersion;
+        if (node == null) return false;
+        if (bodyTransform == _poseBody && stamp == _poseStamp && _center == _poseCenter) return true;
+
+        Matrix4x4 toBody = Matrix4x4.Identity;
+        Quaternion rotation = Quaternion.Identity;
+        for (node = transform; node != bodyTransform; node = node.parent!)
+        {
+            toBody *= node.LocalMatrix();
+            rotation = node.localRotation * rotation;
+        }
+        _topInBody = Vector3.Transform(_center, toBody);
+        _rotationInBody = Quaternion.Normalize(rotation);
+        _poseBody = bodyTransform;
+        _poseStamp = stamp;
+        _poseCenter = _center;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SpinInTheAir(float dt, float inertia)
+    {
+        // In the air the wheel spins freely under motor and brake.
+        _omega += _motorTorque / inertia * dt;
+        _omega = ApplyBrake(_omega, _brakeTorque / inertia * dt);
+        _spinAngle = Repeat(_spinAngle + _omega * dt);
+        _extension = _suspensionDistance;
+        _hadGround = false;
+        _hit = default;
+    }
+
+    // A unit quaternion's rotated axes written out: the general vector rotation costs two quaternion products.
+    private static Vector3 AxisY(Quaternion q) => new(
+        2f * (q.X * q.Y - q.W * q.Z),
+        1f - 2f * (q.X * q.X + q.Z * q.Z),
+        2f * (q.Y * q.Z + q.W * q.X));
+
+    private static Vector3 AxisZ(Quaternion q) => new(
+        2f * (q.X * q.Z + q.W * q.Y),
+        2f * (q.Y * q.Z - q.W * q.X),
+        1f - 2f * (q.X * q.X + q.Y * q.Y));
+
     private static float ApplyBrake(float omega, float step)
     {
         if (step <= 0f) return omega;
         return MathF.Abs(omega) <= step ? 0f : omega - MathF.Sign(omega) * step;
     }
 
-    private static float Repeat(float angle) => angle - MathF.Floor(angle / (2f * MathF.PI)) * (2f * MathF.PI);
+    private static float Repeat(float angle) => angle - MathF.Floor(angle * (1f / (2f * MathF.PI))) * (2f * MathF.PI);
 
     internal void CollectDebugShapes(List<DebugShape> output)
     {

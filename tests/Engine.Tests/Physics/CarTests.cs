@@ -30,6 +30,54 @@ public class CarTests
         Assert.True(body.velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("center")]
+    [InlineData("axle")]
+    public void LoweringTheWheelMountsAtRunTimeLiftsTheCar(string mount)
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor();
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
+        Transform axle = new SceneObject("Axle").transform;
+        axle.SetParent(body.transform, false);
+        if (mount == "axle")
+            foreach (WheelCollider w in wheels) w.transform.SetParent(axle, true);
+        host.RunSeconds(3f);
+        float before = body.position.Y;
+
+        var down = new Vector3(0, -0.1f, 0);
+        switch (mount)
+        {
+            case "wheel": foreach (WheelCollider w in wheels) w.transform.localPosition += down; break;
+            case "center": foreach (WheelCollider w in wheels) w.center = down; break;
+            case "axle": axle.localPosition = down; break;
+        }
+        host.RunSeconds(3f);
+
+        // The rays start 0.1 m lower, so the springs settle with the body 0.1 m higher.
+        Assert.Equal(before + 0.1f, body.position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void ADrivenRunRepeatsExactly()
+    {
+        static (Vector3 pos, Quaternion rot, float rpm, float slip) Drive()
+        {
+            using var host = new HeadlessHost(0.02f);
+            PhysicsScene.Floor(size: 1000f);
+            (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1f, 0));
+            host.RunSeconds(1f);
+            foreach (WheelCollider w in wheels[2..]) w.motorTorque = 900f;
+            wheels[0].steerAngle = wheels[1].steerAngle = 20f;
+            host.RunSeconds(3f);
+            wheels[2].GetGroundHit(out WheelHit hit);
+            return (body.position, body.rotation, wheels[2].rpm, hit.sidewaysSlip);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
     [Fact]
     public void MotorDrivesForwardAndBrakesStopIt()
     {
