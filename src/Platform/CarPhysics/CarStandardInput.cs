@@ -1,0 +1,44 @@
+using SkyCab.Engine;
+
+namespace SkyCab.Platform;
+
+/// <summary>
+/// Feeds the car controller from the keyboard (W/S or arrows, A/D or arrows, Space), a gamepad
+/// (left stick, triggers, south button) and the on-screen buttons (virtual axes "Vertical" and
+/// "Horizontal", virtual Space).
+/// </summary>
+public class CarStandardInput : Behaviour
+{
+    public const float TriggerDeadZone = 0.1f;
+
+    public CarController? controller;
+    public Key handbrakeKey = Key.Space;
+    public GamepadButton handbrakeButton = GamepadButton.South;
+
+    protected override void Awake() => controller ??= GetComponent<CarController>();
+
+    protected override void Update()
+    {
+        if (controller == null) return;
+        float vertical = TouchControls.GetAxis("Vertical");
+        if (Input.gamepadConnected)
+        {
+            // Triggers: right accelerates, left brakes and reverses; they add to the stick.
+            float rt = Input.GetGamepadAxis(GamepadAxis.RightTrigger), lt = Input.GetGamepadAxis(GamepadAxis.LeftTrigger);
+            if (rt > TriggerDeadZone) vertical += rt;
+            if (lt > TriggerDeadZone) vertical -= lt;
+        }
+        controller.throttleInput = Math.Clamp(vertical, -1f, 1f);
+        controller.steerInput = TouchControls.GetAxis("Horizontal");
+        controller.handbrakeInput = TouchControls.GetKey(handbrakeKey) || (Input.gamepadConnected && Input.GetGamepadButton(handbrakeButton));
+    }
+
+    // A key held while the car is switched off must not keep it going.
+    protected override void OnDisable()
+    {
+        if (controller == null) return;
+        controller.throttleInput = 0f;
+        controller.steerInput = 0f;
+        controller.handbrakeInput = false;
+    }
+}
