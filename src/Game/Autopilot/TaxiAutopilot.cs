@@ -1,0 +1,394 @@
+using System.Numerics;
+using SkyCab.Engine;
+using SkyCab.Game.Content;
+using SkyCab.Platform;
+
+namespace SkyCab.Game.Autopilot;
+
+/// <summary>What an autopilot run ended with.</summary>
+public readonly record struct AutopilotResult(string levelState, float gameSeconds, int rides, int cash)
+{
+    public bool won => levelState == LevelStates.Complete;
+}
+
+/// <summary>
+/// Plays a taxi level the way a player does, through the player's own controls: clicks the
+/// briefing's accept button, follows the road graph to the arrow's target with throttle, brake and
+/// steering (pure pursuit on the route with a speed profile that slows for corners and for the
+/// stop), flies to rooftop pads with the flight buttons, and tops up at a station when the tank runs low.
+/// </summary>
+public sealed class TaxiAutopilot : Behaviour
+{
+    private enum Mode { Drive, Refuel, TakeOff, Cruise, Land, Reverse }
+
+    public float maxSpeed = 22f;
+    public float cornerSpeed = 6f;
+    public float brakeDecel = 4.5f;
+    public float wheelBase = 2.7f;
+    /// <summary>Tank level (of 100) under which the taxi refuels between jobs.</summary>
+    public float refuelBelow = 55f;
+    /// <summary>Game seconds after which a level that has not ended counts as lost.</summary>
+    public float giveUpSeconds = 900f;
+    public int seed;
+
+    [NonSerialized] public bool finished;
+    /// <summary>Called once when the level has ended (the window run quits on it).</summary>
+    [NonSerialized] public Action? onFinished;
+    [NonSerialized] public AutopilotResult result;
+
+    [NonSerialized] private CityLayout? _city;
+    [NonSerialized] private readonly List<Vector3> _path = new(64);
+    [NonSerialized] private Transform? _planned;
+    [NonSerialized] private Vector3 _goal;
+    [NonSerialized] private bool _goalOnPad;
+    [NonSerialized] private Mode _mode = Mode.Drive;
+    [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
+    [NonSerialized] private Random _random = new(0);
+    [NonSerialized] private int _seenJob = -1;
+    [NonSerialized] private bool _pressedSwitch;
+    [NonSerialized] private float _cruiseHeight;
+
+    public int rides { get; private set; }
+
+    protected override void Awake()
+    {
+        _random = new Random(seed);
+        _city = RegionContent.Region1.layout;
+    }
+
+    protected override void Update()
+    {
+        if (finished) return;
+        ReleaseSwitchKey();
+        GamePlayManager? manager = GamePlayManager.instance;
+        MyTexiController? taxi = MyTexiController.instance;
+        if (GameConstants.levelTime > giveUpSeconds) { Finish("timeout"); return; }
+        if (manager == null) return;
+        if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
+        if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
+
+        MyLevel? level = manager.level;
+        if (level != null && level.currentJobIndex != _seenJob)
+        {
+            // A new offer: the previous job, if any, was dropped off.
+            if (_seenJob >= 0 && level.currentJobIndex > _seenJob) rides += level.currentJobIndex - _seenJob;
+            _seenJob = level.currentJobIndex;
+        }
+
+        Fuel? fuel = taxi.GetComponent<Fuel>();
+        LevelBriefingUI? hud = manager.levelBriefing;
+        Transform? target = taxi.lookAtTarget;
+        bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
+
+        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        if (_mode == Mode.Refuel)
+        {
+            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; }
+            else { DriveRefuel(taxi, fuel); return; }
+        }
+
+        if (offerShowing && target == null)
+        {
+            Hold(taxi);
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            _acceptDelay -= Time.deltaTime;
+            // The player's click: the button's own click event.
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._acceptRequestBtn!.onClick.Invoke(); }
+            return;
+        }
+        if (target == null || !target.sceneObject.activeInHierarchy)
+        {
+            Hold(taxi);
+            return;
+        }
+        if (!ReferenceEquals(target, _planned)) Plan(taxi, target);
+        Follow(taxi);
+    }
+
+    private void Finish(string state)
+    {
+        if (finished) return;
+        finished = true;
+        MyLevel? level = GamePlayManager.instance?.level;
+        if (state == LevelStates.Complete && level != null) rides = level.jobs.Count;
+        result = new AutopilotResult(state.Length == 0 ? "unknown" : state, GameConstants.levelTime, rides, GameConstants.texi_LevelReward);
+        Controls(0f, 0f);
+        onFinished?.Invoke();
+    }
+
+    // ---- planning ----
+
+    private void Plan(MyTexiController taxi, Transform target)
+    {
+        _planned = target;
+        _goal = target.position;
+        _goalOnPad = _city?.PadAt(_goal with { Y = _goal.Y }, 1f) != null || _goal.Y > 2f;
+        _path.Clear();
+        _stuckTime = 0f;
+        if (_goalOnPad || !IsDriving(taxi) && taxi.transform.position.Y > 3f)
+        {
+            _mode = Mode.TakeOff;
+            _modeTime = 0f;
+            if (!_goalOnPad) RoutePath(NearestRoadTo(_goal), _goal, fromAir: true);
+            return;
+        }
+        _mode = Mode.Drive;
+        RoutePath(-1, _goal, fromAir: false);
+    }
+
+    private int NearestRoadTo(Vector3 p) => _city?.graph.NearestRoadNode(p with { Y = 0f }) ?? -1;
+
+    /// <summary>The road route from the taxi (or from <paramref name="startNode"/>) to the node nearest the goal, ending at the goal.</summary>
+    private void RoutePath(int startNode, Vector3 goal, bool fromAir)
+    {
+        _path.Clear();
+        if (_city == null) { _path.Add(goal); return; }
+        RoadGraph g = _city.graph;
+        MyTexiController? taxi = MyTexiController.instance;
+        Vector3 origin = taxi != null ? taxi.transform.position : goal;
+        int a = startNode >= 0 ? startNode : g.NearestRoadNode(origin with { Y = 0f });
+        int b = g.NearestRoadNode(goal with { Y = 0f });
+        Route route = g.FindRoute(a, b);
+        if (fromAir) { _path.Add(goal); return; }
+        if (route.found)
+            for (int i = 0; i < route.waypoints.Count; i++)
+            {
+                Vector3 w = route.waypoints[i] with { Y = 0f };
+                // The first node may lie behind the taxi: skip it when the next one is closer along the way.
+                if (i == 0 && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
+                _path.Add(w);
+            }
+        _path.Add(goal with { Y = 0f });
+    }
+
+    // ---- driving ----
+
+    private void Follow(MyTexiController taxi)
+    {
+        switch (_mode)
+        {
+            case Mode.Drive: DrivePath(taxi, stopAtEnd: true); break;
+            case Mode.Reverse: Reverse(taxi); break;
+            case Mode.TakeOff: TakeOff(taxi); break;
+            case Mode.Cruise: Cruise(taxi); break;
+            case Mode.Land: Land(taxi); break;
+        }
+    }
+
+    private void StartRefuel(MyTexiController taxi)
+    {
+        if (_city == null || _city.stations.Count == 0) return;
+        Vector3 p = taxi.transform.position;
+        RefuelStation best = _city.stations[0];
+        foreach (RefuelStation s in _city.stations)
+            if (Vector3.DistanceSquared(s.triggerCentre, p) < Vector3.DistanceSquared(best.triggerCentre, p)) best = s;
+        _mode = Mode.Refuel;
+        _planned = null;
+        _path.Clear();
+        RoadGraph g = _city.graph;
+        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
+        if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
+        _path.Add(best.triggerCentre with { Y = 0f });
+        _goal = best.triggerCentre with { Y = 0f };
+    }
+
+    private void DriveRefuel(MyTexiController taxi, Fuel fuel)
+    {
+        if (fuel._refueling) { Hold(taxi); return; }
+        DrivePath(taxi, stopAtEnd: true);
+    }
+
+    private void DrivePath(MyTexiController taxi, bool stopAtEnd)
+    {
+        CarController? car = taxi.carController;
+        if (car == null || _path.Count == 0) { Hold(taxi); return; }
+        Transform t = taxi.transform;
+        Vector3 pos = t.position with { Y = 0f };
+        float speed = car.speed;
+
+        // Drop waypoints already passed.
+        while (_path.Count > 1 && Passed(pos, _path[0], _path[1])) _path.RemoveAt(0);
+
+        float lookahead = Math.Clamp(4f + 0.55f * MathF.Abs(speed), 5f, 14f);
+        Vector3 aim = LookaheadPoint(pos, lookahead);
+        Vector3 local = t.InverseTransformDirection(aim - pos);
+        float alpha = MathF.Atan2(local.X, local.Z);
+        float ld = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
+        float steerDeg = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / ld) * 180f / MathF.PI;
+        float share = Mathf.Lerp(1f, car.highSpeedSteerShare, Math.Clamp(MathF.Abs(speed) / MathF.Max(car.steerLimitSpeed, 0.1f), 0f, 1f));
+        float steer = Math.Clamp(steerDeg / MathF.Max(car.maxSteerAngle * share, 1f), -1f, 1f);
+
+        float wanted = MathF.Min(maxSpeed, car.maxForwardSpeed * 0.92f);
+        // Corners ahead: the sharper the turn, the slower, braking in time for each.
+        float along = Vector3.Distance(pos, _path[0]);
+        for (int i = 0; i + 1 < _path.Count && along < 80f; i++)
+        {
+            Vector3 prev = i == 0 ? pos : _path[i - 1];
+            Vector3 d1 = _path[i] - prev, d2 = _path[i + 1] - _path[i];
+            if (d1.LengthSquared() > 0.25f && d2.LengthSquared() > 0.25f)
+            {
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(d1), Vector3.Normalize(d2)), -1f, 1f)) * 180f / MathF.PI;
+                float vc = Mathf.Lerp(wanted, cornerSpeed, Math.Clamp((turn - 10f) / 70f, 0f, 1f));
+                wanted = MathF.Min(wanted, MathF.Sqrt(vc * vc + 2f * brakeDecel * along));
+            }
+            along += d2.Length();
+        }
+        float toEnd = RemainingLength(pos);
+        if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * brakeDecel * 0.8f * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
+        // Facing away from the aim: crawl round rather than race off.
+        if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
+
+        float throttle;
+        float err = wanted - speed;
+        if (toEnd < 1.5f && stopAtEnd) throttle = speed > 0.2f ? -1f : 0f;
+        else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
+        else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
+
+        // Stuck against something: back off, then try again.
+        if (wanted > 2f && MathF.Abs(speed) < 0.4f) _stuckTime += Time.deltaTime; else _stuckTime = 0f;
+        if (_stuckTime > 2.5f) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
+
+        Controls(throttle, steer);
+    }
+
+    [NonSerialized] private float _reverseSteer;
+
+    private void Reverse(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        Controls(-0.7f, _reverseSteer);
+        if (_modeTime > 1.8f)
+        {
+            _mode = Mode.Drive;
+            Vector3 goal = _goal;
+            if (_planned != null) RoutePath(-1, goal, false);
+        }
+    }
+
+    private bool Passed(Vector3 pos, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-4f) return true;
+        return Vector3.Dot(pos - a, ab) > 0f || Vector3.DistanceSquared(pos, a) < 4f;
+    }
+
+    private Vector3 LookaheadPoint(Vector3 pos, float distance)
+    {
+        Vector3 start = pos;
+        float left = distance;
+        for (int i = 0; i < _path.Count; i++)
+        {
+            float d = Vector3.Distance(start, _path[i]);
+            if (d >= left) return start + (_path[i] - start) * (left / d);
+            left -= d;
+            start = _path[i];
+        }
+        return _path[^1];
+    }
+
+    private float RemainingLength(Vector3 pos)
+    {
+        float sum = Vector3.Distance(pos, _path[0]);
+        for (int i = 0; i + 1 < _path.Count; i++) sum += Vector3.Distance(_path[i], _path[i + 1]);
+        return sum;
+    }
+
+    private static bool IsDriving(MyTexiController taxi) =>
+        taxi.GetComponent<ControlsSwitcher>() is not { } s || s.currentControl == ControlsSwitcher.Control.Car;
+
+    private void Hold(MyTexiController taxi)
+    {
+        if (!IsDriving(taxi)) { Controls(0f, 0f); return; }
+        float speed = taxi.carController?.speed ?? 0f;
+        Controls(speed > 0.3f ? -1f : speed < -0.3f ? 1f : 0f, 0f);
+    }
+
+    private static void Controls(float throttle, float steer)
+    {
+        TouchControls.SetAxis("Vertical", throttle);
+        TouchControls.SetAxis("Horizontal", steer);
+    }
+
+    // ---- flying ----
+
+    private void PressSwitch()
+    {
+        TouchControls.SetKey(Key.F, true);
+        _pressedSwitch = true;
+    }
+
+    private void ReleaseSwitchKey()
+    {
+        if (!_pressedSwitch) return;
+        TouchControls.SetKey(Key.F, false);
+        _pressedSwitch = false;
+    }
+
+    private static void FlightButtons(MyTexiController taxi, bool up, bool down, bool left, bool right)
+    {
+        DroneMovement? d = taxi.droneMovement;
+        if (d == null) return;
+        d._LiftUp_1(up);
+        d._LiftDown_1(down);
+        d._TurnLeft_1(left);
+        d._TurnRight_1(right);
+    }
+
+    private float CruiseHeightFor(Vector3 a, Vector3 b)
+    {
+        float top = 20f;
+        if (_city == null) return 60f;
+        foreach (Building bl in _city.buildings) if (bl.topHeight > top) top = bl.topHeight;
+        return top + 8f;
+    }
+
+    private void TakeOff(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        if (IsDriving(taxi))
+        {
+            float speed = taxi.carController?.speed ?? 0f;
+            if (MathF.Abs(speed) > 0.5f) { Hold(taxi); return; }
+            Controls(0f, 0f);
+            if (!_pressedSwitch && _modeTime > 0.2f) { PressSwitch(); _modeTime = 0f; }
+            return;
+        }
+        _cruiseHeight = CruiseHeightFor(taxi.transform.position, _goal);
+        _mode = Mode.Cruise;
+    }
+
+    private void Cruise(MyTexiController taxi)
+    {
+        Transform t = taxi.transform;
+        Vector3 pos = t.position;
+        Vector3 flat = (_goal - pos) with { Y = 0f };
+        float dist = flat.Length();
+        float height = pos.Y;
+        float wantHeight = dist > 40f ? _cruiseHeight : MathF.Max(_goal.Y + 4f, 4f);
+        bool up = height < wantHeight - 1f, down = height > wantHeight + 3f && dist < 60f;
+        Vector3 local = t.InverseTransformDirection(flat);
+        float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+        // Climb before turning in near tall buildings; turn with the buttons.
+        FlightButtons(taxi, up, down && !up, bearing < -6f, bearing > 6f);
+        if (dist < 8f && height < _goal.Y + 6f) { _mode = Mode.Land; _modeTime = 0f; }
+    }
+
+    private void Land(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        Transform t = taxi.transform;
+        float over = t.position.Y - _goal.Y;
+        if (!IsDriving(taxi))
+        {
+            FlightButtons(taxi, false, over > 2.5f, false, false);
+            if (over < 2.5f && !_pressedSwitch) { FlightButtons(taxi, false, false, false, false); PressSwitch(); }
+            return;
+        }
+        // Down on the wheels: stop, then drive on as a car (to the kerb if the goal is on the road).
+        float speed = taxi.carController?.speed ?? 0f;
+        if (_goalOnPad) { Controls(speed > 0.2f ? -1f : 0f, 0f); return; }
+        _mode = Mode.Drive;
+        RoutePath(-1, _goal, false);
+    }
+}
