@@ -33,7 +33,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             AutopilotResult outcome;
             if (launch.Headless)
             {
-                (outcome, double wall) = AutopilotSession.RunHeadless(n, s);
+                (outcome, double wall) = AutopilotSession.RunHeadless(n, s, result.GetValue(verbose) ? context.Error.WriteLine : null);
                 context.Output.WriteLine(AutopilotSession.Describe(n, outcome));
                 if (result.GetValue(verbose))
                     context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed-up {outcome.gameSeconds / Math.Max(wall, 1e-6):0}x real time ({wall:0.00} s wall clock)"));

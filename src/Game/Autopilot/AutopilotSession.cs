@@ -29,11 +29,12 @@ public static class AutopilotSession
     }
 
     /// <summary>Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.</summary>
-    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed)
+    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed, Action<string>? trace = null)
     {
         using var host = new HeadlessHost(1f / 60f);
         GameScenes.RegisterAll();
         TaxiAutopilot pilot = Begin(level, seed);
+        pilot.trace = trace;
         var watch = Stopwatch.StartNew();
         while (!pilot.finished) host.RunFrame();
         watch.Stop();

@@ -50,6 +50,19 @@ public sealed class TaxiAutopilot : Behaviour
 
     public int rides { get; private set; }
 
+    /// <summary>Receives a status line every few game seconds (for --verbose).</summary>
+    [NonSerialized] public Action<string>? trace;
+    [NonSerialized] private float _nextTrace;
+
+    private void Trace(MyTexiController taxi)
+    {
+        if (trace == null || Time.time < _nextTrace) return;
+        _nextTrace = Time.time + 5f;
+        Vector3 p = taxi.transform.position;
+        trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} job={_seenJob}"));
+    }
+
     protected override void Awake()
     {
         _random = new Random(seed);
@@ -67,6 +80,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
         if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
 
+        Trace(taxi);
         MyLevel? level = manager.level;
         if (level != null && level.currentJobIndex != _seenJob)
         {
@@ -91,7 +105,8 @@ public sealed class TaxiAutopilot : Behaviour
         {
             Hold(taxi);
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
-            _acceptDelay -= Time.deltaTime;
+            // Counted in real time: a first-time request holds the game paused until it is answered.
+            _acceptDelay -= Time.unscaledDeltaTime;
             // The player's click: the button's own click event.
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._acceptRequestBtn!.onClick.Invoke(); }
             return;
@@ -134,6 +149,12 @@ public sealed class TaxiAutopilot : Behaviour
         }
         _mode = Mode.Drive;
         RoutePath(-1, _goal, fromAir: false);
+        if (trace != null)
+        {
+            var sb = new System.Text.StringBuilder("route:");
+            foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
+            trace(sb.ToString());
+        }
     }
 
     private int NearestRoadTo(Vector3 p) => _city?.graph.NearestRoadNode(p with { Y = 0f }) ?? -1;
@@ -270,7 +291,12 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 ab = b - a;
         float len2 = ab.LengthSquared();
         if (len2 < 1e-4f) return true;
-        return Vector3.Dot(pos - a, ab) > 0f || Vector3.DistanceSquared(pos, a) < 4f;
+        if (Vector3.DistanceSquared(pos, a) < 9f) return true;
+        // Beyond the waypoint along the next leg, and close to that leg (not just level with it on another street).
+        float along = Vector3.Dot(pos - a, ab) / len2;
+        if (along <= 0f) return false;
+        Vector3 nearest = a + ab * MathF.Min(along, 1f);
+        return Vector3.DistanceSquared(pos, nearest) < 36f;
     }
 
     private Vector3 LookaheadPoint(Vector3 pos, float distance)
