@@ -256,8 +256,17 @@ public sealed class TaxiAutopilot : Behaviour
         }
         float toEnd = RemainingLength(pos);
         if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * brakeDecel * 0.8f * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
-        // Facing away from the aim: crawl round rather than race off.
+        // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
         if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f)
+        {
+            _mode = Mode.Reverse;
+            _modeTime = 0f;
+            _reverseToAlign = true;
+            _reverseSteer = -MathF.Sign(alpha);
+            Controls(speed > 0.3f ? -1f : -0.6f, _reverseSteer);
+            return;
+        }
 
         float throttle;
         float err = wanted - speed;
@@ -273,16 +282,25 @@ public sealed class TaxiAutopilot : Behaviour
     }
 
     [NonSerialized] private float _reverseSteer;
+    [NonSerialized] private bool _reverseToAlign;
 
     private void Reverse(MyTexiController taxi)
     {
         _modeTime += Time.deltaTime;
-        Controls(-0.7f, _reverseSteer);
-        if (_modeTime > 1.8f)
+        Controls(-0.6f, _reverseSteer);
+        bool aligned = false;
+        if (_reverseToAlign && _path.Count > 0)
         {
+            Transform t = taxi.transform;
+            Vector3 local = t.InverseTransformDirection((_path[^1] - t.position) with { Y = 0f });
+            aligned = MathF.Abs(MathF.Atan2(local.X, local.Z)) < 0.45f;
+        }
+        if (aligned || _modeTime > (_reverseToAlign ? 3.5f : 1.8f))
+        {
+            _reverseToAlign = false;
             _mode = Mode.Drive;
             Vector3 goal = _goal;
-            if (_planned != null) RoutePath(-1, goal, false);
+            if (_planned != null && _mode != Mode.Refuel) RoutePath(-1, goal, false);
         }
     }
 
