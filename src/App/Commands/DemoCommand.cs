@@ -7,7 +7,12 @@ namespace SkyCab.App.Commands;
 /// <summary><c>skycab demo</c>: opens the renderer showcase scene in a window (same window options as a game run).</summary>
 public sealed class DemoCommand : ISkyCabCommand
 {
-    public Command Build(CommandContext context) => Create(context);
+    public Command Build(CommandContext context)
+    {
+        Command demo = Create(context);
+        demo.Subcommands.Add(DemoTaxiCommand.Create(context));
+        return demo;
+    }
 
     public static Command Create(CommandContext context)
     {

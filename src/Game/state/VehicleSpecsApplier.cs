@@ -70,7 +70,7 @@ public static class VehicleSpecsApplier
             body.wheelMass = g.Take(nameof(specs.carWheelMass), specs.carWheelMass, Rule.Positive, body.wheelMass);
             body.wheelSuspensionDistance = g.Take(nameof(specs.carWheelSuspensionDistance), specs.carWheelSuspensionDistance, Rule.NonNegative, body.wheelSuspensionDistance);
             body.wheelForceApplyDistance = g.Take(nameof(specs.carWheelForceApplydistance), specs.carWheelForceApplydistance, Rule.Finite, body.wheelForceApplyDistance);
-            body.wheelSpring = g.Take(nameof(specs.carWheelSpring), specs.carWheelSpring, Rule.NonNegative, body.wheelSpring);
+            body.wheelSpring = g.Take(nameof(specs.carWheelSpring), specs.carWheelSpring, Rule.Positive, body.wheelSpring);
             body.wheelDamper = g.Take(nameof(specs.carWheelDamper), specs.carWheelDamper, Rule.NonNegative, body.wheelDamper);
             // A share of the suspension travel.
             body.wheelTargetPos = g.Take(nameof(specs.carWheelTargetPos), specs.carWheelTargetPos, Rule.Fraction, body.wheelTargetPos);

@@ -183,7 +183,7 @@ public sealed class ControlsSwitcher : Behaviour, ICarModeTuning
     float ICarModeTuning.wheelMass { get => carWheelSetting.mass; set => carWheelSetting.mass = Tunable.Positive(this, "carWheelSetting.mass", value, carWheelSetting.mass); }
     float ICarModeTuning.wheelSuspensionDistance { get => carWheelSetting.suspensionDistance; set => carWheelSetting.suspensionDistance = Tunable.NonNegative(this, "carWheelSetting.suspensionDistance", value, carWheelSetting.suspensionDistance); }
     float ICarModeTuning.wheelForceApplyDistance { get => carWheelSetting.forceApplyDistance; set => carWheelSetting.forceApplyDistance = Tunable.Finite(this, "carWheelSetting.forceApplyDistance", value, carWheelSetting.forceApplyDistance); }
-    float ICarModeTuning.wheelSpring { get => carWheelSetting.spring; set => carWheelSetting.spring = Tunable.NonNegative(this, "carWheelSetting.spring", value, carWheelSetting.spring); }
+    float ICarModeTuning.wheelSpring { get => carWheelSetting.spring; set => carWheelSetting.spring = Tunable.Positive(this, "carWheelSetting.spring", value, carWheelSetting.spring); }
     float ICarModeTuning.wheelDamper { get => carWheelSetting.damper; set => carWheelSetting.damper = Tunable.NonNegative(this, "carWheelSetting.damper", value, carWheelSetting.damper); }
     float ICarModeTuning.wheelTargetPos { get => carWheelSetting.targetPos; set => carWheelSetting.targetPos = Tunable.Fraction(this, "carWheelSetting.targetPos", value, carWheelSetting.targetPos); }
     float ICarModeTuning.bodyMass { get => carRigidbodySettings.mass; set => carRigidbodySettings.mass = Tunable.Positive(this, "carRigidbodySettings.mass", value, carRigidbodySettings.mass); }

@@ -24,7 +24,11 @@ public sealed class DroneMovement : DroneFlightModel, IDroneFlightTuning
     }
 
     // A take-off continues the car's heading rather than the heading of the last flight.
-    protected override void OnEnable() => TakeCurrentHeading();
+    protected override void OnEnable()
+    {
+        TakeCurrentHeading();
+        if (droneSound != null && droneSound.clip != null && !droneSound.isPlaying) droneSound.Play();
+    }
 
     protected override void Update()
     {
@@ -54,6 +58,7 @@ public sealed class DroneMovement : DroneFlightModel, IDroneFlightTuning
     {
         J = L = A = D = I = K = false;
         up = down = left = right = false;
+        droneSound?.Stop();
     }
 
     public void _MoveForward(float value) => Vertical_W = value;

@@ -5,7 +5,7 @@ namespace SkyCab.Platform;
 /// <summary>How the chase camera frames this car: distance behind, height above, damping and the closest it may come.</summary>
 public class CarViewConfig : Behaviour
 {
-    private float _viewDistance = 7f, _viewHeight = 2.6f, _viewDamping = 3f, _viewMinDistance = 4.5f, _viewMinHeight;
+    private float _viewDistance = 6.5f, _viewHeight = 2.1f, _viewDamping = 3f, _viewMinDistance = 4.5f, _viewMinHeight;
 
     /// <summary>Metres behind the car.</summary>
     public float viewDistance { get => _viewDistance; set => _viewDistance = Tunable.NonNegative(this, nameof(viewDistance), value, _viewDistance); }
