@@ -24,6 +24,7 @@ public static class AutopilotSession
     {
         GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
         Preferences.SetInt(PrefKeys.Level, level);
+        GameConstants.texi_selectedTexiIndex = Preferences.GetInt(PrefKeys.Bicycle, 0);
         Preferences.SetString(PrefKeys.LevelState, "");
         Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
     }

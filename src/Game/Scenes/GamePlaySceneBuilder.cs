@@ -17,8 +17,6 @@ public static class GamePlaySceneBuilder
 
     private static readonly Color ChipColor = new(0.06f, 0.07f, 0.10f, 0.78f);
     private static readonly Color Yellow = new(1f, 0.80f, 0.12f);
-    private static readonly Color Green = new(0.35f, 0.85f, 0.45f);
-    private static readonly Color Red = new(0.95f, 0.30f, 0.28f);
     private static readonly Color Soft = new(0.78f, 0.82f, 0.92f);
 
     public static void Register() => Scenes.Register(Region1SceneName, Region1BuildIndex, scene => Build(scene, RegionContent.Region1));
@@ -38,13 +36,8 @@ public static class GamePlaySceneBuilder
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);
         hudCanvas.AddComponent<CanvasScaler>();
         BriefingHud briefing = BriefingHudPrefab.Build();
-        BuildGauges(hudCanvas);
+        // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
         BuildClockAndRevive(hudCanvas);
-        var controls = UiBuilder.Child("ControlsCanvas", hudCanvas, true);
-        controls.tag = GameTags.ControlsCanvas1;
-        UiBuilder.Stretch(controls, new Vector2(0.015f, 0.02f), new Vector2(0.45f, 0.07f));
-        Text hint = UiBuilder.Label("Keys", controls, "W/S drive  ·  A/D steer  ·  Space handbrake  ·  F fly  ·  I/K climb/descend", 18, Vector2.Zero, Vector2.One, TextAnchor.MiddleLeft);
-        hint.color = Soft with { a = 0.8f };
 
         var levelParent = new SceneObject("Levels");
         RegionLevels.BuildAll(levelParent.transform, region, briefing.passengerView);
@@ -74,46 +67,6 @@ public static class GamePlaySceneBuilder
 
         gameplay.SetActive(true);
         assemblerObject.SetActive(true);
-    }
-
-    private static void BuildGauges(SceneObject hud)
-    {
-        // Cash, top left.
-        SceneObject cash = Chip("CashChip", hud, new Vector2(0.015f, 0.88f), new Vector2(0.2f, 0.975f));
-        Text cashLabel = UiBuilder.Label("Label", cash, "CASH", 18, new Vector2(0.06f, 0.55f), new Vector2(0.9f, 0.95f), TextAnchor.MiddleLeft);
-        cashLabel.color = Soft;
-        Text cashText = UiBuilder.Label("EarnedCash", cash, "0", 34, new Vector2(0.06f, 0.02f), new Vector2(0.95f, 0.62f), TextAnchor.MiddleLeft);
-        cashText.color = Yellow;
-        cashText.fontStyle = FontStyle.Bold;
-
-        // Fuel, top right.
-        SceneObject fuel = Chip("FuelChip", hud, new Vector2(0.77f, 0.88f), new Vector2(0.985f, 0.975f));
-        Text fuelLabel = UiBuilder.Label("Label", fuel, "FUEL", 18, new Vector2(0.06f, 0.55f), new Vector2(0.5f, 0.95f), TextAnchor.MiddleLeft);
-        fuelLabel.color = Soft;
-        Text fuelPercent = UiBuilder.Label("FuelPercent", fuel, "100%", 24, new Vector2(0.5f, 0.55f), new Vector2(0.94f, 0.95f), TextAnchor.MiddleRight);
-        SceneObject sliderObject = UiBuilder.Panel("FuelSlider", fuel, new Vector2(0.06f, 0.14f), new Vector2(0.94f, 0.45f), new Color(1f, 1f, 1f, 0.12f));
-        SceneObject fill = UiBuilder.Panel("Fill", sliderObject, Vector2.Zero, Vector2.One, Green);
-        Slider slider = sliderObject.AddComponent<Slider>();
-        slider.fillRect = (RectTransform)fill.transform;
-        slider.interactable = false;
-        slider.SetValueWithoutNotify(1f);
-        SceneObject low = UiBuilder.Panel("LowFuel", hud, new Vector2(0.77f, 0.835f), new Vector2(0.985f, 0.87f), Red with { a = 0.85f }, active: false);
-        UiBuilder.Label("Text", low, "LOW FUEL - find a station", 18, Vector2.Zero, Vector2.One);
-
-        // Speed, bottom left above the key hint.
-        SceneObject speed = Chip("SpeedChip", hud, new Vector2(0.015f, 0.08f), new Vector2(0.17f, 0.2f));
-        Text speedText = UiBuilder.Label("Speed", speed, "0 MPH", 30, new Vector2(0.06f, 0.35f), new Vector2(0.94f, 0.95f));
-        speedText.fontStyle = FontStyle.Bold;
-        Image speedFill = UiBuilder.Bar("SpeedBar", speed, new Vector2(0.08f, 0.12f), new Vector2(0.92f, 0.3f), new Color(1f, 1f, 1f, 0.12f), Yellow);
-
-        var binding = new SceneObject("TaxiHudBinding", active: false).AddComponent<TaxiHudBinding>();
-        binding.fuelPercentText = fuelPercent;
-        binding.fuelSlider = slider;
-        binding.lowFuelIndicator = low.GetComponent<Image>();
-        binding.speedText = speedText;
-        binding.speedFill = speedFill;
-        binding.earnedCashText = cashText;
-        binding.sceneObject.SetActive(true);
     }
 
     private static void BuildClockAndRevive(SceneObject hud)

@@ -152,6 +152,12 @@ public sealed class LevelEnable : Behaviour
             body.velocity = System.Numerics.Vector3.Zero;
             body.angularVelocity = System.Numerics.Vector3.Zero;
         }
+        // A taxi with its own flight body keeps that body under the car, ready to take off from there.
+        if (taxi.GetComponent<ControlsSwitcher>()?.droneRigidbody is { } flight && !ReferenceEquals(flight, taxi.GetComponent<RigidBody>()))
+        {
+            flight.transform.position = start.position;
+            flight.transform.rotation = start.rotation;
+        }
         taxi.droneMovement?.TakeCurrentHeading();
     }
 

@@ -2,8 +2,8 @@ using SkyCab.Engine;
 
 namespace SkyCab.Game;
 
-/// <summary>How one taxi model looks: its name, paint, trim and body proportions (metres).</summary>
-public sealed record TaxiLook(string name, Color body, Color trim, Color roofSign, float length, float width, float bodyHeight, float cabinHeight, float cabinLength);
+/// <summary>A taxi model's garage name (its paint comes with the taxi prefab's model index).</summary>
+public sealed record TaxiLook(string name);
 
 /// <summary>
 /// The seven taxi models of the garage, in garage order (index = "Bicycle"): their looks and their
@@ -21,13 +21,7 @@ public static class TaxiModels
 
     public static readonly TaxiLook[] Looks =
     [
-        new("Classic Cab", new(0.98f, 0.78f, 0.10f), new(0.10f, 0.10f, 0.12f), new(1f, 0.95f, 0.6f), 4.3f, 1.85f, 0.75f, 0.6f, 2.1f),
-        new("City Runner", new(0.20f, 0.62f, 0.95f), new(0.95f, 0.95f, 0.98f), new(0.7f, 0.9f, 1f), 4.0f, 1.8f, 0.72f, 0.62f, 2.0f),
-        new("Metro Van", new(0.92f, 0.36f, 0.18f), new(0.98f, 0.92f, 0.80f), new(1f, 0.85f, 0.6f), 4.6f, 1.95f, 0.85f, 0.75f, 2.9f),
-        new("Green Line", new(0.22f, 0.72f, 0.38f), new(0.96f, 0.96f, 0.90f), new(0.8f, 1f, 0.8f), 4.4f, 1.85f, 0.72f, 0.58f, 2.2f),
-        new("Night Owl", new(0.12f, 0.12f, 0.16f), new(0.98f, 0.80f, 0.10f), new(1f, 0.85f, 0.2f), 4.5f, 1.9f, 0.70f, 0.55f, 2.2f),
-        new("Learner", new(0.95f, 0.95f, 0.95f), new(0.85f, 0.15f, 0.15f), new(1f, 0.4f, 0.4f), 4.1f, 1.8f, 0.75f, 0.62f, 2.0f),
-        new("Sky Limo", new(0.55f, 0.18f, 0.62f), new(0.90f, 0.78f, 0.35f), new(1f, 0.9f, 1f), 5.0f, 1.95f, 0.68f, 0.55f, 2.6f),
+        new("Classic Cab"), new("Sunset Runner"), new("Blue Line"), new("Green Line"), new("Red Rocket"), new("Learner"), new("Sky Limo"),
     ];
 
     /// <summary>Ownership keys in garage order; model 0's key is the one the first start marks as owned.</summary>
@@ -63,24 +57,24 @@ public static class TaxiModels
         float t = i == TrainingIndex ? 0f : i / 6f;
         float mass = Masses[i];
         float spring = SpringForMidTravel(mass);
-        float weight = mass * CarPhysicsGravity;
         return new TexiSpecificationAsset.VehicleSpecs
         {
             id = OwnershipKeys[i],
             cashPrice = Prices[i].cash,
             coinPrice = Prices[i].coin,
 
-            droneMaxForwardSpeed = Mathf.Lerp(16f, 26f, t),
-            droneMaxSidewaysSpeed = Mathf.Lerp(8f, 12f, t),
-            forwardMovementForce = mass * Mathf.Lerp(3.5f, 5.5f, t),
-            sidewaysMovementForce = mass * 2f,
-            upMovementForce = weight * Mathf.Lerp(1.35f, 1.55f, t),
-            downMovementForce = -weight * 0.15f,
-            wantedForwardTitl = 8f,
-            wantedSideWaystile = 18f,
+            // The flight body is a light rig of its own (the taxi prefab's flight mass), not the car's mass.
+            droneMaxForwardSpeed = Mathf.Lerp(14f, 20f, t),
+            droneMaxSidewaysSpeed = Mathf.Lerp(9f, 11f, t),
+            forwardMovementForce = Mathf.Lerp(750f, 900f, t),
+            sidewaysMovementForce = 450f,
+            upMovementForce = Mathf.Lerp(450f, 520f, t),
+            downMovementForce = -250f,
+            wantedForwardTitl = 10f,
+            wantedSideWaystile = 30f,
             tiltMovementSpeed = 0.1f,
             noTiltMovementSpeed = 0.2f,
-            rotationAmount = Mathf.Lerp(1.6f, 2.2f, t),
+            rotationAmount = Mathf.Lerp(3f, 3.5f, t),
             slowDownTime = 0.95f,
             droneMovementSoundChangeSpeed = 0.5f,
 
