@@ -75,7 +75,8 @@ public sealed class TaxiAutopilot : Behaviour
         ReleaseSwitchKey();
         GamePlayManager? manager = GamePlayManager.instance;
         MyTexiController? taxi = MyTexiController.instance;
-        if (GameConstants.levelTime > giveUpSeconds) { Finish("timeout"); return; }
+        // Game time stands still while a request holds the game paused: frames count too.
+        if (GameConstants.levelTime > giveUpSeconds || Time.frameCount > giveUpSeconds * 120f) { Finish("timeout"); return; }
         if (manager == null) return;
         if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
         if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
@@ -95,6 +96,14 @@ public sealed class TaxiAutopilot : Behaviour
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
         if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        if (_mode == Mode.Refuel && offerShowing && target == null && fuel != null && fuel.currentFuel < 70f)
+        {
+            // Still tanking up: turn the request down; the level offers it again later.
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            _acceptDelay -= Time.unscaledDeltaTime;
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
+            return;
+        }
         if (_mode == Mode.Refuel)
         {
             if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; }

@@ -36,6 +36,8 @@ public static class GamePlaySceneBuilder
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);
         hudCanvas.AddComponent<CanvasScaler>();
         BriefingHud briefing = BriefingHudPrefab.Build();
+        // Raised clear of the taxi's on-screen pedals in the bottom-right corner.
+        if (briefing.root.transform.Find("RequestPanel") is RectTransform request) request.anchoredPosition = new Vector2(-24f, 150f);
         // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
         BuildClockAndRevive(hudCanvas);
 
