@@ -45,8 +45,8 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
     [NonSerialized] private Random _random = new(0);
     [NonSerialized] private int _seenJob = -1;
+    [NonSerialized] private int _seenReward;
     [NonSerialized] private bool _pressedSwitch;
-    [NonSerialized] private float _cruiseHeight;
 
     public int rides { get; private set; }
 
@@ -83,11 +83,12 @@ public sealed class TaxiAutopilot : Behaviour
 
         Trace(taxi);
         MyLevel? level = manager.level;
-        if (level != null && level.currentJobIndex != _seenJob)
+        if (level != null) _seenJob = level.currentJobIndex;
+        // Every drop-off pays: a rise of the level's takings is one more ride.
+        if (GameConstants.texi_LevelReward != _seenReward)
         {
-            // A new offer: the previous job, if any, was dropped off.
-            if (_seenJob >= 0 && level.currentJobIndex > _seenJob) rides += level.currentJobIndex - _seenJob;
-            _seenJob = level.currentJobIndex;
+            if (GameConstants.texi_LevelReward > _seenReward) rides++;
+            _seenReward = GameConstants.texi_LevelReward;
         }
 
         Fuel? fuel = taxi.GetComponent<Fuel>();
@@ -133,8 +134,6 @@ public sealed class TaxiAutopilot : Behaviour
     {
         if (finished) return;
         finished = true;
-        MyLevel? level = GamePlayManager.instance?.level;
-        if (state == LevelStates.Complete && level != null) rides = level.jobs.Count;
         result = new AutopilotResult(state.Length == 0 ? "unknown" : state, GameConstants.levelTime, rides, GameConstants.texi_LevelReward);
         Controls(0f, 0f);
         onFinished?.Invoke();
@@ -146,14 +145,15 @@ public sealed class TaxiAutopilot : Behaviour
     {
         _planned = target;
         _goal = target.position;
-        _goalOnPad = _city?.PadAt(_goal with { Y = _goal.Y }, 1f) != null || _goal.Y > 2f;
+        _goalOnPad = _goal.Y > 2f;
         _path.Clear();
         _stuckTime = 0f;
-        if (_goalOnPad || !IsDriving(taxi) && taxi.transform.position.Y > 3f)
+        bool onRoof = taxi.transform.position.Y > 3f;
+        if (_goalOnPad || onRoof)
         {
             _mode = Mode.TakeOff;
             _modeTime = 0f;
-            if (!_goalOnPad) RoutePath(NearestRoadTo(_goal), _goal, fromAir: true);
+            FlightPath(taxi.transform.position);
             return;
         }
         _mode = Mode.Drive;
@@ -164,6 +164,22 @@ public sealed class TaxiAutopilot : Behaviour
             foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
             trace(sb.ToString());
         }
+    }
+
+    /// <summary>
+    /// An air route: above the streets (the flight ceiling is too low for the tall blocks), from
+    /// the road nearest the taxi to the road nearest the goal, then straight in.
+    /// </summary>
+    private void FlightPath(Vector3 origin)
+    {
+        _path.Clear();
+        if (_city == null) { _path.Add(_goal); return; }
+        RoadGraph g = _city.graph;
+        int a = g.NearestRoadNode(origin with { Y = 0f }), b = g.NearestRoadNode(_goal with { Y = 0f });
+        Route route = g.FindRoute(a, b);
+        if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
+        _path.Add(_goal with { Y = 0f });
+        trace?.Invoke(System.FormattableString.Invariant($"flight: {_path.Count} legs to ({_goal.X:0},{_goal.Y:0},{_goal.Z:0})"));
     }
 
     private int NearestRoadTo(Vector3 p) => _city?.graph.NearestRoadNode(p with { Y = 0f }) ?? -1;
@@ -248,7 +264,7 @@ public sealed class TaxiAutopilot : Behaviour
         float share = Mathf.Lerp(1f, car.highSpeedSteerShare, Math.Clamp(MathF.Abs(speed) / MathF.Max(car.steerLimitSpeed, 0.1f), 0f, 1f));
         float steer = Math.Clamp(steerDeg / MathF.Max(car.maxSteerAngle * share, 1f), -1f, 1f);
 
-        float wanted = MathF.Min(maxSpeed, car.maxForwardSpeed * 0.92f);
+        float wanted = MathF.Min(_creep ? 2.5f : maxSpeed, car.maxForwardSpeed * 0.92f);
         // Corners ahead: the sharper the turn, the slower, braking in time for each.
         float along = Vector3.Distance(pos, _path[0]);
         for (int i = 0; i + 1 < _path.Count && along < 80f; i++)
@@ -267,7 +283,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * brakeDecel * 0.8f * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
         // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
         if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
-        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f)
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep)
         {
             _mode = Mode.Reverse;
             _modeTime = 0f;
@@ -291,6 +307,7 @@ public sealed class TaxiAutopilot : Behaviour
     }
 
     [NonSerialized] private float _reverseSteer;
+    [NonSerialized] private bool _creep;
     [NonSerialized] private bool _reverseToAlign;
 
     private void Reverse(MyTexiController taxi)
@@ -388,13 +405,9 @@ public sealed class TaxiAutopilot : Behaviour
         d._TurnRight_1(right);
     }
 
-    private float CruiseHeightFor(Vector3 a, Vector3 b)
-    {
-        float top = 20f;
-        if (_city == null) return 60f;
-        foreach (Building bl in _city.buildings) if (bl.topHeight > top) top = bl.topHeight;
-        return top + 8f;
-    }
+    public float cruiseHeight = 17f;
+    /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
+    public float landingDecel = 6.5f;
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -407,7 +420,6 @@ public sealed class TaxiAutopilot : Behaviour
             if (!_pressedSwitch && _modeTime > 0.2f) { PressSwitch(); _modeTime = 0f; }
             return;
         }
-        _cruiseHeight = CruiseHeightFor(taxi.transform.position, _goal);
         _mode = Mode.Cruise;
     }
 
@@ -415,32 +427,64 @@ public sealed class TaxiAutopilot : Behaviour
     {
         Transform t = taxi.transform;
         Vector3 pos = t.position;
-        Vector3 flat = (_goal - pos) with { Y = 0f };
-        float dist = flat.Length();
+        Vector3 flat = pos with { Y = 0f };
+        while (_path.Count > 1 && Vector3.DistanceSquared(flat, _path[0]) < 36f) _path.RemoveAt(0);
+        Vector3 aim = _path[0];
+        float toGoal = Vector3.Distance(flat, _goal with { Y = 0f });
+        bool lastLeg = _path.Count == 1;
+        float wantHeight = cruiseHeight;
+        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + 1.8f;
+        else if (lastLeg && toGoal < 35f) wantHeight = 1.2f;
         float height = pos.Y;
-        float wantHeight = dist > 40f ? _cruiseHeight : MathF.Max(_goal.Y + 4f, 4f);
-        bool up = height < wantHeight - 1f, down = height > wantHeight + 3f && dist < 60f;
-        Vector3 local = t.InverseTransformDirection(flat);
+        Vector3 local = t.InverseTransformDirection(aim - flat);
         float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        // Climb before turning in near tall buildings; turn with the buttons.
-        FlightButtons(taxi, up, down && !up, bearing < -6f, bearing > 6f);
-        if (dist < 8f && height < _goal.Y + 6f) { _mode = Mode.Land; _modeTime = 0f; }
+        FlightButtons(taxi, height < wantHeight - 0.4f, height > wantHeight + 0.4f, bearing < -5f, bearing > 5f);
+
+        RigidBody? body = taxi.droneMovement?.body;
+        float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
+        if (lastLeg && _goalOnPad && MathF.Abs(bearing) < 12f && height > _goal.Y + 0.3f)
+        {
+            // Down on the wheels in time to stop on the pad: the fall, then the brakes.
+            float drop = MathF.Max(height - _goal.Y, 0.1f);
+            float reach = v * MathF.Sqrt(2f * drop / CarController.Gravity) + v * v / (2f * landingDecel);
+            if (toGoal <= reach - 1.5f) Touchdown(taxi);
+        }
+        else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
+    }
+
+    private void Touchdown(MyTexiController taxi)
+    {
+        FlightButtons(taxi, false, false, false, false);
+        PressSwitch();
+        _mode = Mode.Land;
+        _modeTime = 0f;
     }
 
     private void Land(MyTexiController taxi)
     {
         _modeTime += Time.deltaTime;
-        Transform t = taxi.transform;
-        float over = t.position.Y - _goal.Y;
-        if (!IsDriving(taxi))
+        if (!IsDriving(taxi)) { if (!_pressedSwitch && _modeTime > 0.3f) PressSwitch(); return; }
+        float speed = taxi.carController?.speed ?? 0f;
+        if (_goalOnPad)
         {
-            FlightButtons(taxi, false, over > 2.5f, false, false);
-            if (over < 2.5f && !_pressedSwitch) { FlightButtons(taxi, false, false, false, false); PressSwitch(); }
+            // Fell short or off the roof: go round again.
+            Vector3 p = taxi.transform.position;
+            if (p.Y < _goal.Y - 2f && MathF.Abs(speed) < 0.5f && _modeTime > 1.5f) { _planned = null; return; }
+            float off = Vector3.Distance(p with { Y = 0f }, _goal with { Y = 0f });
+            if (off > 2.5f && MathF.Abs(speed) < 1.5f && _modeTime > 1f)
+            {
+                // Down on the roof beside the pad: roll across at walking pace.
+                _path.Clear();
+                _path.Add(_goal with { Y = 0f });
+                _creep = true;
+                DrivePath(taxi, stopAtEnd: true);
+                _creep = false;
+                return;
+            }
+            Controls(speed > 0.2f ? -1f : speed < -0.2f ? 1f : 0f, 0f);
             return;
         }
-        // Down on the wheels: stop, then drive on as a car (to the kerb if the goal is on the road).
-        float speed = taxi.carController?.speed ?? 0f;
-        if (_goalOnPad) { Controls(speed > 0.2f ? -1f : 0f, 0f); return; }
+        if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
         _mode = Mode.Drive;
         RoutePath(-1, _goal, false);
     }
