@@ -60,7 +60,7 @@ public sealed class TaxiAutopilot : Behaviour
         _nextTrace = Time.time + 5f;
         Vector3 p = taxi.transform.position;
         trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} job={_seenJob}"));
+            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob}"));
     }
 
     protected override void Awake()
@@ -96,8 +96,7 @@ public sealed class TaxiAutopilot : Behaviour
         Transform? target = taxi.lookAtTarget;
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
-        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
-        if (_mode == Mode.Refuel && offerShowing && target == null && fuel != null && fuel.currentFuel < 70f)
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 70f)
         {
             // Still tanking up: turn the request down; the level offers it again later.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
@@ -105,12 +104,6 @@ public sealed class TaxiAutopilot : Behaviour
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
             return;
         }
-        if (_mode == Mode.Refuel)
-        {
-            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; }
-            else { DriveRefuel(taxi, fuel); return; }
-        }
-
         if (offerShowing && target == null)
         {
             Hold(taxi);
@@ -118,9 +111,23 @@ public sealed class TaxiAutopilot : Behaviour
             // Counted in real time: a first-time request holds the game paused until it is answered.
             _acceptDelay -= Time.unscaledDeltaTime;
             // The player's click: the button's own click event.
-            if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._acceptRequestBtn!.onClick.Invoke(); }
+            if (_acceptDelay <= 0f)
+            {
+                _acceptDelay = -1f;
+                // Enough in the tank for the job: the station can wait.
+                if (_refuelTrip) { _refuelTrip = false; _mode = Mode.Drive; _planned = null; }
+                hud!._acceptRequestBtn!.onClick.Invoke();
+            }
             return;
         }
+        if (_mode == Mode.Reverse) { Reverse(taxi); return; }
+        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        if (_mode == Mode.Refuel)
+        {
+            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; }
+            else { DriveRefuel(taxi, fuel); return; }
+        }
+
         if (target == null || !target.sceneObject.activeInHierarchy)
         {
             Hold(taxi);
@@ -229,11 +236,18 @@ public sealed class TaxiAutopilot : Behaviour
         foreach (RefuelStation s in _city.stations)
             if (Vector3.DistanceSquared(s.triggerCentre, p) < Vector3.DistanceSquared(best.triggerCentre, p)) best = s;
         _mode = Mode.Refuel;
+        _refuelTrip = true;
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
-        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
+        // In from the kerb nearest the forecourt entry: another kerb's link may run through the shop.
+        int entry = best.placeNode, kerb = -1;
+        float bestD = float.PositiveInfinity;
+        foreach ((int to, float length) in g.EdgesOf(entry))
+            if (length < bestD) { bestD = length; kerb = to; }
+        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), kerb >= 0 ? kerb : entry);
         if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
+        _path.Add(g.nodes[entry].position with { Y = 0f });
         _path.Add(best.triggerCentre with { Y = 0f });
         _goal = best.triggerCentre with { Y = 0f };
     }
@@ -308,6 +322,7 @@ public sealed class TaxiAutopilot : Behaviour
 
     [NonSerialized] private float _reverseSteer;
     [NonSerialized] private bool _creep;
+    [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
 
     private void Reverse(MyTexiController taxi)
@@ -324,6 +339,8 @@ public sealed class TaxiAutopilot : Behaviour
         if (aligned || _modeTime > (_reverseToAlign ? 3.5f : 1.8f))
         {
             _reverseToAlign = false;
+            if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
+            if (_goalOnPad) { _mode = Mode.Land; return; }
             _mode = Mode.Drive;
             Vector3 goal = _goal;
             if (_planned != null && _mode != Mode.Refuel) RoutePath(-1, goal, false);
@@ -471,7 +488,10 @@ public sealed class TaxiAutopilot : Behaviour
             Vector3 p = taxi.transform.position;
             if (p.Y < _goal.Y - 2f && MathF.Abs(speed) < 0.5f && _modeTime > 1.5f) { _planned = null; return; }
             float off = Vector3.Distance(p with { Y = 0f }, _goal with { Y = 0f });
-            if (off > 2.5f && MathF.Abs(speed) < 1.5f && _modeTime > 1f)
+            float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
+            // Not there after a fair try (hung on a parapet, say): lift off and come round again.
+            if (_modeTime > 10f) { _planned = null; return; }
+            if (off > padHalf - 1.2f && MathF.Abs(speed) < 1.5f && _modeTime > 1f)
             {
                 // Down on the roof beside the pad: roll across at walking pace.
                 _path.Clear();

@@ -64,7 +64,8 @@ public static class TaxiModels
             coinPrice = Prices[i].coin,
 
             // The flight body is a light rig of its own (the taxi prefab's flight mass), not the car's mass.
-            droneMaxForwardSpeed = Mathf.Lerp(14f, 20f, t),
+            // Slow enough to set down on a 12 m rooftop pad from the approach, braking on the wheels.
+            droneMaxForwardSpeed = Mathf.Lerp(9f, 12f, t),
             droneMaxSidewaysSpeed = Mathf.Lerp(9f, 11f, t),
             forwardMovementForce = Mathf.Lerp(750f, 900f, t),
             sidewaysMovementForce = 450f,
