@@ -45,7 +45,6 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
     [NonSerialized] private Random _random = new(0);
     [NonSerialized] private int _seenJob = -1;
-    [NonSerialized] private int _seenReward;
     [NonSerialized] private bool _pressedSwitch;
 
     public int rides { get; private set; }
@@ -84,12 +83,6 @@ public sealed class TaxiAutopilot : Behaviour
         Trace(taxi);
         MyLevel? level = manager.level;
         if (level != null) _seenJob = level.currentJobIndex;
-        // Every drop-off pays: a rise of the level's takings is one more ride.
-        if (GameConstants.texi_LevelReward != _seenReward)
-        {
-            if (GameConstants.texi_LevelReward > _seenReward) rides++;
-            _seenReward = GameConstants.texi_LevelReward;
-        }
 
         Fuel? fuel = taxi.GetComponent<Fuel>();
         LevelBriefingUI? hud = manager.levelBriefing;
@@ -141,6 +134,11 @@ public sealed class TaxiAutopilot : Behaviour
     {
         if (finished) return;
         finished = true;
+        MyLevel? level = GamePlayManager.instance?.level;
+        if (level != null)
+            rides = state == LevelStates.Complete ? level.jobs.Count
+                // Jobs before the current one were dropped off; between jobs the current one was too.
+                : Math.Max(0, level.objectiveShown ? level.currentJobIndex : level.currentJobIndex + 1);
         result = new AutopilotResult(state.Length == 0 ? "unknown" : state, GameConstants.levelTime, rides, GameConstants.texi_LevelReward);
         Controls(0f, 0f);
         onFinished?.Invoke();
@@ -250,6 +248,43 @@ public sealed class TaxiAutopilot : Behaviour
         _path.Add(g.nodes[entry].position with { Y = 0f });
         _path.Add(best.triggerCentre with { Y = 0f });
         _goal = best.triggerCentre with { Y = 0f };
+        AroundShop(best.shop);
+        // The route may pass the forecourt entry on its way to the entry kerb and come back: cut the loop.
+        for (int i = 1; i + 1 < _path.Count; i++)
+            if (Vector3.DistanceSquared(_path[i - 1], _path[i + 1]) < 1f) { _path.RemoveRange(i, 2); i = 0; }
+        if (trace != null)
+        {
+            var sb = new System.Text.StringBuilder(System.FormattableString.Invariant($"refuel at {best.name} forecourt ({best.forecourt.minX:0},{best.forecourt.minZ:0})-({best.forecourt.maxX:0},{best.forecourt.maxZ:0}):"));
+            foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
+            trace(sb.ToString());
+        }
+    }
+
+    /// <summary>Some kerbs link to the forecourt straight through the station shop: drive round its side instead.</summary>
+    private void AroundShop(RectXZ shop)
+    {
+        RectXZ wide = shop.Inset(-2f);
+        for (int i = 0; i + 1 < _path.Count; i++)
+        {
+            Vector3 a = _path[i], b = _path[i + 1];
+            if (!SegmentCrosses(a, b, wide)) continue;
+            float x = shop.maxX + 5f;
+            bool fromLow = a.Z < shop.minZ;
+            float nearZ = fromLow ? shop.minZ - 3f : shop.maxZ + 3f, farZ = fromLow ? shop.maxZ + 3f : shop.minZ - 3f;
+            _path.Insert(i + 1, new Vector3(x, 0f, farZ));
+            _path.Insert(i + 1, new Vector3(x, 0f, nearZ));
+            i += 2;
+        }
+    }
+
+    private static bool SegmentCrosses(Vector3 a, Vector3 b, RectXZ r)
+    {
+        for (int k = 0; k <= 20; k++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, k / 20f);
+            if (r.Contains(p.X, p.Z)) return true;
+        }
+        return false;
     }
 
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
