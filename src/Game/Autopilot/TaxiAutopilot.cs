@@ -329,10 +329,11 @@ public sealed class TaxiAutopilot : Behaviour
             along += d2.Length();
         }
         float toEnd = RemainingLength(pos);
-        if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * brakeDecel * 0.8f * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
+        float stopDecel = _landing ? landingDecel : brakeDecel * 0.8f;
+        if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * stopDecel * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
         // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
         if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
-        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep)
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep && !_landing)
         {
             _mode = Mode.Reverse;
             _modeTime = 0f;
@@ -346,17 +347,19 @@ public sealed class TaxiAutopilot : Behaviour
         float err = wanted - speed;
         if (toEnd < 1.5f && stopAtEnd) throttle = speed > 0.2f ? -1f : 0f;
         else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
+        else if (_landing) throttle = err < -0.3f ? -1f : 0f;
         else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
 
         // Stuck against something: back off, then try again.
         if (wanted > 2f && MathF.Abs(speed) < 0.4f) _stuckTime += Time.deltaTime; else _stuckTime = 0f;
-        if (_stuckTime > 2.5f) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
+        if (_stuckTime > 2.5f && !_landing && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
 
         Controls(throttle, steer);
     }
 
     [NonSerialized] private float _reverseSteer;
     [NonSerialized] private bool _creep;
+    [NonSerialized] private bool _landing;
     [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
 
@@ -459,7 +462,7 @@ public sealed class TaxiAutopilot : Behaviour
 
     public float cruiseHeight = 17f;
     /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
-    public float landingDecel = 6.5f;
+    public float landingDecel = 6f;
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -499,7 +502,7 @@ public sealed class TaxiAutopilot : Behaviour
             // Down on the wheels in time to stop on the pad: the fall, then the brakes.
             float drop = MathF.Max(height - _goal.Y, 0.1f);
             float reach = v * MathF.Sqrt(2f * drop / CarController.Gravity) + v * v / (2f * landingDecel);
-            if (toGoal <= reach - 1.5f) Touchdown(taxi);
+            if (toGoal <= reach - 1f) Touchdown(taxi);
         }
         else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
     }
@@ -526,7 +529,17 @@ public sealed class TaxiAutopilot : Behaviour
             float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
             // Not there after a fair try (hung on a parapet, say): lift off and come round again.
             if (_modeTime > 10f) { _planned = null; return; }
-            if (off > padHalf - 1.2f && MathF.Abs(speed) < 1.5f && _modeTime > 1f)
+            if (MathF.Abs(speed) > 1.5f || off > padHalf - 1.2f && _modeTime < 1f)
+            {
+                // Rolling out: steer for the pad's centre and brake to stop on it.
+                _path.Clear();
+                _path.Add(_goal with { Y = 0f });
+                _landing = true;
+                DrivePath(taxi, stopAtEnd: true);
+                _landing = false;
+                return;
+            }
+            if (off > padHalf - 1.2f)
             {
                 // Down on the roof beside the pad: roll across at walking pace.
                 _path.Clear();
