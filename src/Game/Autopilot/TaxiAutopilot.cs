@@ -26,7 +26,7 @@ public sealed class TaxiAutopilot : Behaviour
     public float brakeDecel = 4.5f;
     public float wheelBase = 2.7f;
     /// <summary>Tank level (of 100) under which the taxi refuels between jobs.</summary>
-    public float refuelBelow = 55f;
+    public float refuelBelow = 25f;
     /// <summary>Game seconds after which a level that has not ended counts as lost.</summary>
     public float giveUpSeconds = 900f;
     public int seed;
@@ -89,7 +89,9 @@ public sealed class TaxiAutopilot : Behaviour
         Transform? target = taxi.lookAtTarget;
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
-        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 70f)
+        // A request the tank cannot see through (there, and on to the drop): tank up first.
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi);
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 95f)
         {
             // Still tanking up: turn the request down; the level offers it again later.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
@@ -287,6 +289,15 @@ public sealed class TaxiAutopilot : Behaviour
         return false;
     }
 
+    /// <summary>Fuel a job will take from here, with a margin: road distance is about 1.4 straight lines, at a steady 10 m/s.</summary>
+    private static float FuelFor(MyTexiController taxi, Job? job)
+    {
+        if (job?.pickLocation == null || job.dropLocation == null) return 0f;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
+        float metres = 1.4f * (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) + Vector3.Distance(pick with { Y = 0f }, drop with { Y = 0f }));
+        return metres / 10f + 15f;
+    }
+
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
     {
         if (fuel._refueling) { Hold(taxi); return; }
@@ -345,7 +356,23 @@ public sealed class TaxiAutopilot : Behaviour
 
         float throttle;
         float err = wanted - speed;
-        if (toEnd < 1.5f && stopAtEnd) throttle = speed > 0.2f ? -1f : 0f;
+        if (toEnd < 1.5f && stopAtEnd)
+        {
+            throttle = speed > 0.2f ? -1f : 0f;
+            // Standing on the spot and nothing happens (the stop was not noticed): back out and roll in again.
+            bool boarding = GamePlayManager.instance?.levelBriefing?.loadingBarRunning ?? false;
+            if (MathF.Abs(speed) < 0.3f && _mode == Mode.Drive && !boarding) _atStop += Time.deltaTime; else _atStop = 0f;
+            if (_atStop > 3f)
+            {
+                _atStop = 0f;
+                _mode = Mode.Reverse;
+                _modeTime = 0f;
+                _reverseSteer = 0f;
+                _reverseFor = 4f;
+                Controls(-0.6f, 0f);
+                return;
+            }
+        }
         else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
         else if (_landing) throttle = err < -0.3f ? -1f : 0f;
         else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
@@ -360,6 +387,7 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _reverseSteer;
     [NonSerialized] private bool _creep;
     [NonSerialized] private bool _landing;
+    [NonSerialized] private float _atStop, _reverseFor;
     [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
 
@@ -374,8 +402,9 @@ public sealed class TaxiAutopilot : Behaviour
             Vector3 local = t.InverseTransformDirection((_path[^1] - t.position) with { Y = 0f });
             aligned = MathF.Abs(MathF.Atan2(local.X, local.Z)) < 0.45f;
         }
-        if (aligned || _modeTime > (_reverseToAlign ? 3.5f : 1.8f))
+        if (aligned || _modeTime > (_reverseFor > 0f ? _reverseFor : _reverseToAlign ? 3.5f : 1.8f))
         {
+            _reverseFor = 0f;
             _reverseToAlign = false;
             if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
             if (_goalOnPad) { _mode = Mode.Land; return; }
