@@ -90,7 +90,7 @@ public sealed class TaxiAutopilot : Behaviour
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
         // A request the tank cannot see through (there, and on to the drop): tank up first.
-        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi);
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 95f)
         {
             // Still tanking up: turn the request down; the level offers it again later.
@@ -228,13 +228,16 @@ public sealed class TaxiAutopilot : Behaviour
         }
     }
 
-    private void StartRefuel(MyTexiController taxi)
+    /// <summary>Heads for the station that costs least on the way to <paramref name="next"/> (or the nearest).</summary>
+    private void StartRefuel(MyTexiController taxi, Vector3? next = null)
     {
         if (_city == null || _city.stations.Count == 0) return;
         Vector3 p = taxi.transform.position;
         RefuelStation best = _city.stations[0];
+        Vector3 then = next ?? p;
+        float Cost(RefuelStation s) => Vector3.Distance(s.triggerCentre with { Y = 0f }, p with { Y = 0f }) + Vector3.Distance(s.triggerCentre with { Y = 0f }, then with { Y = 0f });
         foreach (RefuelStation s in _city.stations)
-            if (Vector3.DistanceSquared(s.triggerCentre, p) < Vector3.DistanceSquared(best.triggerCentre, p)) best = s;
+            if (Cost(s) < Cost(best)) best = s;
         _mode = Mode.Refuel;
         _refuelTrip = true;
         _planned = null;
