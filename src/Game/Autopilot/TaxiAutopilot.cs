@@ -494,7 +494,7 @@ public sealed class TaxiAutopilot : Behaviour
 
     public float cruiseHeight = 17f;
     /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
-    public float landingDecel = 6f;
+    public float landingDecel = 5f;
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -525,11 +525,14 @@ public sealed class TaxiAutopilot : Behaviour
         float height = pos.Y;
         Vector3 local = t.InverseTransformDirection(aim - flat);
         float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        FlightButtons(taxi, height < wantHeight - 0.4f, height > wantHeight + 0.4f, bearing < -5f, bearing > 5f);
+        bool belowRoof = lastLeg && _goalOnPad && height < _goal.Y + 0.8f;
+        // Under the pad's roof on the way in: climb in a tight circle rather than into the wall.
+        if (belowRoof) FlightButtons(taxi, true, false, false, true);
+        else FlightButtons(taxi, height < wantHeight - 0.4f, height > wantHeight + 0.4f, bearing < -5f, bearing > 5f);
 
         RigidBody? body = taxi.droneMovement?.body;
         float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
-        if (lastLeg && _goalOnPad && MathF.Abs(bearing) < 12f && height > _goal.Y + 0.3f)
+        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 25f && height > _goal.Y + 0.3f)
         {
             // Down on the wheels in time to stop on the pad: the fall, then the brakes.
             float drop = MathF.Max(height - _goal.Y, 0.1f);
