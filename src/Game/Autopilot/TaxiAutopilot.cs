@@ -26,7 +26,7 @@ public sealed class TaxiAutopilot : Behaviour
     public float brakeDecel = 4.5f;
     public float wheelBase = 2.7f;
     /// <summary>Tank level (of 100) under which the taxi refuels between jobs.</summary>
-    public float refuelBelow = 25f;
+    public float refuelBelow = 45f;
     /// <summary>Game seconds after which a level that has not ended counts as lost.</summary>
     public float giveUpSeconds = 900f;
     public int seed;
