@@ -36,8 +36,15 @@ public static class GamePlaySceneBuilder
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);
         hudCanvas.AddComponent<CanvasScaler>();
         BriefingHud briefing = BriefingHudPrefab.Build();
-        // Raised clear of the taxi's on-screen pedals in the bottom-right corner.
-        if (briefing.root.transform.Find("RequestPanel") is RectTransform request) request.anchoredPosition = new Vector2(-24f, 150f);
+        // Raised clear of the taxi's on-screen pedals and handbrake in the bottom-right corner.
+        if (briefing.root.transform.Find("RequestPanel") is RectTransform request)
+        {
+            request.anchoredPosition = new Vector2(-24f, 212f);
+            BriefingPanelVisibility visibility = briefing.root.AddComponent<BriefingPanelVisibility>();
+            visibility.card = request.sceneObject.GetComponent<Image>();
+            visibility.requestText = request.Find("RequestText")?.sceneObject;
+            visibility.timer = request.Find("Timer")?.sceneObject;
+        }
         // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
         BuildClockAndRevive(hudCanvas);
 
