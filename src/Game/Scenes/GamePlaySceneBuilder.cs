@@ -39,7 +39,7 @@ public static class GamePlaySceneBuilder
         // Raised clear of the taxi's on-screen pedals and handbrake in the bottom-right corner.
         if (briefing.root.transform.Find("RequestPanel") is RectTransform request)
         {
-            request.anchoredPosition = new Vector2(-24f, 212f);
+            request.anchoredPosition = new Vector2(-24f, 320f);
             BriefingPanelVisibility visibility = briefing.root.AddComponent<BriefingPanelVisibility>();
             visibility.card = request.sceneObject.GetComponent<Image>();
             visibility.requestText = request.Find("RequestText")?.sceneObject;
