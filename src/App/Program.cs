@@ -11,5 +11,7 @@ public static class Program
         new SkyCabCommandLine(context, launch ?? GameLauncher.Run)
             .Add(new PrefsCommand())
             .Add(new StatsCommand())
-            .Add(new DemoCommand());
+            .Add(new DemoCommand())
+            .Add(new PlayCommand())
+            .Add(new AutopilotCommand());
 }

@@ -9,8 +9,9 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        // Until the menus exist the boot scene is empty: the host runs, nothing plays yet.
-        Scenes.Register(Boot, 0, _ => { });
+        Scenes.Register(Boot, BootSceneBuilder.BuildIndex, BootSceneBuilder.Build);
+        BikePlaySceneBuilder.Register();
+        GamePlaySceneBuilder.Register();
         ShopSceneBuilder.Register();
         GameOverSceneBuilder.Register();
     }

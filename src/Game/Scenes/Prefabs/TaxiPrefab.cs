@@ -58,6 +58,7 @@ public static class TaxiPrefab
     {
         new(1f, 0.78f, 0.08f), new(0.95f, 0.45f, 0.1f), new(0.2f, 0.55f, 0.95f),
         new(0.25f, 0.75f, 0.35f), new(0.85f, 0.15f, 0.2f), new(0.9f, 0.9f, 0.92f),
+        new(0.55f, 0.2f, 0.65f),
     };
 
     public static TaxiRig Build(int modelIndex = 0, Vector3? position = null, float headingDegrees = 0f)

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using SkyCab.Engine;
+using SkyCab.Game.SceneBuilders;
+
+namespace SkyCab.Game.Autopilot;
+
+/// <summary>Sets up a REGION1 level for the autopilot and, headless, runs it to its end as fast as the CPU allows.</summary>
+public static class AutopilotSession
+{
+    /// <summary>Stores the region and level, puts the autopilot in place (it survives the scene change) and loads the level.</summary>
+    public static TaxiAutopilot Begin(int level, int seed)
+    {
+        PlayLevel(level);
+        var o = new SceneObject("Autopilot", active: false);
+        TaxiAutopilot pilot = o.AddComponent<TaxiAutopilot>();
+        pilot.seed = seed;
+        SceneObject.DontDestroyOnLoad(o);
+        o.SetActive(true);
+        return pilot;
+    }
+
+    /// <summary>What a level selection does: the region and "Level" stored, the region's gameplay scene loaded.</summary>
+    public static void PlayLevel(int level)
+    {
+        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
+        Preferences.SetInt(PrefKeys.Level, level);
+        GameConstants.texi_selectedTexiIndex = Preferences.GetInt(PrefKeys.Bicycle, 0);
+        Preferences.SetString(PrefKeys.LevelState, "");
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+    }
+
+    /// <summary>Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.</summary>
+    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed, Action<string>? trace = null)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        GameScenes.RegisterAll();
+        TaxiAutopilot pilot = Begin(level, seed);
+        pilot.trace = trace;
+        var watch = Stopwatch.StartNew();
+        while (!pilot.finished) host.RunFrame();
+        watch.Stop();
+        host.Shutdown();
+        return (pilot.result, watch.Elapsed.TotalSeconds);
+    }
+
+    public static string Describe(int level, AutopilotResult r) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"REGION1 level {level}: {r.levelState} in {r.gameSeconds:0.0} s, {r.rides} rides, {r.cash} cash");
+}

@@ -1,0 +1,594 @@
+using System.Numerics;
+using SkyCab.Engine;
+using SkyCab.Game.Content;
+using SkyCab.Platform;
+
+namespace SkyCab.Game.Autopilot;
+
+/// <summary>What an autopilot run ended with.</summary>
+public readonly record struct AutopilotResult(string levelState, float gameSeconds, int rides, int cash)
+{
+    public bool won => levelState == LevelStates.Complete;
+}
+
+/// <summary>
+/// Plays a taxi level the way a player does, through the player's own controls: clicks the
+/// briefing's accept button, follows the road graph to the arrow's target with throttle, brake and
+/// steering (pure pursuit on the route with a speed profile that slows for corners and for the
+/// stop), flies to rooftop pads with the flight buttons, and tops up at a station when the tank runs low.
+/// </summary>
+public sealed class TaxiAutopilot : Behaviour
+{
+    private enum Mode { Drive, Refuel, TakeOff, Cruise, Land, Reverse }
+
+    public float maxSpeed = 22f;
+    public float cornerSpeed = 6f;
+    public float brakeDecel = 4.5f;
+    public float wheelBase = 2.7f;
+    /// <summary>Tank level (of 100) under which the taxi refuels between jobs.</summary>
+    public float refuelBelow = 45f;
+    /// <summary>Game seconds after which a level that has not ended counts as lost.</summary>
+    public float giveUpSeconds = 900f;
+    public int seed;
+
+    [NonSerialized] public bool finished;
+    /// <summary>Called once when the level has ended (the window run quits on it).</summary>
+    [NonSerialized] public Action? onFinished;
+    [NonSerialized] public AutopilotResult result;
+
+    [NonSerialized] private CityLayout? _city;
+    [NonSerialized] private readonly List<Vector3> _path = new(64);
+    [NonSerialized] private Transform? _planned;
+    [NonSerialized] private Vector3 _goal;
+    [NonSerialized] private bool _goalOnPad;
+    [NonSerialized] private Mode _mode = Mode.Drive;
+    [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
+    [NonSerialized] private Random _random = new(0);
+    [NonSerialized] private int _seenJob = -1;
+    [NonSerialized] private bool _pressedSwitch;
+
+    public int rides { get; private set; }
+
+    /// <summary>Receives a status line every few game seconds (for --verbose).</summary>
+    [NonSerialized] public Action<string>? trace;
+    [NonSerialized] private float _nextTrace;
+
+    private void Trace(MyTexiController taxi)
+    {
+        if (trace == null || Time.time < _nextTrace) return;
+        _nextTrace = Time.time + 5f;
+        Vector3 p = taxi.transform.position;
+        trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob}"));
+    }
+
+    protected override void Awake()
+    {
+        _random = new Random(seed);
+        _city = RegionContent.Region1.layout;
+    }
+
+    protected override void Update()
+    {
+        if (finished) return;
+        ReleaseSwitchKey();
+        GamePlayManager? manager = GamePlayManager.instance;
+        MyTexiController? taxi = MyTexiController.instance;
+        // Game time stands still while a request holds the game paused: frames count too.
+        if (GameConstants.levelTime > giveUpSeconds || Time.frameCount > giveUpSeconds * 120f) { Finish("timeout"); return; }
+        if (manager == null) return;
+        if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
+        if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
+
+        Trace(taxi);
+        MyLevel? level = manager.level;
+        if (level != null) _seenJob = level.currentJobIndex;
+
+        Fuel? fuel = taxi.GetComponent<Fuel>();
+        LevelBriefingUI? hud = manager.levelBriefing;
+        Transform? target = taxi.lookAtTarget;
+        bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
+
+        // A request the tank cannot see through (there, and on to the drop): tank up first.
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 95f)
+        {
+            // Still tanking up: turn the request down; the level offers it again later.
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            _acceptDelay -= Time.unscaledDeltaTime;
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
+            return;
+        }
+        if (offerShowing && target == null)
+        {
+            Hold(taxi);
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            // Counted in real time: a first-time request holds the game paused until it is answered.
+            _acceptDelay -= Time.unscaledDeltaTime;
+            // The player's click: the button's own click event.
+            if (_acceptDelay <= 0f)
+            {
+                _acceptDelay = -1f;
+                // Enough in the tank for the job: the station can wait.
+                if (_refuelTrip) { _refuelTrip = false; _mode = Mode.Drive; _planned = null; }
+                hud!._acceptRequestBtn!.onClick.Invoke();
+            }
+            return;
+        }
+        if (_mode == Mode.Reverse) { Reverse(taxi); return; }
+        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        if (_mode == Mode.Refuel)
+        {
+            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; }
+            else { DriveRefuel(taxi, fuel); return; }
+        }
+
+        if (target == null || !target.sceneObject.activeInHierarchy)
+        {
+            Hold(taxi);
+            return;
+        }
+        if (!ReferenceEquals(target, _planned)) Plan(taxi, target);
+        Follow(taxi);
+    }
+
+    private void Finish(string state)
+    {
+        if (finished) return;
+        finished = true;
+        MyLevel? level = GamePlayManager.instance?.level;
+        if (level != null)
+            rides = state == LevelStates.Complete ? level.jobs.Count
+                // Jobs before the current one were dropped off; between jobs the current one was too.
+                : Math.Max(0, level.objectiveShown ? level.currentJobIndex : level.currentJobIndex + 1);
+        result = new AutopilotResult(state.Length == 0 ? "unknown" : state, GameConstants.levelTime, rides, GameConstants.texi_LevelReward);
+        Controls(0f, 0f);
+        onFinished?.Invoke();
+    }
+
+    // ---- planning ----
+
+    private void Plan(MyTexiController taxi, Transform target)
+    {
+        _planned = target;
+        _goal = target.position;
+        _goalOnPad = _goal.Y > 2f;
+        _path.Clear();
+        _stuckTime = 0f;
+        bool onRoof = taxi.transform.position.Y > 3f;
+        if (_goalOnPad || onRoof)
+        {
+            _mode = Mode.TakeOff;
+            _modeTime = 0f;
+            FlightPath(taxi.transform.position);
+            return;
+        }
+        _mode = Mode.Drive;
+        RoutePath(-1, _goal, fromAir: false);
+        if (trace != null)
+        {
+            var sb = new System.Text.StringBuilder("route:");
+            foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
+            trace(sb.ToString());
+        }
+    }
+
+    /// <summary>
+    /// An air route: above the streets (the flight ceiling is too low for the tall blocks), from
+    /// the road nearest the taxi to the road nearest the goal, then straight in.
+    /// </summary>
+    private void FlightPath(Vector3 origin)
+    {
+        _path.Clear();
+        if (_city == null) { _path.Add(_goal); return; }
+        RoadGraph g = _city.graph;
+        int a = g.NearestRoadNode(origin with { Y = 0f }), b = g.NearestRoadNode(_goal with { Y = 0f });
+        Route route = g.FindRoute(a, b);
+        if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
+        _path.Add(_goal with { Y = 0f });
+        trace?.Invoke(System.FormattableString.Invariant($"flight: {_path.Count} legs to ({_goal.X:0},{_goal.Y:0},{_goal.Z:0})"));
+    }
+
+    private int NearestRoadTo(Vector3 p) => _city?.graph.NearestRoadNode(p with { Y = 0f }) ?? -1;
+
+    /// <summary>The road route from the taxi (or from <paramref name="startNode"/>) to the node nearest the goal, ending at the goal.</summary>
+    private void RoutePath(int startNode, Vector3 goal, bool fromAir)
+    {
+        _path.Clear();
+        if (_city == null) { _path.Add(goal); return; }
+        RoadGraph g = _city.graph;
+        MyTexiController? taxi = MyTexiController.instance;
+        Vector3 origin = taxi != null ? taxi.transform.position : goal;
+        int a = startNode >= 0 ? startNode : g.NearestRoadNode(origin with { Y = 0f });
+        int b = g.NearestRoadNode(goal with { Y = 0f });
+        Route route = g.FindRoute(a, b);
+        if (fromAir) { _path.Add(goal); return; }
+        if (route.found)
+            for (int i = 0; i < route.waypoints.Count; i++)
+            {
+                Vector3 w = route.waypoints[i] with { Y = 0f };
+                // The first node may lie behind the taxi: skip it when the next one is closer along the way.
+                if (i == 0 && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
+                _path.Add(w);
+            }
+        _path.Add(goal with { Y = 0f });
+    }
+
+    // ---- driving ----
+
+    private void Follow(MyTexiController taxi)
+    {
+        switch (_mode)
+        {
+            case Mode.Drive: DrivePath(taxi, stopAtEnd: true); break;
+            case Mode.Reverse: Reverse(taxi); break;
+            case Mode.TakeOff: TakeOff(taxi); break;
+            case Mode.Cruise: Cruise(taxi); break;
+            case Mode.Land: Land(taxi); break;
+        }
+    }
+
+    /// <summary>Heads for the station that costs least on the way to <paramref name="next"/> (or the nearest).</summary>
+    private void StartRefuel(MyTexiController taxi, Vector3? next = null)
+    {
+        if (_city == null || _city.stations.Count == 0) return;
+        Vector3 p = taxi.transform.position;
+        RefuelStation best = _city.stations[0];
+        Vector3 then = next ?? p;
+        float Cost(RefuelStation s) => Vector3.Distance(s.triggerCentre with { Y = 0f }, p with { Y = 0f }) + Vector3.Distance(s.triggerCentre with { Y = 0f }, then with { Y = 0f });
+        foreach (RefuelStation s in _city.stations)
+            if (Cost(s) < Cost(best)) best = s;
+        _mode = Mode.Refuel;
+        _refuelTrip = true;
+        _planned = null;
+        _path.Clear();
+        RoadGraph g = _city.graph;
+        // In from the kerb nearest the forecourt entry: another kerb's link may run through the shop.
+        int entry = best.placeNode, kerb = -1;
+        float bestD = float.PositiveInfinity;
+        foreach ((int to, float length) in g.EdgesOf(entry))
+            if (length < bestD) { bestD = length; kerb = to; }
+        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), kerb >= 0 ? kerb : entry);
+        if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
+        _path.Add(g.nodes[entry].position with { Y = 0f });
+        _path.Add(best.triggerCentre with { Y = 0f });
+        _goal = best.triggerCentre with { Y = 0f };
+        AroundShop(best.shop);
+        // The route may pass the forecourt entry on its way to the entry kerb and come back: cut the loop.
+        for (int i = 1; i + 1 < _path.Count; i++)
+            if (Vector3.DistanceSquared(_path[i - 1], _path[i + 1]) < 1f) { _path.RemoveRange(i, 2); i = 0; }
+        if (trace != null)
+        {
+            var sb = new System.Text.StringBuilder(System.FormattableString.Invariant($"refuel at {best.name} forecourt ({best.forecourt.minX:0},{best.forecourt.minZ:0})-({best.forecourt.maxX:0},{best.forecourt.maxZ:0}):"));
+            foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
+            trace(sb.ToString());
+        }
+    }
+
+    /// <summary>Some kerbs link to the forecourt straight through the station shop: drive round its side instead.</summary>
+    private void AroundShop(RectXZ shop)
+    {
+        RectXZ wide = shop.Inset(-2f);
+        for (int i = 0; i + 1 < _path.Count; i++)
+        {
+            Vector3 a = _path[i], b = _path[i + 1];
+            if (!SegmentCrosses(a, b, wide)) continue;
+            float x = shop.maxX + 5f;
+            bool fromLow = a.Z < shop.minZ;
+            float nearZ = fromLow ? shop.minZ - 3f : shop.maxZ + 3f, farZ = fromLow ? shop.maxZ + 3f : shop.minZ - 3f;
+            _path.Insert(i + 1, new Vector3(x, 0f, farZ));
+            _path.Insert(i + 1, new Vector3(x, 0f, nearZ));
+            i += 2;
+        }
+    }
+
+    private static bool SegmentCrosses(Vector3 a, Vector3 b, RectXZ r)
+    {
+        for (int k = 0; k <= 20; k++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, k / 20f);
+            if (r.Contains(p.X, p.Z)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Fuel a job will take from here, with a margin: road distance is about 1.4 straight lines, at a steady 10 m/s.</summary>
+    private static float FuelFor(MyTexiController taxi, Job? job)
+    {
+        if (job?.pickLocation == null || job.dropLocation == null) return 0f;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
+        float metres = 1.4f * (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) + Vector3.Distance(pick with { Y = 0f }, drop with { Y = 0f }));
+        return metres / 10f + 15f;
+    }
+
+    private void DriveRefuel(MyTexiController taxi, Fuel fuel)
+    {
+        if (fuel._refueling) { Hold(taxi); return; }
+        DrivePath(taxi, stopAtEnd: true);
+    }
+
+    private void DrivePath(MyTexiController taxi, bool stopAtEnd)
+    {
+        CarController? car = taxi.carController;
+        if (car == null || _path.Count == 0) { Hold(taxi); return; }
+        Transform t = taxi.transform;
+        Vector3 pos = t.position with { Y = 0f };
+        float speed = car.speed;
+
+        // Drop waypoints already passed.
+        while (_path.Count > 1 && Passed(pos, _path[0], _path[1])) _path.RemoveAt(0);
+
+        float lookahead = Math.Clamp(4f + 0.55f * MathF.Abs(speed), 5f, 14f);
+        Vector3 aim = LookaheadPoint(pos, lookahead);
+        Vector3 local = t.InverseTransformDirection(aim - pos);
+        float alpha = MathF.Atan2(local.X, local.Z);
+        float ld = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
+        float steerDeg = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / ld) * 180f / MathF.PI;
+        float share = Mathf.Lerp(1f, car.highSpeedSteerShare, Math.Clamp(MathF.Abs(speed) / MathF.Max(car.steerLimitSpeed, 0.1f), 0f, 1f));
+        float steer = Math.Clamp(steerDeg / MathF.Max(car.maxSteerAngle * share, 1f), -1f, 1f);
+
+        float wanted = MathF.Min(_creep ? 2.5f : maxSpeed, car.maxForwardSpeed * 0.92f);
+        // Corners ahead: the sharper the turn, the slower, braking in time for each.
+        float along = Vector3.Distance(pos, _path[0]);
+        for (int i = 0; i + 1 < _path.Count && along < 80f; i++)
+        {
+            Vector3 prev = i == 0 ? pos : _path[i - 1];
+            Vector3 d1 = _path[i] - prev, d2 = _path[i + 1] - _path[i];
+            if (d1.LengthSquared() > 0.25f && d2.LengthSquared() > 0.25f)
+            {
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(d1), Vector3.Normalize(d2)), -1f, 1f)) * 180f / MathF.PI;
+                float vc = Mathf.Lerp(wanted, cornerSpeed, Math.Clamp((turn - 10f) / 70f, 0f, 1f));
+                wanted = MathF.Min(wanted, MathF.Sqrt(vc * vc + 2f * brakeDecel * along));
+            }
+            along += d2.Length();
+        }
+        float toEnd = RemainingLength(pos);
+        float stopDecel = _landing ? landingDecel : brakeDecel * 0.8f;
+        if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * stopDecel * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
+        // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
+        if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep && !_landing)
+        {
+            _mode = Mode.Reverse;
+            _modeTime = 0f;
+            _reverseToAlign = true;
+            _reverseSteer = -MathF.Sign(alpha);
+            Controls(speed > 0.3f ? -1f : -0.6f, _reverseSteer);
+            return;
+        }
+
+        float throttle;
+        float err = wanted - speed;
+        if (toEnd < 1.5f && stopAtEnd)
+        {
+            throttle = speed > 0.2f ? -1f : 0f;
+            // Standing on the spot and nothing happens (the stop was not noticed): back out and roll in again.
+            bool boarding = GamePlayManager.instance?.levelBriefing?.loadingBarRunning ?? false;
+            if (MathF.Abs(speed) < 0.3f && _mode == Mode.Drive && !boarding) _atStop += Time.deltaTime; else _atStop = 0f;
+            if (_atStop > 3f)
+            {
+                _atStop = 0f;
+                _mode = Mode.Reverse;
+                _modeTime = 0f;
+                _reverseSteer = 0f;
+                _reverseFor = 4f;
+                Controls(-0.6f, 0f);
+                return;
+            }
+        }
+        else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
+        else if (_landing) throttle = err < -0.3f ? -1f : 0f;
+        else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
+
+        // Stuck against something: back off, then try again.
+        if (wanted > 2f && MathF.Abs(speed) < 0.4f) _stuckTime += Time.deltaTime; else _stuckTime = 0f;
+        if (_stuckTime > 2.5f && !_landing && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
+
+        Controls(throttle, steer);
+    }
+
+    [NonSerialized] private float _reverseSteer;
+    [NonSerialized] private bool _creep;
+    [NonSerialized] private bool _landing;
+    [NonSerialized] private float _atStop, _reverseFor;
+    [NonSerialized] private bool _refuelTrip;
+    [NonSerialized] private bool _reverseToAlign;
+
+    private void Reverse(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        Controls(-0.6f, _reverseSteer);
+        bool aligned = false;
+        if (_reverseToAlign && _path.Count > 0)
+        {
+            Transform t = taxi.transform;
+            Vector3 local = t.InverseTransformDirection((_path[^1] - t.position) with { Y = 0f });
+            aligned = MathF.Abs(MathF.Atan2(local.X, local.Z)) < 0.45f;
+        }
+        if (aligned || _modeTime > (_reverseFor > 0f ? _reverseFor : _reverseToAlign ? 3.5f : 1.8f))
+        {
+            _reverseFor = 0f;
+            _reverseToAlign = false;
+            if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
+            if (_goalOnPad) { _mode = Mode.Land; return; }
+            _mode = Mode.Drive;
+            Vector3 goal = _goal;
+            if (_planned != null && _mode != Mode.Refuel) RoutePath(-1, goal, false);
+        }
+    }
+
+    private bool Passed(Vector3 pos, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-4f) return true;
+        if (Vector3.DistanceSquared(pos, a) < 9f) return true;
+        // Beyond the waypoint along the next leg, and close to that leg (not just level with it on another street).
+        float along = Vector3.Dot(pos - a, ab) / len2;
+        if (along <= 0f) return false;
+        Vector3 nearest = a + ab * MathF.Min(along, 1f);
+        return Vector3.DistanceSquared(pos, nearest) < 36f;
+    }
+
+    private Vector3 LookaheadPoint(Vector3 pos, float distance)
+    {
+        Vector3 start = pos;
+        float left = distance;
+        for (int i = 0; i < _path.Count; i++)
+        {
+            float d = Vector3.Distance(start, _path[i]);
+            if (d >= left) return start + (_path[i] - start) * (left / d);
+            left -= d;
+            start = _path[i];
+        }
+        return _path[^1];
+    }
+
+    private float RemainingLength(Vector3 pos)
+    {
+        float sum = Vector3.Distance(pos, _path[0]);
+        for (int i = 0; i + 1 < _path.Count; i++) sum += Vector3.Distance(_path[i], _path[i + 1]);
+        return sum;
+    }
+
+    private static bool IsDriving(MyTexiController taxi) =>
+        taxi.GetComponent<ControlsSwitcher>() is not { } s || s.currentControl == ControlsSwitcher.Control.Car;
+
+    private void Hold(MyTexiController taxi)
+    {
+        if (!IsDriving(taxi)) { Controls(0f, 0f); return; }
+        float speed = taxi.carController?.speed ?? 0f;
+        Controls(speed > 0.3f ? -1f : speed < -0.3f ? 1f : 0f, 0f);
+    }
+
+    private static void Controls(float throttle, float steer)
+    {
+        TouchControls.SetAxis("Vertical", throttle);
+        TouchControls.SetAxis("Horizontal", steer);
+    }
+
+    // ---- flying ----
+
+    private void PressSwitch()
+    {
+        TouchControls.SetKey(Key.F, true);
+        _pressedSwitch = true;
+    }
+
+    private void ReleaseSwitchKey()
+    {
+        if (!_pressedSwitch) return;
+        TouchControls.SetKey(Key.F, false);
+        _pressedSwitch = false;
+    }
+
+    private static void FlightButtons(MyTexiController taxi, bool up, bool down, bool left, bool right)
+    {
+        DroneMovement? d = taxi.droneMovement;
+        if (d == null) return;
+        d._LiftUp_1(up);
+        d._LiftDown_1(down);
+        d._TurnLeft_1(left);
+        d._TurnRight_1(right);
+    }
+
+    public float cruiseHeight = 17f;
+    /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
+    public float landingDecel = 5f;
+
+    private void TakeOff(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        if (IsDriving(taxi))
+        {
+            float speed = taxi.carController?.speed ?? 0f;
+            if (MathF.Abs(speed) > 0.5f) { Hold(taxi); return; }
+            Controls(0f, 0f);
+            if (!_pressedSwitch && _modeTime > 0.2f) { PressSwitch(); _modeTime = 0f; }
+            return;
+        }
+        _mode = Mode.Cruise;
+    }
+
+    private void Cruise(MyTexiController taxi)
+    {
+        Transform t = taxi.transform;
+        Vector3 pos = t.position;
+        Vector3 flat = pos with { Y = 0f };
+        while (_path.Count > 1 && Vector3.DistanceSquared(flat, _path[0]) < 36f) _path.RemoveAt(0);
+        Vector3 aim = _path[0];
+        float toGoal = Vector3.Distance(flat, _goal with { Y = 0f });
+        bool lastLeg = _path.Count == 1;
+        float wantHeight = cruiseHeight;
+        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + 1.8f;
+        else if (lastLeg && toGoal < 35f) wantHeight = 1.2f;
+        float height = pos.Y;
+        Vector3 local = t.InverseTransformDirection(aim - flat);
+        float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+        bool belowRoof = lastLeg && _goalOnPad && height < _goal.Y + 0.8f;
+        // Under the pad's roof on the way in: climb in a tight circle rather than into the wall.
+        if (belowRoof) FlightButtons(taxi, true, false, false, true);
+        else FlightButtons(taxi, height < wantHeight - 0.4f, height > wantHeight + 0.4f, bearing < -5f, bearing > 5f);
+
+        RigidBody? body = taxi.droneMovement?.body;
+        float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
+        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 25f && height > _goal.Y + 0.3f)
+        {
+            // Down on the wheels in time to stop on the pad: the fall, then the brakes.
+            float drop = MathF.Max(height - _goal.Y, 0.1f);
+            float reach = v * MathF.Sqrt(2f * drop / CarController.Gravity) + v * v / (2f * landingDecel);
+            if (toGoal <= reach - 1f) Touchdown(taxi);
+        }
+        else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
+    }
+
+    private void Touchdown(MyTexiController taxi)
+    {
+        FlightButtons(taxi, false, false, false, false);
+        PressSwitch();
+        _mode = Mode.Land;
+        _modeTime = 0f;
+    }
+
+    private void Land(MyTexiController taxi)
+    {
+        _modeTime += Time.deltaTime;
+        if (!IsDriving(taxi)) { if (!_pressedSwitch && _modeTime > 0.3f) PressSwitch(); return; }
+        float speed = taxi.carController?.speed ?? 0f;
+        if (_goalOnPad)
+        {
+            // Fell short or off the roof: go round again.
+            Vector3 p = taxi.transform.position;
+            if (p.Y < _goal.Y - 2f && MathF.Abs(speed) < 0.5f && _modeTime > 1.5f) { _planned = null; return; }
+            float off = Vector3.Distance(p with { Y = 0f }, _goal with { Y = 0f });
+            float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
+            // Not there after a fair try (hung on a parapet, say): lift off and come round again.
+            if (_modeTime > 10f) { _planned = null; return; }
+            if (MathF.Abs(speed) > 1.5f || off > padHalf - 1.2f && _modeTime < 1f)
+            {
+                // Rolling out: steer for the pad's centre and brake to stop on it.
+                _path.Clear();
+                _path.Add(_goal with { Y = 0f });
+                _landing = true;
+                DrivePath(taxi, stopAtEnd: true);
+                _landing = false;
+                return;
+            }
+            if (off > padHalf - 1.2f)
+            {
+                // Down on the roof beside the pad: roll across at walking pace.
+                _path.Clear();
+                _path.Add(_goal with { Y = 0f });
+                _creep = true;
+                DrivePath(taxi, stopAtEnd: true);
+                _creep = false;
+                return;
+            }
+            Controls(speed > 0.2f ? -1f : speed < -0.2f ? 1f : 0f, 0f);
+            return;
+        }
+        if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
+        _mode = Mode.Drive;
+        RoutePath(-1, _goal, false);
+    }
+}

@@ -1,0 +1,94 @@
+using SkyCab.Engine;
+using SkyCab.Game.SceneBuilders;
+using Xunit;
+
+namespace SkyCab.Game.Tests.Play;
+
+public sealed class LevelAssemblyTests : GameTestBase
+{
+    [Theory]
+    [InlineData(GameConstants.RegionEnum.REGION1, 1, 14, 0)]
+    [InlineData(GameConstants.RegionEnum.REGION1, 0, 14, 0)]
+    [InlineData(GameConstants.RegionEnum.REGION1, -7, 14, 0)]
+    [InlineData(GameConstants.RegionEnum.REGION1, 14, 14, 13)]
+    [InlineData(GameConstants.RegionEnum.REGION1, 15, 14, 11)]
+    [InlineData(GameConstants.RegionEnum.TRAINING, 9, 14, 0)]
+    public void Level_index_follows_the_stored_level(GameConstants.RegionEnum region, int stored, int objects, int expected) =>
+        Assert.Equal(expected, LevelEnable.LevelIndex(region, stored, objects));
+
+    [Fact]
+    public void Training_applies_record_five_whatever_is_selected()
+    {
+        Preferences.SetInt(PrefKeys.Bicycle, 2);
+        Assert.Equal(5, LevelEnable.SpecsIndex(GameConstants.RegionEnum.TRAINING));
+        Assert.Equal(2, LevelEnable.SpecsIndex(GameConstants.RegionEnum.REGION1));
+    }
+
+    [Fact]
+    public void Test_mode_stores_level_and_vehicle_before_the_level_is_chosen()
+    {
+        Preferences.SetInt(PrefKeys.Level, 9);
+        var parent = new SceneObject("Levels");
+        for (int i = 0; i < 6; i++) new SceneObject($"Level {i + 1}").transform.SetParent(parent.transform, false);
+        var o = new SceneObject("LevelEnable", active: false);
+        LevelEnable assembler = o.AddComponent<LevelEnable>();
+        assembler.isTestMode = true;
+        assembler.testLevel = 4;
+        assembler.bikeIndex = 2;
+        assembler.LevelParentObj = parent.transform;
+        o.SetActive(true);
+        host.RunFrame();
+
+        Assert.Equal(4, Preferences.GetInt(PrefKeys.Level, 0));
+        Assert.Equal(2, Preferences.GetInt(PrefKeys.Bicycle, 0));
+        Assert.Equal(3, assembler.lvl);
+        Assert.True(parent.transform.GetChild(3).sceneObject.activeSelf);
+        Assert.False(parent.transform.GetChild(0).sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Loading_screen_shows_until_the_taxi_is_placed_at_the_level_start()
+    {
+        GameScenes.RegisterAll();
+        Preferences.SetInt(PrefKeys.Level, 3);
+        Preferences.SetInt(PrefKeys.Bicycle, 1);
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        host.RunFrame();
+        LevelEnable assembler = LevelEnable.instance!;
+        SceneObject loading = assembler.LoadingScreenParent!.GetChild(0).sceneObject;
+
+        // The taxi exists once the vehicle scene is active, but is looked for only after 0.5 s.
+        host.RunSeconds(0.3f);
+        Assert.True(loading.activeSelf);
+        Assert.False(assembler.taxiPlaced);
+
+        Assert.True(host.RunUntil(() => assembler.taxiPlaced, 5f));
+        Assert.False(loading.activeSelf);
+        MyTexiController taxi = MyTexiController.instance!;
+        Transform start = assembler.Levels[2]!.GetComponent<MyLevel>()!.startingPosition!;
+        Assert.True(System.Numerics.Vector3.Distance(start.position, taxi.transform.position) < 0.5f);
+        Assert.Same(taxi, GamePlayManager.instance!.player);
+        // Model 1's record went into the car: its top speed, not the controller's own.
+        Assert.Equal(TaxiModels.CreateAsset().vehicleSpecs[1].maxForwardSpeed, taxi.carController!.maxForwardSpeed, 3);
+        Assert.Same(taxi.transform, Platform.CarCameraController.instance!.target);
+    }
+
+    [Fact]
+    public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
+    {
+        GameScenes.RegisterAll();
+        Preferences.SetInt(PrefKeys.Level, 1);
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        host.RunSeconds(3f);
+        MyTexiController taxi = MyTexiController.instance!;
+        foreach (WheelCollider? w in taxi.carController!.wheels)
+        {
+            Assert.True(w!.isGrounded);
+            w.GetWorldPose(out System.Numerics.Vector3 pose, out _);
+            float extension = System.Numerics.Vector3.Dot(w.transform.TransformPoint(w.center) - pose, w.transform.up);
+            Assert.InRange(extension, 0.25f * w.suspensionDistance, 0.75f * w.suspensionDistance);
+        }
+    }
+}
