@@ -108,8 +108,8 @@ public static class TaxiHudPrefab
 
     private static ControlsHelp BuildHelp(Transform parent)
     {
-        SceneObject card = Panel("ControlsHelp", parent, new(0.5f, 1), new(0, -24), new(820, 300), new Color(0.04f, 0.05f, 0.08f, 0.86f));
-        ((RectTransform)card.transform).pivot = new(0.5f, 1);
+        SceneObject card = Panel("ControlsHelp", parent, new(0, 1), new(24, -372), new(820, 250), new Color(0.04f, 0.05f, 0.08f, 0.86f));
+        ((RectTransform)card.transform).pivot = new(0, 1);
         Label(card.transform, "Title", "CONTROLS", 34, new(0.5f, 1), new(0, -16), new(780, 44), TextAnchor.MiddleCenter, Yellow);
         Label(card.transform, "Lines",
             "Drive: W/S or arrows gas and brake, A/D steer, Space handbrake\n" +
