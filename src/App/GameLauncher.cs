@@ -1,6 +1,5 @@
 using SkyCab.Engine;
 using SkyCab.Engine.Desktop;
-using SkyCab.Platform;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App;
@@ -33,9 +32,7 @@ public static class GameLauncher
     /// <summary>Registers the game's scenes and starts the boot scene.</summary>
     internal static void Boot(EngineHost host, LaunchOptions options)
     {
-        if (options.Ads != null) Advertising.Configure(options.Ads);
-        Advertising.AttachTo(host);
-        Analytics.AttachTo(host);
+        GameServices.Start(host, options);
         GameScenes.RegisterAll();
         Scenes.Load(0);
     }

@@ -111,6 +111,7 @@ public sealed class LevelJobLoopTests : GameTestBase
     public void Level_start_reports_the_vehicle_and_level_and_marks_the_gameplay_visit()
     {
         var events = new List<string>();
+        Action<string>? analytics = GameplayDesignEvents.sink;
         GameplayDesignEvents.sink = events.Add;
         try
         {
@@ -120,7 +121,7 @@ public sealed class LevelJobLoopTests : GameTestBase
             Assert.Equal(["Garage:2:Selected", "GamePlay:Started:C2", "GamePlay:Started:L5"], events);
             Assert.True(GameConstants.cameFromGamePlay);
         }
-        finally { GameplayDesignEvents.sink = null; }
+        finally { GameplayDesignEvents.sink = analytics; }
     }
 
     [Fact]

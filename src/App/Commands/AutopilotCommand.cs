@@ -33,7 +33,8 @@ public sealed class AutopilotCommand : ISkyCabCommand
             AutopilotResult outcome;
             if (launch.Headless)
             {
-                (outcome, double wall) = AutopilotSession.RunHeadless(n, s, result.GetValue(verbose) ? context.Error.WriteLine : null);
+                (outcome, double wall) = AutopilotSession.RunHeadless(n, s, result.GetValue(verbose) ? context.Error.WriteLine : null,
+                    host => GameServices.Start(host, launch));
                 context.Output.WriteLine(AutopilotSession.Describe(n, outcome));
                 if (result.GetValue(verbose))
                     context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed-up {outcome.gameSeconds / Math.Max(wall, 1e-6):0}x real time ({wall:0.00} s wall clock)"));
@@ -43,6 +44,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             var watch = new Stopwatch();
             int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
             {
+                GameServices.Start(host, launch);
                 GameScenes.RegisterAll();
                 pilot = AutopilotSession.Begin(n, s);
                 pilot.onFinished = Application.Quit;

@@ -24,9 +24,7 @@ public sealed class PlayCommand : ISkyCabCommand
             if (launch.Dev) SkyCab.Game.GameSettings.developerShortcuts = true;
             Action<EngineHost> setup = host =>
             {
-                if (launch.Ads != null) SkyCab.Platform.Advertising.Configure(launch.Ads);
-                SkyCab.Platform.Advertising.AttachTo(host);
-                SkyCab.Platform.Analytics.AttachTo(host);
+                GameServices.Start(host, launch);
                 GameScenes.RegisterAll();
                 AutopilotSession.PlayLevel(n);
             };

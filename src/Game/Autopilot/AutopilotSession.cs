@@ -30,15 +30,20 @@ public static class AutopilotSession
     }
 
     /// <summary>Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.</summary>
-    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed, Action<string>? trace = null)
+    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed, Action<string>? trace = null,
+        Action<EngineHost>? startServices = null)
     {
         using var host = new HeadlessHost(1f / 60f);
+        startServices?.Invoke(host);
         GameScenes.RegisterAll();
         TaxiAutopilot pilot = Begin(level, seed);
         pilot.trace = trace;
         var watch = Stopwatch.StartNew();
         while (!pilot.finished) host.RunFrame();
         watch.Stop();
+        // Let the results screen open and pay, as it would for a player.
+        host.RunUntil(() => Scenes.activeScene.name == SceneNames.GameOver, 5f);
+        host.RunFrames(2);
         host.Shutdown();
         return (pilot.result, watch.Elapsed.TotalSeconds);
     }

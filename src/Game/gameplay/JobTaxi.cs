@@ -37,12 +37,11 @@ public static class GameTags
 }
 
 /// <summary>
-/// Design events of the gameplay loop. The analytics facade installs itself as the sink when it
-/// starts; until then the events go nowhere.
+/// Design events of the gameplay loop, sent to the analytics facade (tests swap the sink to watch them).
 /// </summary>
 public static class GameplayDesignEvents
 {
-    public static Action<string>? sink;
+    public static Action<string>? sink = AnalyticsWrapper.LogDesignEvent;
 
     public static void Log(string eventName) => sink?.Invoke(eventName);
 }

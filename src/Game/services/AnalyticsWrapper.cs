@@ -71,7 +71,10 @@ public class EventLogger : Behaviour
 /// </summary>
 public class SecondaryAnalyticsStarter : Behaviour
 {
-    protected override void Awake()
+    protected override void Awake() => StartSecondary();
+
+    /// <summary>Turns the secondary service on in the run's data folder (once is enough; again is harmless).</summary>
+    public static void StartSecondary()
     {
         string dataDir = Application.persistentDataPath;
         if (string.IsNullOrEmpty(dataDir))
