@@ -109,6 +109,23 @@ public static class UiBuilder
         return obj;
     }
 
+    /// <summary>A UI element under <paramref name="parent"/> laid out by anchors, pivot, anchored position and size.</summary>
+    public static SceneObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        SceneObject o = SceneObject.Create<RectTransform>(name);
+        o.transform.SetParent(parent, worldPositionStays: false);
+        var rect = (RectTransform)o.transform;
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return o;
+    }
+
+    /// <summary>Fills the whole parent.</summary>
+    public static void Stretch(SceneObject obj) => Stretch(obj, Vector2.Zero, Vector2.One);
+
     public static void Stretch(SceneObject obj, Vector2 anchorMin, Vector2 anchorMax)
     {
         if (obj.transform is not RectTransform rect) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyCab.Engine;
+using SkyCab.Platform;
 
 namespace SkyCab.Game;
 
@@ -32,16 +33,16 @@ public static class BriefingHudPrefab
     {
         SceneObject root = SceneObject.Create<RectTransform>("BriefingHUD", active: false);
         if (parent != null) root.transform.SetParent(parent, worldPositionStays: false);
-        Stretch(root);
+        UiBuilder.Stretch(root);
         root.AddComponent<Canvas>().sortingOrder = 10;
 
         // Card: 800 x 470, 32 units in from the bottom-right corner.
-        SceneObject panel = Rect("RequestPanel", root.transform, new(1, 0), new(1, 0), new(1, 0), new(-32, 32), new(800, 470));
+        SceneObject panel = UiBuilder.Rect("RequestPanel", root.transform, new(1, 0), new(1, 0), new(1, 0), new(-32, 32), new(800, 470));
         Image panelImage = panel.AddComponent<Image>();
         panelImage.color = PanelColor;
         panelImage.cornerRadius = 28f;
 
-        SceneObject header = Rect("Header", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(28, -14), new(-56, 52));
+        SceneObject header = UiBuilder.Rect("Header", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(28, -14), new(-56, 52));
         Text headerText = header.AddComponent<Text>();
         headerText.text = "FARE REQUEST";
         headerText.fontSize = 34;
@@ -49,18 +50,18 @@ public static class BriefingHudPrefab
         headerText.color = Yellow;
         headerText.alignment = TextAnchor.MiddleLeft;
         headerText.raycastTarget = false;
-        SceneObject rule = Rect("Rule", panel.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-56, 5));
+        SceneObject rule = UiBuilder.Rect("Rule", panel.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-56, 5));
         Image ruleImage = rule.AddComponent<Image>();
         ruleImage.color = Yellow;
         ruleImage.cornerRadius = 2f;
         ruleImage.raycastTarget = false;
 
-        SceneObject picture = Rect("PassengerPicture", panel.transform, new(0, 1), new(0, 1), new(0, 1), new(28, -92), new(200, 200));
+        SceneObject picture = UiBuilder.Rect("PassengerPicture", panel.transform, new(0, 1), new(0, 1), new(0, 1), new(28, -92), new(200, 200));
         var view = new RenderTexture(PassengerViewSize, PassengerViewSize) { name = "PassengerView" };
         RawImage rawImage = picture.AddComponent<RawImage>();
         rawImage.texture = view;
 
-        SceneObject description = Rect("RequestText", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(252, -92), new(-280, 200));
+        SceneObject description = UiBuilder.Rect("RequestText", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(252, -92), new(-280, 200));
         Text descriptionText = description.AddComponent<Text>();
         descriptionText.fontSize = 42;
         descriptionText.fontStyle = FontStyle.Bold;
@@ -69,25 +70,25 @@ public static class BriefingHudPrefab
         descriptionText.wrap = true;
 
         // The bottom row: the countdown (after an accept) in the place of the buttons.
-        SceneObject timer = Rect("Timer", panel.transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-56, 120));
-        SceneObject remaining = Rect("RemainingTime", timer.transform, new(0, 0), new(0.3f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject timer = UiBuilder.Rect("Timer", panel.transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-56, 120));
+        SceneObject remaining = UiBuilder.Rect("RemainingTime", timer.transform, new(0, 0), new(0.3f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text remainingText = remaining.AddComponent<Text>();
         remainingText.fontSize = 76;
         remainingText.fontStyle = FontStyle.Bold;
         remainingText.alignment = TextAnchor.MiddleLeft;
         remainingText.color = TimerColor;
-        SceneObject caption = Rect("TimeLeftCaption", timer.transform, new(0.32f, 0.55f), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject caption = UiBuilder.Rect("TimeLeftCaption", timer.transform, new(0.32f, 0.55f), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text captionText = caption.AddComponent<Text>();
         captionText.text = "TIME LEFT";
         captionText.fontSize = 28;
         captionText.color = MutedColor;
         captionText.alignment = TextAnchor.LowerLeft;
         captionText.raycastTarget = false;
-        SceneObject sliderObject = Rect("RemainingTimeSlider", timer.transform, new(0.32f, 0.18f), new(1, 0.44f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject sliderObject = UiBuilder.Rect("RemainingTimeSlider", timer.transform, new(0.32f, 0.18f), new(1, 0.44f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Image sliderBack = sliderObject.AddComponent<Image>();
         sliderBack.color = BarBackColor;
         sliderBack.cornerRadius = 10f;
-        SceneObject sliderFill = Rect("Fill", sliderObject.transform, Vector2.Zero, Vector2.One, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject sliderFill = UiBuilder.Rect("Fill", sliderObject.transform, Vector2.Zero, Vector2.One, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Image sliderFillImage = sliderFill.AddComponent<Image>();
         sliderFillImage.color = Yellow;
         sliderFillImage.cornerRadius = 10f;
@@ -103,17 +104,17 @@ public static class BriefingHudPrefab
         Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor);
 
         // Loading bar: 600 x 44 at the bottom centre, its label just above.
-        SceneObject barBack = Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(600, 44));
+        SceneObject barBack = UiBuilder.Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(600, 44));
         Image barBackImage = barBack.AddComponent<Image>();
         barBackImage.color = BarBackColor;
         barBackImage.cornerRadius = 12f;
-        SceneObject barFill = Rect("Fill", barBack.transform, new(0, 0), new(1, 1), new(0, 0.5f), Vector2.Zero, new(-10, -10));
+        SceneObject barFill = UiBuilder.Rect("Fill", barBack.transform, new(0, 0), new(1, 1), new(0, 0.5f), Vector2.Zero, new(-10, -10));
         Image barFillImage = barFill.AddComponent<Image>();
         barFillImage.color = BarFillColor;
         barFillImage.filled = true;
         barFillImage.fillMethod = FillMethod.Horizontal;
         barFillImage.fillAmount = 0f;
-        SceneObject label = Rect("PickingLabel", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 172), new(600, 60));
+        SceneObject label = UiBuilder.Rect("PickingLabel", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 172), new(600, 60));
         Text labelText = label.AddComponent<Text>();
         labelText.fontSize = 46;
         labelText.fontStyle = FontStyle.Bold;
@@ -146,12 +147,12 @@ public static class BriefingHudPrefab
 
     private static Button BigButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, string caption, Color color)
     {
-        SceneObject o = Rect(name, parent, anchor, anchor, pivot, position, new(360, 110));
+        SceneObject o = UiBuilder.Rect(name, parent, anchor, anchor, pivot, position, new(360, 110));
         Image plate = o.AddComponent<Image>();
         plate.color = color;
         plate.cornerRadius = 22f;
         Button button = o.AddComponent<Button>();
-        SceneObject captionObject = Rect("Label", o.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject captionObject = UiBuilder.Rect("Label", o.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text text = captionObject.AddComponent<Text>();
         text.text = caption;
         text.fontSize = 46;
@@ -159,28 +160,5 @@ public static class BriefingHudPrefab
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;
         return button;
-    }
-
-    private static SceneObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        SceneObject o = SceneObject.Create<RectTransform>(name);
-        o.transform.SetParent(parent, worldPositionStays: false);
-        var rect = (RectTransform)o.transform;
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.pivot = pivot;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return o;
-    }
-
-    private static void Stretch(SceneObject o)
-    {
-        var rect = (RectTransform)o.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.pivot = new(0.5f, 0.5f);
-        rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = Vector2.Zero;
     }
 }

@@ -24,7 +24,7 @@ public static class TaxiHudPrefab
     public static TaxiHud Build(TaxiRig rig)
     {
         SceneObject hud = SceneObject.Create<RectTransform>("TaxiHUD", active: false);
-        Stretch(hud);
+        UiBuilder.Stretch(hud);
         hud.AddComponent<Canvas>().sortingOrder = 4;
 
         // Fuel card, top left.
@@ -61,7 +61,7 @@ public static class TaxiHudPrefab
         // Controls canvas: driving buttons and the flight pad share the corners; one shows at a time.
         SceneObject controls = SceneObject.Create<RectTransform>("ControlsCanvas", active: false);
         controls.tag = GameTags.ControlsCanvas1;
-        Stretch(controls);
+        UiBuilder.Stretch(controls);
         controls.AddComponent<Canvas>().sortingOrder = 5;
         PlaneControlsUI pad = controls.AddComponent<PlaneControlsUI>();
         pad.droneMovement = rig.drone;
@@ -140,9 +140,9 @@ public static class TaxiHudPrefab
 
     private static (Slider slider, Image fill) Bar(Transform parent, string name, Vector2 position, Vector2 size, Color fillColor, bool slider = true)
     {
-        SceneObject back = Rect(name, parent, new(0, 1), new(0, 1), new(0, 1), position, size);
+        SceneObject back = UiBuilder.Rect(name, parent, new(0, 1), new(0, 1), new(0, 1), position, size);
         back.AddComponent<Image>().color = BarBack;
-        SceneObject fillObject = Rect("Fill", back.transform, Vector2.Zero, Vector2.One, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject fillObject = UiBuilder.Rect("Fill", back.transform, Vector2.Zero, Vector2.One, new(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Image fill = fillObject.AddComponent<Image>();
         fill.color = fillColor;
         fill.raycastTarget = false;
@@ -164,13 +164,13 @@ public static class TaxiHudPrefab
     {
         SceneObject o = SceneObject.Create<RectTransform>(name);
         o.transform.SetParent(parent, false);
-        Stretch(o);
+        UiBuilder.Stretch(o);
         return o;
     }
 
     private static SceneObject Panel(string name, Transform parent, Vector2 corner, Vector2 position, Vector2 size, Color? color = null)
     {
-        SceneObject o = Rect(name, parent, corner, corner, corner, position, size);
+        SceneObject o = UiBuilder.Rect(name, parent, corner, corner, corner, position, size);
         Image image = o.AddComponent<Image>();
         image.color = color ?? Card;
         image.cornerRadius = 12f;
@@ -179,7 +179,7 @@ public static class TaxiHudPrefab
 
     private static Text Label(Transform parent, string name, string text, int size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment, Color color)
     {
-        SceneObject o = Rect(name, parent, anchor, anchor, anchor, position, box);
+        SceneObject o = UiBuilder.Rect(name, parent, anchor, anchor, anchor, position, box);
         Text t = o.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
@@ -187,29 +187,6 @@ public static class TaxiHudPrefab
         t.color = color;
         t.raycastTarget = false;
         return t;
-    }
-
-    private static SceneObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        SceneObject o = SceneObject.Create<RectTransform>(name);
-        o.transform.SetParent(parent, worldPositionStays: false);
-        var rect = (RectTransform)o.transform;
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.pivot = pivot;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return o;
-    }
-
-    private static void Stretch(SceneObject o)
-    {
-        var rect = (RectTransform)o.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.pivot = new(0.5f, 0.5f);
-        rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = Vector2.Zero;
     }
 }
 
