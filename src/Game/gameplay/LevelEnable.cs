@@ -15,7 +15,7 @@ public sealed class LevelEnable : Behaviour
     public const float TaxiPollSeconds = 0.5f;
     /// <summary>The vehicle scene is loaded and waits for permission from this progress on.</summary>
     public const float ActivationThreshold = 0.9f;
-    /// <summary>The specification record the training run always drives.</summary>
+    /// <summary>The vehicle tuning record the training run always drives.</summary>
     public const int TrainingSpecsIndex = 5;
 
     private static readonly InstanceSlot<LevelEnable> Slot = new();
@@ -87,7 +87,7 @@ public sealed class LevelEnable : Behaviour
         return index;
     }
 
-    /// <summary>The specification record a run applies: 5 in training, else the stored "Bicycle".</summary>
+    /// <summary>The vehicle tuning record a run applies: 5 in training, else the stored "Bicycle".</summary>
     public static int SpecsIndex(GameConstants.RegionEnum region) =>
         region == GameConstants.RegionEnum.TRAINING ? TrainingSpecsIndex : Preferences.GetInt(PrefKeys.Bicycle, 0);
 
