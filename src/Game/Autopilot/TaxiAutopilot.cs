@@ -343,11 +343,11 @@ public sealed class TaxiAutopilot : Behaviour
             along += d2.Length();
         }
         float toEnd = RemainingLength(pos);
-        float stopDecel = _landing ? landingDecel : brakeDecel * 0.8f;
+        float stopDecel = brakeDecel * 0.8f;
         if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * stopDecel * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
         // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
         if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
-        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep && !_landing)
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep)
         {
             _mode = Mode.Reverse;
             _modeTime = 0f;
@@ -377,19 +377,17 @@ public sealed class TaxiAutopilot : Behaviour
             }
         }
         else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
-        else if (_landing) throttle = err < -0.3f ? -1f : 0f;
         else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
 
         // Stuck against something: back off, then try again.
         if (wanted > 2f && MathF.Abs(speed) < 0.4f) _stuckTime += Time.deltaTime; else _stuckTime = 0f;
-        if (_stuckTime > 2.5f && !_landing && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
+        if (_stuckTime > 2.5f && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
 
         Controls(throttle, steer);
     }
 
     [NonSerialized] private float _reverseSteer;
     [NonSerialized] private bool _creep;
-    [NonSerialized] private bool _landing;
     [NonSerialized] private float _atStop, _reverseFor;
     [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
@@ -493,8 +491,19 @@ public sealed class TaxiAutopilot : Behaviour
     }
 
     public float cruiseHeight = 17f;
-    /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
-    public float landingDecel = 5f;
+    /// <summary>Height over a pad's roof for the run in: low, so the car drops briefly, but clear of the parapet.</summary>
+    public float padApproachHeight = 1.3f;
+    /// <summary>Braking the car manages on a roof with the pedal held down, m/s² (a little under the tyres' grip).</summary>
+    public float roofBrakeDecel = 6.5f;
+
+    /// <summary>The footprint of the building the pad stands on (a pad-sized square when the city does not know it).</summary>
+    private RectXZ RoofUnder(Vector3 pad)
+    {
+        LandingPad? p = _city?.PadAt(pad, 1f);
+        if (p != null && p.buildingId >= 1 && p.buildingId <= _city!.buildings.Count) return _city.buildings[p.buildingId - 1].footprint;
+        float half = (p?.size ?? 8f) * 0.5f;
+        return new RectXZ(pad.X - half, pad.Z - half, pad.X + half, pad.Z + half);
+    }
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -520,7 +529,7 @@ public sealed class TaxiAutopilot : Behaviour
         float toGoal = Vector3.Distance(flat, _goal with { Y = 0f });
         bool lastLeg = _path.Count == 1;
         float wantHeight = cruiseHeight;
-        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + 1.8f;
+        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + padApproachHeight;
         else if (lastLeg && toGoal < 35f) wantHeight = 1.2f;
         float height = pos.Y;
         Vector3 local = t.InverseTransformDirection(aim - flat);
@@ -532,12 +541,17 @@ public sealed class TaxiAutopilot : Behaviour
 
         RigidBody? body = taxi.droneMovement?.body;
         float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
-        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 25f && height > _goal.Y + 0.3f)
+        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 8f && height > _goal.Y + 0.3f && body != null)
         {
-            // Down on the wheels in time to stop on the pad: the fall, then the brakes.
-            float drop = MathF.Max(height - _goal.Y, 0.1f);
-            float reach = v * MathF.Sqrt(2f * drop / CarController.Gravity) + v * v / (2f * landingDecel);
-            if (toGoal <= reach - 1f) Touchdown(taxi);
+            // The drone cannot hover: the car has to come down on the roof at flying speed and brake
+            // to a stop. Let go once the wheels would meet the roof well inside its edge and the
+            // brakes can no longer stop the car short of the pad's centre.
+            float drop = MathF.Max(height - _goal.Y - 0.5f, 0.05f);
+            Vector3 vFlat = body.velocity with { Y = 0f };
+            Vector3 contact = flat + vFlat * MathF.Sqrt(2f * drop / CarController.Gravity);
+            RectXZ roof = RoofUnder(_goal);
+            float toCentre = Vector3.Distance(contact, _goal with { Y = 0f });
+            if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) Touchdown(taxi);
         }
         else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
     }
@@ -564,14 +578,10 @@ public sealed class TaxiAutopilot : Behaviour
             float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
             // Not there after a fair try (hung on a parapet, say): lift off and come round again.
             if (_modeTime > 10f) { _planned = null; return; }
-            if (MathF.Abs(speed) > 1.5f || off > padHalf - 1.2f && _modeTime < 1f)
+            if (MathF.Abs(speed) > 1.5f)
             {
-                // Rolling out: steer for the pad's centre and brake to stop on it.
-                _path.Clear();
-                _path.Add(_goal with { Y = 0f });
-                _landing = true;
-                DrivePath(taxi, stopAtEnd: true);
-                _landing = false;
+                // Rolling out: brakes full on and the wheels straight, so the car skids neither sideways nor off the edge.
+                Controls(speed > 0f ? -1f : 1f, 0f);
                 return;
             }
             if (off > padHalf - 1.2f)
