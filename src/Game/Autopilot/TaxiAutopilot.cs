@@ -90,13 +90,25 @@ public sealed class TaxiAutopilot : Behaviour
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
         // A request the tank cannot see through (there, and on to the drop): tank up first.
-        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
-        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 95f)
+        // An unanswered request runs no countdown, while a declined one comes back only after a long
+        // wait: so when the tank cannot see the job through (there, on to the drop and back to a
+        // station), leave the request open, tank up at the station nearest the pick, then accept.
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && OnGround(taxi)
+            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !NoStationNearPick(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
-            // Still tanking up: turn the request down; the level offers it again later.
+            // The request holds the game paused (the tutorial is not done): the taxi cannot move
+            // under it, so turn it down and tank up while the level waits to offer it again.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
             _acceptDelay -= Time.unscaledDeltaTime;
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
+            return;
+        }
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f)
+        {
+            if (_mode != Mode.Refuel) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
+            if (_mode == Mode.Reverse) { Reverse(taxi); return; }
+            DriveRefuel(taxi, fuel);
             return;
         }
         if (offerShowing && target == null)
@@ -116,10 +128,12 @@ public sealed class TaxiAutopilot : Behaviour
             return;
         }
         if (_mode == Mode.Reverse) { Reverse(taxi); return; }
-        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
+        if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi)
+            && fuel.currentFuel < SecondsTo(taxi.transform.position, NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
         if (_mode == Mode.Refuel)
         {
-            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; }
+            if (fuel == null || fuel.currentFuel >= _refuelTo) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; }
             else { DriveRefuel(taxi, fuel); return; }
         }
 
@@ -128,7 +142,11 @@ public sealed class TaxiAutopilot : Behaviour
             Hold(taxi);
             return;
         }
-        if (!ReferenceEquals(target, _planned)) Plan(taxi, target);
+        if (!ReferenceEquals(target, _planned))
+        {
+            if (fuel != null && TopUpOnTheWay(taxi, fuel, target, hud)) return;
+            Plan(taxi, target);
+        }
         Follow(taxi);
     }
 
@@ -201,8 +219,23 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 origin = taxi != null ? taxi.transform.position : goal;
         int a = startNode >= 0 ? startNode : g.NearestRoadNode(origin with { Y = 0f });
         int b = g.NearestRoadNode(goal with { Y = 0f });
-        Route route = g.FindRoute(a, b);
         if (fromAir) { _path.Add(goal); return; }
+        RefuelStation? inStation = startNode < 0 && taxi != null && _mode == Mode.Drive ? StationAround(origin) : null;
+        if (inStation != null)
+        {
+            // Pumps stand all round the spot where the tank fills, and the car rolled in forwards from
+            // the entry kerb: back straight out the way it came, then drive on from the street.
+            int kerb = EntryKerb(g, inStation.placeNode);
+            Vector3 street = g.nodes[kerb >= 0 ? kerb : inStation.placeNode].position;
+            _mode = Mode.Reverse;
+            _modeTime = 0f;
+            _reverseSteer = 0f;
+            _reverseToAlign = false;
+            _reverseFor = Math.Clamp(Vector3.Distance(origin with { Y = 0f }, street with { Y = 0f }) / 5f, 1.5f, 6f);
+            _path.Add(goal with { Y = 0f });
+            return;
+        }
+        Route route = g.FindRoute(a, b);
         if (route.found)
             for (int i = 0; i < route.waypoints.Count; i++)
             {
@@ -212,6 +245,24 @@ public sealed class TaxiAutopilot : Behaviour
                 _path.Add(w);
             }
         _path.Add(goal with { Y = 0f });
+    }
+
+    private RefuelStation? StationAround(Vector3 p)
+    {
+        if (_city == null) return null;
+        foreach (RefuelStation s in _city.stations)
+            if (s.forecourt.Contains(p.X, p.Z)) return s;
+        return null;
+    }
+
+    /// <summary>The kerb nearest a forecourt entry: another kerb's link may run through the shop.</summary>
+    private static int EntryKerb(RoadGraph g, int entry)
+    {
+        int kerb = -1;
+        float bestD = float.PositiveInfinity;
+        foreach ((int to, float length) in g.EdgesOf(entry))
+            if (length < bestD) { bestD = length; kerb = to; }
+        return kerb;
     }
 
     // ---- driving ----
@@ -233,21 +284,33 @@ public sealed class TaxiAutopilot : Behaviour
     {
         if (_city == null || _city.stations.Count == 0) return;
         Vector3 p = taxi.transform.position;
-        RefuelStation best = _city.stations[0];
-        Vector3 then = next ?? p;
-        float Cost(RefuelStation s) => Vector3.Distance(s.triggerCentre with { Y = 0f }, p with { Y = 0f }) + Vector3.Distance(s.triggerCentre with { Y = 0f }, then with { Y = 0f });
-        foreach (RefuelStation s in _city.stations)
-            if (Cost(s) < Cost(best)) best = s;
+        float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
+        RefuelStation best = NearestStation(p);
+        // The pick countdown starts at the station: the one closest to the pick that the tank still reaches.
+        if (next is { } pick)
+        {
+            float bestCost = float.PositiveInfinity;
+            foreach (RefuelStation s in _city.stations)
+            {
+                if (SecondsTo(p, s) + 6f > tank) continue;
+                float cost = RoadMetres(s.triggerCentre, pick) * 3f + RoadMetres(p, s.triggerCentre);
+                if (cost < bestCost) { bestCost = cost; best = s; }
+            }
+        }
+        StartRefuelAt(taxi, best);
+    }
+
+    private void StartRefuelAt(MyTexiController taxi, RefuelStation best)
+    {
+        if (_city == null) return;
+        Vector3 p = taxi.transform.position;
         _mode = Mode.Refuel;
         _refuelTrip = true;
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
         // In from the kerb nearest the forecourt entry: another kerb's link may run through the shop.
-        int entry = best.placeNode, kerb = -1;
-        float bestD = float.PositiveInfinity;
-        foreach ((int to, float length) in g.EdgesOf(entry))
-            if (length < bestD) { bestD = length; kerb = to; }
+        int entry = best.placeNode, kerb = EntryKerb(g, entry);
         Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), kerb >= 0 ? kerb : entry);
         if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
         _path.Add(g.nodes[entry].position with { Y = 0f });
@@ -292,13 +355,106 @@ public sealed class TaxiAutopilot : Behaviour
         return false;
     }
 
-    /// <summary>Fuel a job will take from here, with a margin: road distance is about 1.4 straight lines, at a steady 10 m/s.</summary>
-    private static float FuelFor(MyTexiController taxi, Job? job)
+    /// <summary>Average speed over a road trip, corners and stops included (m/s); the tank drains about one unit a second on the move.</summary>
+    private const float TripSpeed = 12f;
+
+    [NonSerialized] private int _fuelForJob = -1;
+    [NonSerialized] private float _fuelForValue;
+
+    /// <summary>
+    /// Fuel a job will take from here, with a margin: to the pick, the boarding wait, on to the drop,
+    /// and from there to the nearest station. Worked out once per request (road searches are not free).
+    /// </summary>
+    private float FuelFor(MyTexiController taxi, Job? job)
     {
         if (job?.pickLocation == null || job.dropLocation == null) return 0f;
+        int index = GamePlayManager.instance?.level?.currentJobIndex ?? -1;
+        if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
-        float metres = 1.4f * (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) + Vector3.Distance(pick with { Y = 0f }, drop with { Y = 0f }));
-        return metres / 10f + 15f;
+        float metres = RoadMetres(here, pick) + RoadMetres(pick, drop);
+        float back = SecondsTo(drop, NearestStation(drop));
+        _fuelForJob = index;
+        _fuelForValue = metres / TripSpeed + 10f * 0.5f + back + 10f;
+        trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
+        return _fuelForValue;
+    }
+
+    [NonSerialized] private float _refuelTo = 99f;
+    [NonSerialized] private Transform? _topUpChecked;
+
+    /// <summary>
+    /// The countdown starts on accepting, at the station: tanking up first only pays when some station
+    /// the tank reaches lies close enough to the pick for the drive back and the boarding bar.
+    /// Otherwise the job goes first and the tank is topped up on the way to the drop.
+    /// </summary>
+    private bool NoStationNearPick(MyTexiController taxi, Job? job, Fuel fuel)
+    {
+        if (job?.pickLocation == null || _city == null) return true;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position;
+        foreach (RefuelStation s in _city.stations)
+            if (SecondsTo(here, s) + 6f <= fuel.currentFuel && RoadMetres(s.triggerCentre, pick) / TripSpeed * 1.3f + 14f <= job.timeToPick) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// With the passenger aboard and the tank short of the drop and a station after it, call at the
+    /// station that costs the least detour and take on just what the rest needs, when the drop countdown
+    /// has room for it. Checked once per leg.
+    /// </summary>
+    private bool TopUpOnTheWay(MyTexiController taxi, Fuel fuel, Transform target, LevelBriefingUI? hud)
+    {
+        if (ReferenceEquals(_topUpChecked, target) || _city == null || _city.stations.Count == 0 || !OnGround(taxi) || !IsDriving(taxi)) return false;
+        _topUpChecked = target;
+        Vector3 here = taxi.transform.position, goal = target.position;
+        // A pick still has the boarding bar to run inside its countdown.
+        float boarding = _seenJob >= 0 && GamePlayManager.instance?.level?.currentJob?.pickLocation == target ? 12f : 0f;
+        float onward = RoadMetres(here, goal) / TripSpeed + SecondsTo(goal, NearestStation(goal)) + 8f + boarding;
+        if (fuel.currentFuel >= onward) return false;
+        RefuelStation? best = null;
+        float bestCost = float.PositiveInfinity;
+        foreach (RefuelStation s in _city.stations)
+        {
+            float there = SecondsTo(here, s);
+            if (there + 4f > fuel.currentFuel) continue;
+            float cost = there + RoadMetres(s.triggerCentre, goal) / TripSpeed;
+            if (cost < bestCost) { bestCost = cost; best = s; }
+        }
+        if (best == null) return false;
+        float after = RoadMetres(best.triggerCentre, goal) / TripSpeed + SecondsTo(goal, NearestStation(goal)) + 12f;
+        float fill = Math.Clamp(after, 0f, 99f);
+        float fillSeconds = MathF.Max(fill - (fuel.currentFuel - SecondsTo(here, best)), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
+        float timeLeft = hud?.timeLeft ?? float.PositiveInfinity;
+        trace?.Invoke(System.FormattableString.Invariant($"top-up check: onward {onward:0}, via {best.name} {bestCost:0}+{fillSeconds:0} s of {timeLeft:0} left, fill to {fill:0}"));
+        if (bestCost * 1.3f + fillSeconds + boarding + 8f > timeLeft) return false;
+        _refuelTo = fill;
+        StartRefuelAt(taxi, best);
+        return true;
+    }
+
+    /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
+    private static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
+
+    private float RoadMetres(Vector3 a, Vector3 b)
+    {
+        if (_city == null) return Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) * 1.4f;
+        RoadGraph g = _city.graph;
+        Route r = g.FindRoute(g.NearestRoadNode(a with { Y = 0f }), g.NearestRoadNode(b with { Y = 0f }));
+        float straight = Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
+        return r.found ? MathF.Max(r.length, straight) + 10f : straight * 1.4f;
+    }
+
+    private float SecondsTo(Vector3 from, RefuelStation? s) => s == null ? 0f : RoadMetres(from, s.triggerCentre) / TripSpeed;
+
+    private RefuelStation NearestStation(Vector3 p)
+    {
+        RefuelStation best = _city!.stations[0];
+        float bestD = float.PositiveInfinity;
+        foreach (RefuelStation s in _city.stations)
+        {
+            float d = RoadMetres(p, s.triggerCentre);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
     }
 
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
