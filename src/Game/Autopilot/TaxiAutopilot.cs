@@ -129,7 +129,7 @@ public sealed class TaxiAutopilot : Behaviour
         }
         if (_mode == Mode.Reverse) { Reverse(taxi); return; }
         // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
-        if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi)
+        if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi) && OnGround(taxi)
             && fuel.currentFuel < SecondsTo(taxi.transform.position, NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
         if (_mode == Mode.Refuel)
         {
@@ -392,7 +392,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (job?.pickLocation == null || _city == null) return true;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position;
         foreach (RefuelStation s in _city.stations)
-            if (SecondsTo(here, s) + 6f <= fuel.currentFuel && RoadMetres(s.triggerCentre, pick) / TripSpeed * 1.3f + 14f <= job.timeToPick) return false;
+            if (SecondsTo(here, s) + 6f <= fuel.currentFuel && RoadMetres(s.triggerCentre, pick) / TripSpeed * 1.15f + 13f <= job.timeToPick) return false;
         return true;
     }
 
@@ -425,7 +425,7 @@ public sealed class TaxiAutopilot : Behaviour
         float fillSeconds = MathF.Max(fill - (fuel.currentFuel - SecondsTo(here, best)), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
         float timeLeft = hud?.timeLeft ?? float.PositiveInfinity;
         trace?.Invoke(System.FormattableString.Invariant($"top-up check: onward {onward:0}, via {best.name} {bestCost:0}+{fillSeconds:0} s of {timeLeft:0} left, fill to {fill:0}"));
-        if (bestCost * 1.3f + fillSeconds + boarding + 8f > timeLeft) return false;
+        if (bestCost * 1.15f + fillSeconds + boarding + 8f > timeLeft) return false;
         _refuelTo = fill;
         StartRefuelAt(taxi, best);
         return true;
