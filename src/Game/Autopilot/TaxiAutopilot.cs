@@ -372,9 +372,8 @@ public sealed class TaxiAutopilot : Behaviour
         if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         float metres = RoadMetres(here, pick) + RoadMetres(pick, drop);
-        float back = SecondsTo(drop, NearestStation(drop));
         _fuelForJob = index;
-        _fuelForValue = metres / TripSpeed + 10f * 0.5f + back + 10f;
+        _fuelForValue = metres / TripSpeed + 10f * 0.5f + AfterDrop(drop, index) + 10f;
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
@@ -420,7 +419,7 @@ public sealed class TaxiAutopilot : Behaviour
             if (cost < bestCost) { bestCost = cost; best = s; }
         }
         if (best == null) return false;
-        float after = RoadMetres(best.triggerCentre, goal) / TripSpeed + SecondsTo(goal, NearestStation(goal)) + 12f;
+        float after = RoadMetres(best.triggerCentre, goal) / TripSpeed + AfterDrop(goal, boarding > 0f ? -1 : _seenJob) + 12f;
         float fill = Math.Clamp(after, 0f, 99f);
         float fillSeconds = MathF.Max(fill - (fuel.currentFuel - SecondsTo(here, best)), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
         float timeLeft = hud?.timeLeft ?? float.PositiveInfinity;
@@ -433,6 +432,24 @@ public sealed class TaxiAutopilot : Behaviour
 
     /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
     private static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
+
+    /// <summary>
+    /// Seconds of fuel from a drop to the next station. A drop on a roof leaves no way to a station
+    /// until the taxi is back on the street: the rides that follow from roof to roof go on the same tank.
+    /// </summary>
+    private float AfterDrop(Vector3 drop, int jobIndex)
+    {
+        float seconds = 0f;
+        IReadOnlyList<Job>? all = GamePlayManager.instance?.level?.jobs;
+        for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
+        {
+            Job j = all[next];
+            if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
+            seconds += RoadMetres(j.pickLocation.position, j.dropLocation.position) / TripSpeed + 10f * 0.5f;
+            drop = j.dropLocation.position;
+        }
+        return seconds + SecondsTo(drop, NearestStation(drop));
+    }
 
     private float RoadMetres(Vector3 a, Vector3 b)
     {
