@@ -90,13 +90,25 @@ public sealed class TaxiAutopilot : Behaviour
         bool offerShowing = hud?._acceptRequestBtn is { } accept && accept.sceneObject.activeInHierarchy && accept.interactable;
 
         // A request the tank cannot see through (there, and on to the drop): tank up first.
-        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 90f)) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
-        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 95f)
+        // An unanswered request runs no countdown, while a declined one comes back only after a long
+        // wait: so when the tank cannot see the job through (there, on to the drop and back to a
+        // station), leave the request open, tank up at the station nearest the pick, then accept.
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && OnGround(taxi)
+            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !NoStationNearPick(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
-            // Still tanking up: turn the request down; the level offers it again later.
+            // The request holds the game paused (the tutorial is not done): the taxi cannot move
+            // under it, so turn it down and tank up while the level waits to offer it again.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
             _acceptDelay -= Time.unscaledDeltaTime;
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
+            return;
+        }
+        if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f)
+        {
+            if (_mode != Mode.Refuel) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
+            if (_mode == Mode.Reverse) { Reverse(taxi); return; }
+            DriveRefuel(taxi, fuel);
             return;
         }
         if (offerShowing && target == null)
@@ -116,10 +128,12 @@ public sealed class TaxiAutopilot : Behaviour
             return;
         }
         if (_mode == Mode.Reverse) { Reverse(taxi); return; }
-        if (target == null && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && IsDriving(taxi)) StartRefuel(taxi);
+        // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
+        if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi) && OnGround(taxi)
+            && fuel.currentFuel < SecondsTo(taxi.transform.position, NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
         if (_mode == Mode.Refuel)
         {
-            if (fuel == null || fuel.currentFuel >= 99f) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; }
+            if (fuel == null || fuel.currentFuel >= _refuelTo) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; }
             else { DriveRefuel(taxi, fuel); return; }
         }
 
@@ -128,7 +142,11 @@ public sealed class TaxiAutopilot : Behaviour
             Hold(taxi);
             return;
         }
-        if (!ReferenceEquals(target, _planned)) Plan(taxi, target);
+        if (!ReferenceEquals(target, _planned))
+        {
+            if (fuel != null && TopUpOnTheWay(taxi, fuel, target, hud)) return;
+            Plan(taxi, target);
+        }
         Follow(taxi);
     }
 
@@ -201,8 +219,23 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 origin = taxi != null ? taxi.transform.position : goal;
         int a = startNode >= 0 ? startNode : g.NearestRoadNode(origin with { Y = 0f });
         int b = g.NearestRoadNode(goal with { Y = 0f });
-        Route route = g.FindRoute(a, b);
         if (fromAir) { _path.Add(goal); return; }
+        RefuelStation? inStation = startNode < 0 && taxi != null && _mode == Mode.Drive ? StationAround(origin) : null;
+        if (inStation != null)
+        {
+            // Pumps stand all round the spot where the tank fills, and the car rolled in forwards from
+            // the entry kerb: back straight out the way it came, then drive on from the street.
+            int kerb = EntryKerb(g, inStation.placeNode);
+            Vector3 street = g.nodes[kerb >= 0 ? kerb : inStation.placeNode].position;
+            _mode = Mode.Reverse;
+            _modeTime = 0f;
+            _reverseSteer = 0f;
+            _reverseToAlign = false;
+            _reverseFor = Math.Clamp(Vector3.Distance(origin with { Y = 0f }, street with { Y = 0f }) / 5f, 1.5f, 6f);
+            _path.Add(goal with { Y = 0f });
+            return;
+        }
+        Route route = g.FindRoute(a, b);
         if (route.found)
             for (int i = 0; i < route.waypoints.Count; i++)
             {
@@ -212,6 +245,24 @@ public sealed class TaxiAutopilot : Behaviour
                 _path.Add(w);
             }
         _path.Add(goal with { Y = 0f });
+    }
+
+    private RefuelStation? StationAround(Vector3 p)
+    {
+        if (_city == null) return null;
+        foreach (RefuelStation s in _city.stations)
+            if (s.forecourt.Contains(p.X, p.Z)) return s;
+        return null;
+    }
+
+    /// <summary>The kerb nearest a forecourt entry: another kerb's link may run through the shop.</summary>
+    private static int EntryKerb(RoadGraph g, int entry)
+    {
+        int kerb = -1;
+        float bestD = float.PositiveInfinity;
+        foreach ((int to, float length) in g.EdgesOf(entry))
+            if (length < bestD) { bestD = length; kerb = to; }
+        return kerb;
     }
 
     // ---- driving ----
@@ -233,21 +284,33 @@ public sealed class TaxiAutopilot : Behaviour
     {
         if (_city == null || _city.stations.Count == 0) return;
         Vector3 p = taxi.transform.position;
-        RefuelStation best = _city.stations[0];
-        Vector3 then = next ?? p;
-        float Cost(RefuelStation s) => Vector3.Distance(s.triggerCentre with { Y = 0f }, p with { Y = 0f }) + Vector3.Distance(s.triggerCentre with { Y = 0f }, then with { Y = 0f });
-        foreach (RefuelStation s in _city.stations)
-            if (Cost(s) < Cost(best)) best = s;
+        float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
+        RefuelStation best = NearestStation(p);
+        // The pick countdown starts at the station: the one closest to the pick that the tank still reaches.
+        if (next is { } pick)
+        {
+            float bestCost = float.PositiveInfinity;
+            foreach (RefuelStation s in _city.stations)
+            {
+                if (SecondsTo(p, s) + 6f > tank) continue;
+                float cost = RoadMetres(s.triggerCentre, pick) * 3f + RoadMetres(p, s.triggerCentre);
+                if (cost < bestCost) { bestCost = cost; best = s; }
+            }
+        }
+        StartRefuelAt(taxi, best);
+    }
+
+    private void StartRefuelAt(MyTexiController taxi, RefuelStation best)
+    {
+        if (_city == null) return;
+        Vector3 p = taxi.transform.position;
         _mode = Mode.Refuel;
         _refuelTrip = true;
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
         // In from the kerb nearest the forecourt entry: another kerb's link may run through the shop.
-        int entry = best.placeNode, kerb = -1;
-        float bestD = float.PositiveInfinity;
-        foreach ((int to, float length) in g.EdgesOf(entry))
-            if (length < bestD) { bestD = length; kerb = to; }
+        int entry = best.placeNode, kerb = EntryKerb(g, entry);
         Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), kerb >= 0 ? kerb : entry);
         if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
         _path.Add(g.nodes[entry].position with { Y = 0f });
@@ -292,13 +355,123 @@ public sealed class TaxiAutopilot : Behaviour
         return false;
     }
 
-    /// <summary>Fuel a job will take from here, with a margin: road distance is about 1.4 straight lines, at a steady 10 m/s.</summary>
-    private static float FuelFor(MyTexiController taxi, Job? job)
+    /// <summary>Average speed over a road trip, corners and stops included (m/s); the tank drains about one unit a second on the move.</summary>
+    private const float TripSpeed = 12f;
+
+    [NonSerialized] private int _fuelForJob = -1;
+    [NonSerialized] private float _fuelForValue;
+
+    /// <summary>
+    /// Fuel a job will take from here, with a margin: to the pick, the boarding wait, on to the drop,
+    /// and from there to the nearest station. Worked out once per request (road searches are not free).
+    /// </summary>
+    private float FuelFor(MyTexiController taxi, Job? job)
     {
         if (job?.pickLocation == null || job.dropLocation == null) return 0f;
+        int index = GamePlayManager.instance?.level?.currentJobIndex ?? -1;
+        if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
-        float metres = 1.4f * (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) + Vector3.Distance(pick with { Y = 0f }, drop with { Y = 0f }));
-        return metres / 10f + 15f;
+        float metres = RoadMetres(here, pick) + RoadMetres(pick, drop);
+        _fuelForJob = index;
+        _fuelForValue = metres / TripSpeed + 10f * 0.5f + AfterDrop(drop, index) + 10f;
+        trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
+        return _fuelForValue;
+    }
+
+    [NonSerialized] private float _refuelTo = 99f;
+    [NonSerialized] private Transform? _topUpChecked;
+
+    /// <summary>
+    /// The countdown starts on accepting, at the station: tanking up first only pays when some station
+    /// the tank reaches lies close enough to the pick for the drive back and the boarding bar.
+    /// Otherwise the job goes first and the tank is topped up on the way to the drop.
+    /// </summary>
+    private bool NoStationNearPick(MyTexiController taxi, Job? job, Fuel fuel)
+    {
+        if (job?.pickLocation == null || _city == null) return true;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position;
+        foreach (RefuelStation s in _city.stations)
+            if (SecondsTo(here, s) + 6f <= fuel.currentFuel && RoadMetres(s.triggerCentre, pick) / TripSpeed * 1.15f + 13f <= job.timeToPick) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// With the passenger aboard and the tank short of the drop and a station after it, call at the
+    /// station that costs the least detour and take on just what the rest needs, when the drop countdown
+    /// has room for it. Checked once per leg.
+    /// </summary>
+    private bool TopUpOnTheWay(MyTexiController taxi, Fuel fuel, Transform target, LevelBriefingUI? hud)
+    {
+        if (ReferenceEquals(_topUpChecked, target) || _city == null || _city.stations.Count == 0 || !OnGround(taxi) || !IsDriving(taxi)) return false;
+        _topUpChecked = target;
+        Vector3 here = taxi.transform.position, goal = target.position;
+        // A pick still has the boarding bar to run inside its countdown.
+        float boarding = _seenJob >= 0 && GamePlayManager.instance?.level?.currentJob?.pickLocation == target ? 12f : 0f;
+        float onward = RoadMetres(here, goal) / TripSpeed + SecondsTo(goal, NearestStation(goal)) + 8f + boarding;
+        if (fuel.currentFuel >= onward) return false;
+        RefuelStation? best = null;
+        float bestCost = float.PositiveInfinity;
+        foreach (RefuelStation s in _city.stations)
+        {
+            float there = SecondsTo(here, s);
+            if (there + 4f > fuel.currentFuel) continue;
+            float cost = there + RoadMetres(s.triggerCentre, goal) / TripSpeed;
+            if (cost < bestCost) { bestCost = cost; best = s; }
+        }
+        if (best == null) return false;
+        float after = RoadMetres(best.triggerCentre, goal) / TripSpeed + AfterDrop(goal, boarding > 0f ? -1 : _seenJob) + 12f;
+        float fill = Math.Clamp(after, 0f, 99f);
+        float fillSeconds = MathF.Max(fill - (fuel.currentFuel - SecondsTo(here, best)), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
+        float timeLeft = hud?.timeLeft ?? float.PositiveInfinity;
+        trace?.Invoke(System.FormattableString.Invariant($"top-up check: onward {onward:0}, via {best.name} {bestCost:0}+{fillSeconds:0} s of {timeLeft:0} left, fill to {fill:0}"));
+        if (bestCost * 1.15f + fillSeconds + boarding + 8f > timeLeft) return false;
+        _refuelTo = fill;
+        StartRefuelAt(taxi, best);
+        return true;
+    }
+
+    /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
+    private static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
+
+    /// <summary>
+    /// Seconds of fuel from a drop to the next station. A drop on a roof leaves no way to a station
+    /// until the taxi is back on the street: the rides that follow from roof to roof go on the same tank.
+    /// </summary>
+    private float AfterDrop(Vector3 drop, int jobIndex)
+    {
+        float seconds = 0f;
+        IReadOnlyList<Job>? all = GamePlayManager.instance?.level?.jobs;
+        for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
+        {
+            Job j = all[next];
+            if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
+            seconds += RoadMetres(j.pickLocation.position, j.dropLocation.position) / TripSpeed + 10f * 0.5f;
+            drop = j.dropLocation.position;
+        }
+        return seconds + SecondsTo(drop, NearestStation(drop));
+    }
+
+    private float RoadMetres(Vector3 a, Vector3 b)
+    {
+        if (_city == null) return Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) * 1.4f;
+        RoadGraph g = _city.graph;
+        Route r = g.FindRoute(g.NearestRoadNode(a with { Y = 0f }), g.NearestRoadNode(b with { Y = 0f }));
+        float straight = Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
+        return r.found ? MathF.Max(r.length, straight) + 10f : straight * 1.4f;
+    }
+
+    private float SecondsTo(Vector3 from, RefuelStation? s) => s == null ? 0f : RoadMetres(from, s.triggerCentre) / TripSpeed;
+
+    private RefuelStation NearestStation(Vector3 p)
+    {
+        RefuelStation best = _city!.stations[0];
+        float bestD = float.PositiveInfinity;
+        foreach (RefuelStation s in _city.stations)
+        {
+            float d = RoadMetres(p, s.triggerCentre);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
     }
 
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
@@ -343,11 +516,11 @@ public sealed class TaxiAutopilot : Behaviour
             along += d2.Length();
         }
         float toEnd = RemainingLength(pos);
-        float stopDecel = _landing ? landingDecel : brakeDecel * 0.8f;
+        float stopDecel = brakeDecel * 0.8f;
         if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * stopDecel * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
         // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
         if (MathF.Abs(alpha) > 1.2f) wanted = MathF.Min(wanted, 4f);
-        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep && !_landing)
+        if (toEnd < 16f && MathF.Abs(alpha) > 1.0f && MathF.Abs(speed) < 4f && !_creep)
         {
             _mode = Mode.Reverse;
             _modeTime = 0f;
@@ -377,19 +550,17 @@ public sealed class TaxiAutopilot : Behaviour
             }
         }
         else if (err > 0f) throttle = Math.Clamp(err * 0.6f, 0.15f, 1f);
-        else if (_landing) throttle = err < -0.3f ? -1f : 0f;
         else throttle = err < -1.5f ? Math.Clamp(err * 0.35f, -1f, 0f) : 0f;
 
         // Stuck against something: back off, then try again.
         if (wanted > 2f && MathF.Abs(speed) < 0.4f) _stuckTime += Time.deltaTime; else _stuckTime = 0f;
-        if (_stuckTime > 2.5f && !_landing && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
+        if (_stuckTime > 2.5f && !_creep) { _mode = Mode.Reverse; _modeTime = 0f; _stuckTime = 0f; _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer); }
 
         Controls(throttle, steer);
     }
 
     [NonSerialized] private float _reverseSteer;
     [NonSerialized] private bool _creep;
-    [NonSerialized] private bool _landing;
     [NonSerialized] private float _atStop, _reverseFor;
     [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
@@ -493,8 +664,19 @@ public sealed class TaxiAutopilot : Behaviour
     }
 
     public float cruiseHeight = 17f;
-    /// <summary>Braking the car manages on landing, m/s² (kept under what the tyres hold).</summary>
-    public float landingDecel = 5f;
+    /// <summary>Height over a pad's roof for the run in: low, so the car drops briefly, but clear of the parapet.</summary>
+    public float padApproachHeight = 1.3f;
+    /// <summary>Braking the car manages on a roof with the pedal held down, m/s² (a little under the tyres' grip).</summary>
+    public float roofBrakeDecel = 6.5f;
+
+    /// <summary>The footprint of the building the pad stands on (a pad-sized square when the city does not know it).</summary>
+    private RectXZ RoofUnder(Vector3 pad)
+    {
+        LandingPad? p = _city?.PadAt(pad, 1f);
+        if (p != null && p.buildingId >= 1 && p.buildingId <= _city!.buildings.Count) return _city.buildings[p.buildingId - 1].footprint;
+        float half = (p?.size ?? 8f) * 0.5f;
+        return new RectXZ(pad.X - half, pad.Z - half, pad.X + half, pad.Z + half);
+    }
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -520,7 +702,7 @@ public sealed class TaxiAutopilot : Behaviour
         float toGoal = Vector3.Distance(flat, _goal with { Y = 0f });
         bool lastLeg = _path.Count == 1;
         float wantHeight = cruiseHeight;
-        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + 1.8f;
+        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + padApproachHeight;
         else if (lastLeg && toGoal < 35f) wantHeight = 1.2f;
         float height = pos.Y;
         Vector3 local = t.InverseTransformDirection(aim - flat);
@@ -532,12 +714,17 @@ public sealed class TaxiAutopilot : Behaviour
 
         RigidBody? body = taxi.droneMovement?.body;
         float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
-        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 25f && height > _goal.Y + 0.3f)
+        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 8f && height > _goal.Y + 0.3f && body != null)
         {
-            // Down on the wheels in time to stop on the pad: the fall, then the brakes.
-            float drop = MathF.Max(height - _goal.Y, 0.1f);
-            float reach = v * MathF.Sqrt(2f * drop / CarController.Gravity) + v * v / (2f * landingDecel);
-            if (toGoal <= reach - 1f) Touchdown(taxi);
+            // The drone cannot hover: the car has to come down on the roof at flying speed and brake
+            // to a stop. Let go once the wheels would meet the roof well inside its edge and the
+            // brakes can no longer stop the car short of the pad's centre.
+            float drop = MathF.Max(height - _goal.Y - 0.5f, 0.05f);
+            Vector3 vFlat = body.velocity with { Y = 0f };
+            Vector3 contact = flat + vFlat * MathF.Sqrt(2f * drop / CarController.Gravity);
+            RectXZ roof = RoofUnder(_goal);
+            float toCentre = Vector3.Distance(contact, _goal with { Y = 0f });
+            if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) Touchdown(taxi);
         }
         else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
     }
@@ -564,14 +751,10 @@ public sealed class TaxiAutopilot : Behaviour
             float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
             // Not there after a fair try (hung on a parapet, say): lift off and come round again.
             if (_modeTime > 10f) { _planned = null; return; }
-            if (MathF.Abs(speed) > 1.5f || off > padHalf - 1.2f && _modeTime < 1f)
+            if (MathF.Abs(speed) > 1.5f)
             {
-                // Rolling out: steer for the pad's centre and brake to stop on it.
-                _path.Clear();
-                _path.Add(_goal with { Y = 0f });
-                _landing = true;
-                DrivePath(taxi, stopAtEnd: true);
-                _landing = false;
+                // Rolling out: brakes full on and the wheels straight, so the car skids neither sideways nor off the edge.
+                Controls(speed > 0f ? -1f : 1f, 0f);
                 return;
             }
             if (off > padHalf - 1.2f)
