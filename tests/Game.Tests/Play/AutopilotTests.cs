@@ -16,12 +16,12 @@ public sealed class AutopilotTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    [InlineData(9, Skip = "the autopilot does not win this level yet (rooftop landings and refuel detours miss countdowns)")]
-    [InlineData(10, Skip = "the autopilot does not win this level yet (rooftop landings and refuel detours miss countdowns)")]
-    [InlineData(11, Skip = "the autopilot does not win this level yet (rooftop landings and refuel detours miss countdowns)")]
-    [InlineData(12, Skip = "the autopilot does not win this level yet (rooftop landings and refuel detours miss countdowns)")]
+    [InlineData(9, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
+    [InlineData(10, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
+    [InlineData(11, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
+    [InlineData(12, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
     [InlineData(13)]
-    [InlineData(14, Skip = "the autopilot does not win this level yet (rooftop landings and refuel detours miss countdowns)")]
+    [InlineData(14, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
     public void Autopilot_completes_the_level(int level)
     {
         Preferences.Use(new PreferenceStore());
