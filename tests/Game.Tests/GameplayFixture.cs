@@ -30,13 +30,6 @@ public sealed class StandInTaxi : Behaviour, IJobTaxi
     }
 }
 
-/// <summary>Records the walk parameter a passenger's animation receives.</summary>
-public sealed class RecordingAnimator : Behaviour, IAnimatorParameters
-{
-    public readonly Dictionary<string, float> floats = new();
-    public void SetFloat(string name, float value) => floats[name] = value;
-}
-
 public sealed record JobSpec(int reward, float timeToPick = 60f, float timeToDrop = 60f, int passengers = 1, int dropOutPoints = -1);
 
 /// <summary>
@@ -120,7 +113,7 @@ public sealed class GameplayFixture
         for (int p = 0; p < spec.passengers; p++)
         {
             Transform figure = Child(passengers.sceneObject, $"Passenger {p + 1}", job.pickLocation.position + new Vector3(p, 0, 2), GameTags.Passenger, active: true);
-            figure.sceneObject.AddComponent<RecordingAnimator>();
+            figure.sceneObject.AddComponent<Animator>();
             figure.sceneObject.AddComponent<Passenger>();
         }
         job.passengersContainer = passengers;

@@ -187,7 +187,7 @@ public sealed class LevelJobLoopTests : GameTestBase
         p.target = goal.transform;
         p.move = true;
         host.RunFrame();
-        Assert.Equal(0.5f, p.GetComponent<RecordingAnimator>()!.floats[Passenger.SpeedParameter]);
+        Assert.Equal(0.5f, p.GetComponent<Animator>()!.GetFloat(Passenger.SpeedParameter));
         host.RunSeconds(1f);   // 10 rad/s turns the figure to face the goal well within a second
         Assert.True(System.Numerics.Vector3.Dot(p.transform.forward, System.Numerics.Vector3.UnitX) > 0.999f);
 

@@ -19,12 +19,6 @@ public interface IJobTaxi
     void TurnOnAudio();
 }
 
-/// <summary>Float parameters of a figure's animation (the walk's "speed").</summary>
-public interface IAnimatorParameters
-{
-    void SetFloat(string name, float value);
-}
-
 /// <summary>Tags the job loop looks objects up by.</summary>
 public static class GameTags
 {

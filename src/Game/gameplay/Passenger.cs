@@ -19,12 +19,12 @@ public sealed class Passenger : Behaviour
     public float stoppingDistance = 0.2f;
     [NonSerialized] public bool move;
 
-    private IAnimatorParameters? _animator;
+    private Animator? _animator;
 
     /// <summary>The speed last given to the walk.</summary>
     public float speed { get; private set; }
 
-    protected override void Awake() => _animator = GetComponentInChildren<IAnimatorParameters>(includeInactive: true);
+    protected override void Awake() => _animator = GetComponentInChildren<Animator>(includeInactive: true);
 
     protected override void Update()
     {
