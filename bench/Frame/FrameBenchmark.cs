@@ -50,7 +50,7 @@ internal static class FrameBenchmark
         },
     });
 
-    /// <summary>The city, and the game-like HUD over it (the bare loop draws the city only).</summary>
+    /// <summary>The city, and the game-like HUD over it (the bare loop draws the same HUD by hand).</summary>
     private static Action<Scene> CityWithHud(bool merged) => scene =>
     {
         if (merged) BuildingCity.BuildMergedScene(scene);
@@ -110,7 +110,7 @@ internal static class FrameBenchmark
         return times.ToArray();
     }
 
-    /// <summary>The same meshes, matrices, colours and lighting shader, drawn straight through raylib.</summary>
+    /// <summary>The same meshes, matrices, colours, lighting shader and HUD, drawn straight through raylib.</summary>
     private static unsafe double[] RunBare(int frames, bool merged)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -142,6 +142,7 @@ internal static class FrameBenchmark
             var chunkParts = merged ? BuildingCity.MergedChunks().SelectMany(m => uploads.Get(m)!.SubMeshes[0]).ToArray() : Array.Empty<RL.Mesh>();
             Matrix4x4 mirrorZ = Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, -1f));
 
+            using var hud = new BareHud();
             var times = new List<double>(frames);
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -167,6 +168,7 @@ internal static class FrameBenchmark
                     Raylib.DrawMesh(cube, shader.Material, models[i]);
                 }
                 Raylib.EndMode3D();
+                hud.Draw();
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (frame > Warmup) times.Add(now - last);
                 last = now;
