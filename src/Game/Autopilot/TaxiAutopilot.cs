@@ -93,7 +93,8 @@ public sealed class TaxiAutopilot : Behaviour
         // An unanswered request runs no countdown, while a declined one comes back only after a long
         // wait: so when the tank cannot see the job through (there, on to the drop and back to a
         // station), leave the request open, tank up at the station nearest the pick, then accept.
-        if (offerShowing && target == null && fuel != null && !_refuelTrip && IsDriving(taxi) && OnGround(taxi)
+        if (target != null) _approachJob = null;
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && _refuelledFor != level?.currentJob && IsDriving(taxi) && OnGround(taxi)
             && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !NoStationNearPick(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
@@ -101,7 +102,7 @@ public sealed class TaxiAutopilot : Behaviour
             // under it, so turn it down and tank up while the level waits to offer it again.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
             _acceptDelay -= Time.unscaledDeltaTime;
-            if (_acceptDelay <= 0f) { _acceptDelay = -1f; hud!._declineRequestBtn?.onClick.Invoke(); }
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; _approachJob = level?.currentJob; _refuelledFor = _approachJob; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
             return;
         }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f)
@@ -109,6 +110,24 @@ public sealed class TaxiAutopilot : Behaviour
             if (_mode != Mode.Refuel) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
             if (_mode == Mode.Reverse) { Reverse(taxi); return; }
             DriveRefuel(taxi, fuel);
+            return;
+        }
+        if (offerShowing && target == null && _approachJob == null && FarFromPick(taxi, level?.currentJob))
+        {
+            // The countdown starts on accepting and a turned-down request comes back: turn it down,
+            // drive to the pick in the meantime, and take it there.
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            _acceptDelay -= Time.unscaledDeltaTime;
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; _approachJob = level?.currentJob; _approachRouted = false; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
+            return;
+        }
+        if (offerShowing && target == null && _approachJob != null && FarFromPick(taxi, _approachJob) && Time.timeScale > 0f) { ApproachPick(taxi, _approachJob); return; }
+        if (offerShowing && target == null && _approachJob != null && FarFromPick(taxi, _approachJob))
+        {
+            // Back before the taxi got there: turn it down once more.
+            if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
+            _acceptDelay -= Time.unscaledDeltaTime;
+            if (_acceptDelay <= 0f) { _acceptDelay = -1f; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
             return;
         }
         if (offerShowing && target == null)
@@ -131,9 +150,10 @@ public sealed class TaxiAutopilot : Behaviour
         // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
         if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi) && OnGround(taxi)
             && fuel.currentFuel < SecondsTo(taxi.transform.position, NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
+        if (target == null && !offerShowing && _approachJob != null && _mode != Mode.Refuel) { ApproachPick(taxi, _approachJob); return; }
         if (_mode == Mode.Refuel)
         {
-            if (fuel == null || fuel.currentFuel >= _refuelTo) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; }
+            if (fuel == null || fuel.currentFuel >= _refuelTo) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; _approachRouted = false; }
             else { DriveRefuel(taxi, fuel); return; }
         }
 
@@ -148,6 +168,43 @@ public sealed class TaxiAutopilot : Behaviour
             Plan(taxi, target);
         }
         Follow(taxi);
+    }
+
+    [NonSerialized] private bool _approachRouted, _approachReversed;
+    [NonSerialized] private Job? _approachJob, _refuelledFor;
+
+    /// <summary>A street pick too far for its countdown to be safe from here (a roof pick is flown to after accepting).</summary>
+    private bool FarFromPick(MyTexiController taxi, Job? job)
+    {
+        if (job?.pickLocation == null || _city == null || !IsDriving(taxi) || !OnGround(taxi)) return false;
+        Vector3 pick = job.pickLocation.position, here = taxi.transform.position;
+        if (pick.Y > 2f) return false;
+        if (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) < 25f) return false;
+        return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f > job.timeToPick;
+    }
+
+    /// <summary>Drives to a turned-down job's street pick and waits there for the request to come back.</summary>
+    private void ApproachPick(MyTexiController taxi, Job job)
+    {
+        if (job.pickLocation == null) { Hold(taxi); return; }
+        Vector3 pick = job.pickLocation.position;
+        if (_mode == Mode.Reverse) { Reverse(taxi); if (_mode != Mode.Reverse) { _approachRouted = false; _approachReversed = true; } return; }
+        if (!FarFromPick(taxi, job) && _approachRouted && RemainingLength(taxi.transform.position with { Y = 0f }) < 12f) { Hold(taxi); return; }
+        if (!_approachRouted)
+        {
+            _approachRouted = true;
+            _planned = null;
+            _refuelTrip = false;
+            _mode = Mode.Drive;
+            _goal = pick with { Y = 0f };
+            _goalOnPad = false;
+            // Out of a forecourt the reverse has already taken it back to the street: route from there.
+            RoutePath(_approachReversed ? NearestRoadTo(taxi.transform.position) : -1, _goal, fromAir: false);
+            _approachReversed = false;
+            trace?.Invoke(System.FormattableString.Invariant($"approach pick ({pick.X:0},{pick.Z:0}) before taking the request"));
+            if (_mode == Mode.Reverse) return;
+        }
+        DrivePath(taxi, stopAtEnd: true);
     }
 
     private void Finish(string state)
@@ -581,6 +638,7 @@ public sealed class TaxiAutopilot : Behaviour
             _reverseFor = 0f;
             _reverseToAlign = false;
             if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
+            if (_approachJob != null && _planned == null) { _mode = Mode.Drive; _approachRouted = false; _approachReversed = true; return; }
             if (_goalOnPad) { _mode = Mode.Land; return; }
             _mode = Mode.Drive;
             Vector3 goal = _goal;

@@ -18,7 +18,7 @@ public sealed class AutopilotTests
     [InlineData(8)]
     [InlineData(9, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
     [InlineData(10, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
-    [InlineData(11, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
+    [InlineData(11)]
     [InlineData(12, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
     [InlineData(13)]
     [InlineData(14, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
