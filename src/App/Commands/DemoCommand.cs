@@ -1,32 +1,27 @@
 using System.CommandLine;
 using SkyCab.App.Demo;
 using SkyCab.Engine;
+using SkyCab.Engine.Desktop;
 
 namespace SkyCab.App.Commands;
 
-/// <summary><c>skycab demo</c>: opens the renderer showcase scene in a window (same window options as a game run).</summary>
+/// <summary>
+/// <c>skycab demo</c> and its sub-commands: scenes shown on their own in a window, with the same
+/// window options as a game run.
+/// </summary>
 public sealed class DemoCommand : ISkyCabCommand
 {
     public Command Build(CommandContext context) => Create(context);
 
     public static Command Create(CommandContext context)
     {
-        var run = new GameRunOptions();
         var overlay = new Option<bool>("--overlay") { Description = "Start with the debug overlay (F3) showing" };
         var widgets = new Option<bool>("--widgets") { Description = "Start with the widget showcase (Tab) showing" };
-        var command = new Command("demo", "Show the renderer demo scene in a window");
-        run.AddTo(command);
-        command.Options.Add(overlay);
-        command.Options.Add(widgets);
-        command.SetAction(result =>
+        Command command = WindowDemo(context, "demo", "Show the renderer demo scene in a window", (result, launch) =>
         {
-            string dataDir = context.OpenDataDirectory(result);
-            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
-            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo draws a window; it has no --headless mode");
-            if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
             DemoScene.ShowWidgetsAtStart = result.GetValue(widgets);
-            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, DemoScene.Setup, result.GetValue(overlay)));
-        });
+            return DesktopRunner.Run(DesktopLaunch.For(launch, DemoScene.Setup, result.GetValue(overlay)));
+        }, overlay, widgets);
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
         command.Subcommands.Add(CreateHud(context));
@@ -34,42 +29,55 @@ public sealed class DemoCommand : ISkyCabCommand
         return command;
     }
 
-    /// <summary><c>skycab demo hud [--accept-after S]</c>: the job briefing HUD over a bare level.</summary>
-    private static Command CreateHud(CommandContext context)
+    /// <summary>
+    /// A window-only command: the game-run options plus <paramref name="extra"/>; a headless run or a
+    /// negative --at is a usage error; otherwise <paramref name="run"/> opens the window.
+    /// </summary>
+    internal static Command WindowDemo(CommandContext context, string name, string description,
+        Func<ParseResult, LaunchOptions, int> run, params Symbol[] extra)
     {
-        var run = new GameRunOptions();
-        var acceptAfter = new Option<float?>("--accept-after") { Description = "Accept each request this many seconds after it shows, to see the countdown" };
-        var command = new Command("hud", "Show the job briefing HUD over a bare level in a window");
-        run.AddTo(command);
-        command.Options.Add(acceptAfter);
+        var options = new GameRunOptions();
+        var command = new Command(name, description);
+        options.AddTo(command);
+        foreach (Symbol symbol in extra)
+        {
+            if (symbol is Option option) command.Options.Add(option);
+            else if (symbol is Argument argument) command.Arguments.Add(argument);
+        }
+        string label = name == "demo" ? "skycab demo" : $"skycab demo {name}";
         command.SetAction(result =>
         {
             string dataDir = context.OpenDataDirectory(result);
-            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
-            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo hud draws a window; it has no --headless mode");
+            LaunchOptions launch = options.ToLaunchOptions(result, dataDir);
+            if (launch.Headless) return context.Fail(ExitCodes.Usage, $"{label} draws a window; it has no --headless mode");
+            if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
+            return run(result, launch);
+        });
+        return command;
+    }
+
+    /// <summary><c>skycab demo hud [--accept-after S]</c>: the job briefing HUD over a bare level.</summary>
+    private static Command CreateHud(CommandContext context)
+    {
+        var acceptAfter = new Option<float?>("--accept-after") { Description = "Accept each request this many seconds after it shows, to see the countdown" };
+        return WindowDemo(context, "hud", "Show the job briefing HUD over a bare level in a window", (result, launch) =>
+        {
             float? accept = result.GetValue(acceptAfter);
             if (accept is < 0f) return context.Fail(ExitCodes.Usage, $"--accept-after needs 0 or more seconds, not {accept}");
             HudDemo.AcceptAfter = accept;
-            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, HudDemo.Setup));
-        });
-        return command;
+            return DesktopRunner.Run(DesktopLaunch.For(launch, HudDemo.Setup));
+        }, acceptAfter);
     }
 
     /// <summary><c>skycab demo results [complete|fail|fuel|time|chase]</c>: the results screen after a sample level.</summary>
     private static Command CreateResults(CommandContext context)
     {
-        var run = new GameRunOptions();
         var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time or chase", DefaultValueFactory = _ => "complete" };
         outcome.AcceptOnlyFromAmong("complete", "fail", "fuel", "time", "chase");
-        var command = new Command("results", "Show the results screen of a sample level in a window");
-        run.AddTo(command);
-        command.Arguments.Add(outcome);
-        command.SetAction(result =>
+        return WindowDemo(context, "results", "Show the results screen of a sample level in a window", (result, launch) =>
         {
-            string dataDir = context.OpenDataDirectory(result);
-            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             string which = result.GetValue(outcome) ?? "complete";
-            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host =>
             {
                 SkyCab.Game.GameConstants.texi_totalJobs = 3;
                 SkyCab.Game.GameConstants.texi_LevelReward = 425;
@@ -85,27 +93,15 @@ public sealed class DemoCommand : ISkyCabCommand
                 SkyCab.Game.SceneBuilders.GameScenes.RegisterAll();
                 Scenes.Load(SkyCab.Game.SceneNames.GameOver);
             }));
-        });
-        return command;
+        }, outcome);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>
-    private static Command CreateShop(CommandContext context)
-    {
-        var run = new GameRunOptions();
-        var command = new Command("shop", "Open the store over a top bar in a window");
-        run.AddTo(command);
-        command.SetAction(result =>
-        {
-            string dataDir = context.OpenDataDirectory(result);
-            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
-            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo shop draws a window; it has no --headless mode");
-            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+    private static Command CreateShop(CommandContext context) =>
+        WindowDemo(context, "shop", "Open the store over a top bar in a window", (_, launch) =>
+            DesktopRunner.Run(DesktopLaunch.For(launch, host =>
             {
                 if (launch.Ads != null) SkyCab.Platform.Advertising.Configure(launch.Ads);
                 SkyCab.Game.SceneBuilders.ShopDemo.Start(host);
-            }));
-        });
-        return command;
-    }
+            })));
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using SkyCab.Engine;
+using SkyCab.Engine.Desktop;
 using SkyCab.Game;
 
 namespace SkyCab.App.Commands;
@@ -9,19 +10,10 @@ public static class DemoTaxiCommand
 {
     public static Command Create(CommandContext context)
     {
-        var run = new GameRunOptions();
         var overlay = new Option<bool>("--overlay") { Description = "Start with the debug overlay (F3) showing" };
         var fly = new Option<bool>("--fly") { Description = "Start in the air (for pictures of the flying taxi)" };
-        var command = new Command("taxi", "Drive and fly the taxi on a flat test ground");
-        run.AddTo(command);
-        command.Options.Add(overlay);
-        command.Options.Add(fly);
-        command.SetAction(result =>
+        return DemoCommand.WindowDemo(context, "taxi", "Drive and fly the taxi on a flat test ground", (result, launch) =>
         {
-            string dataDir = context.OpenDataDirectory(result);
-            LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
-            if (launch.Headless) return context.Fail(ExitCodes.Usage, "skycab demo taxi draws a window; it has no --headless mode");
-            if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
             bool startFlying = result.GetValue(fly);
             void Setup(EngineHost host)
             {
@@ -29,8 +21,7 @@ public static class DemoTaxiCommand
                 TaxiTestScene.Register();
                 Scenes.Load(TaxiTestScene.SceneName);
             }
-            return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, Setup, result.GetValue(overlay)) with { Title = "SkyCab - taxi test ground" });
-        });
-        return command;
+            return DesktopRunner.Run(DesktopLaunch.For(launch, Setup, result.GetValue(overlay)) with { Title = "SkyCab - taxi test ground" });
+        }, overlay, fly);
     }
 }
