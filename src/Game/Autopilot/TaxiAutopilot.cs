@@ -180,7 +180,9 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 pick = job.pickLocation.position, here = taxi.transform.position;
         if (pick.Y > 2f) return false;
         if (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) < 25f) return false;
-        return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f > job.timeToPick;
+        // Getting out of a forecourt onto the street costs a few seconds more.
+        float leaving = StationAround(here) != null ? 8f : 0f;
+        return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f + leaving > job.timeToPick;
     }
 
     /// <summary>Drives to a turned-down job's street pick and waits there for the request to come back.</summary>
@@ -278,19 +280,26 @@ public sealed class TaxiAutopilot : Behaviour
         int b = g.NearestRoadNode(goal with { Y = 0f });
         if (fromAir) { _path.Add(goal); return; }
         RefuelStation? inStation = startNode < 0 && taxi != null && _mode == Mode.Drive ? StationAround(origin) : null;
+        bool outThroughKerb = false;
         if (inStation != null)
         {
-            // Pumps stand all round the spot where the tank fills, and the car rolled in forwards from
-            // the entry kerb: back straight out the way it came, then drive on from the street.
-            int kerb = EntryKerb(g, inStation.placeNode);
-            Vector3 street = g.nodes[kerb >= 0 ? kerb : inStation.placeNode].position;
-            _mode = Mode.Reverse;
-            _modeTime = 0f;
-            _reverseSteer = 0f;
-            _reverseToAlign = false;
-            _reverseFor = Math.Clamp(Vector3.Distance(origin with { Y = 0f }, street with { Y = 0f }) / 5f, 1.5f, 6f);
-            _path.Add(goal with { Y = 0f });
-            return;
+            // Pumps stand all round the spot where the tank fills: with the entry kerb ahead, drive out
+            // to it; otherwise back out rear first towards it, and drive on from the street.
+            int kerb = ExitKerb(g, inStation.placeNode, origin, b);
+            int exit = kerb >= 0 ? kerb : inStation.placeNode;
+            Vector3 street = g.nodes[exit].position with { Y = 0f };
+            if (taxi != null && MathF.Abs(Bearing(taxi.transform, street)) < ExitAhead) { a = exit; outThroughKerb = true; }
+            else
+            {
+                _mode = Mode.Reverse;
+                _modeTime = 0f;
+                _reverseSteer = 0f;
+                _reverseToAlign = false;
+                _reverseTo = street;
+                _reverseFor = 10f;
+                _path.Add(goal with { Y = 0f });
+                return;
+            }
         }
         Route route = g.FindRoute(a, b);
         if (route.found)
@@ -298,7 +307,7 @@ public sealed class TaxiAutopilot : Behaviour
             {
                 Vector3 w = route.waypoints[i] with { Y = 0f };
                 // The first node may lie behind the taxi: skip it when the next one is closer along the way.
-                if (i == 0 && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
+                if (i == 0 && !outThroughKerb && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
                 _path.Add(w);
             }
         _path.Add(goal with { Y = 0f });
@@ -312,13 +321,22 @@ public sealed class TaxiAutopilot : Behaviour
         return null;
     }
 
-    /// <summary>The kerb nearest a forecourt entry: another kerb's link may run through the shop.</summary>
-    private static int EntryKerb(RoadGraph g, int entry)
+    /// <summary>
+    /// The station kerb to leave by: the one that makes the way on to <paramref name="goalNode"/> shortest,
+    /// counting the way across the forecourt to it. A kerb whose link runs through the shop is left out.
+    /// </summary>
+    private int ExitKerb(RoadGraph g, int station, Vector3 here, int goalNode)
     {
         int kerb = -1;
-        float bestD = float.PositiveInfinity;
-        foreach ((int to, float length) in g.EdgesOf(entry))
-            if (length < bestD) { bestD = length; kerb = to; }
+        float best = float.PositiveInfinity;
+        RefuelStation? st = _city?.stations.Find(s => s.placeNode == station);
+        foreach ((int to, _) in g.EdgesOf(station))
+        {
+            Vector3 k = g.nodes[to].position with { Y = 0f };
+            if (st != null && SegmentCrosses(here with { Y = 0f }, k, st.shop.Inset(-2f))) continue;
+            float cost = Vector3.Distance(here with { Y = 0f }, k) + g.FindRoute(to, goalNode).length;
+            if (cost < best) { best = cost; kerb = to; }
+        }
         return kerb;
     }
 
@@ -366,12 +384,22 @@ public sealed class TaxiAutopilot : Behaviour
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
-        // In from the kerb nearest the forecourt entry: another kerb's link may run through the shop.
-        int entry = best.placeNode, kerb = EntryKerb(g, entry);
-        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), kerb >= 0 ? kerb : entry);
+        // In from whichever of the station's kerbs the road reaches first (the same way the fuel
+        // estimates count), round the shop when that kerb lies behind it.
+        int entry = best.placeNode;
+        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), entry);
         if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
-        _path.Add(g.nodes[entry].position with { Y = 0f });
-        _path.Add(best.triggerCentre with { Y = 0f });
+        else _path.Add(g.nodes[entry].position with { Y = 0f });
+        Vector3 centre = best.triggerCentre with { Y = 0f };
+        // The entry point lies on the canopy's street side: coming in from the far side, make straight for the pumps.
+        if (_path.Count >= 2)
+        {
+            Vector3 before = _path[^2], node = _path[^1];
+            Vector3 inward = centre - node, arriving = node - before;
+            if (inward.LengthSquared() > 0.01f && arriving.LengthSquared() > 0.01f && Vector3.Dot(Vector3.Normalize(inward), Vector3.Normalize(arriving)) < -0.3f)
+                _path.RemoveAt(_path.Count - 1);
+        }
+        _path.Add(centre);
         _goal = best.triggerCentre with { Y = 0f };
         AroundShop(best.shop);
         // The route may pass the forecourt entry on its way to the entry kerb and come back: cut the loop.
@@ -621,12 +649,35 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _atStop, _reverseFor;
     [NonSerialized] private bool _refuelTrip;
     [NonSerialized] private bool _reverseToAlign;
+    /// <summary>Where the rear is steered to while backing out of a forecourt.</summary>
+    [NonSerialized] private Vector3? _reverseTo;
+
+    /// <summary>How far off the nose (radians) the way out of a forecourt may lie for the car to drive out forwards.</summary>
+    private const float ExitAhead = 1.0f;
+
+    /// <summary>Angle (radians) from the car's nose to a point on the ground, positive to the right.</summary>
+    private static float Bearing(Transform t, Vector3 point)
+    {
+        Vector3 local = t.InverseTransformDirection((point - t.position) with { Y = 0f });
+        return MathF.Atan2(local.X, local.Z);
+    }
 
     private void Reverse(MyTexiController taxi)
     {
         _modeTime += Time.deltaTime;
+        bool outOfForecourt = false;
+        if (_reverseTo is { } exit)
+        {
+            // Rear first towards the street: reversing with the wheels to the right swings the rear right.
+            Transform t = taxi.transform;
+            Vector3 local = t.InverseTransformDirection((exit - t.position) with { Y = 0f });
+            _reverseSteer = Math.Clamp(MathF.Atan2(local.X, -local.Z) / 0.6f, -1f, 1f);
+            Vector3 flat = t.position with { Y = 0f };
+            outOfForecourt = StationAround(flat) == null || Vector3.Distance(flat, exit) < 5f || MathF.Abs(MathF.Atan2(local.X, local.Z)) < ExitAhead * 0.8f;
+        }
         Controls(-0.6f, _reverseSteer);
-        bool aligned = false;
+        bool aligned = outOfForecourt;
+        if (outOfForecourt) _reverseTo = null;
         if (_reverseToAlign && _path.Count > 0)
         {
             Transform t = taxi.transform;
@@ -636,6 +687,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (aligned || _modeTime > (_reverseFor > 0f ? _reverseFor : _reverseToAlign ? 3.5f : 1.8f))
         {
             _reverseFor = 0f;
+            _reverseTo = null;
             _reverseToAlign = false;
             if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
             if (_approachJob != null && _planned == null) { _mode = Mode.Drive; _approachRouted = false; _approachReversed = true; return; }

@@ -133,11 +133,17 @@ public static class CityBuilder
                 ChunkMeshes.Flat(chunks.For(c.X, c.Y, CitySurface.Road), block.rect, 0.01f, t.roadColor * 1.35f, 8f);
                 continue;
             }
-            ChunkMeshes.Walls(b, block.rect, 0f, t.kerbHeight, t.kerbColor);
-            ChunkMeshes.Flat(b, block.rect, t.kerbHeight, t.pavementColor);
+            RectXZ ground = city.OpenGround(block);
+            if (city.StationInPark(block) is { } side)
+            {
+                ChunkMeshes.Flat(chunks.For(side.forecourt.centre.X, side.forecourt.centre.Y, CitySurface.Road), side.forecourt, 0.01f, t.roadColor * 1.35f, 8f);
+                c = ground.centre;
+            }
+            ChunkMeshes.Walls(b, ground, 0f, t.kerbHeight, t.kerbColor);
+            ChunkMeshes.Flat(b, ground, t.kerbHeight, t.pavementColor);
             if (block.kind == BlockKind.Park)
             {
-                RectXZ grass = block.rect.Inset(t.pavementWidth);
+                RectXZ grass = ground.Inset(t.pavementWidth);
                 ChunkMeshes.Flat(b, grass, t.kerbHeight + 0.02f, t.grassColor);
                 // Two paths crossing in the middle, with a pond where they meet.
                 ChunkMeshes.Flat(b, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), t.kerbHeight + 0.04f, t.pavementColor);

@@ -223,6 +223,29 @@ public static class CityGenerator
             }
             city.blocks.Add(new CityBlock(i, a, s, rect, kinds[i], name));
         }
+        AddParkStations(city, kerbs, stationNumber);
+    }
+
+    /// <summary>Room the park keeps west of a station set into its east side, past the middle so its kerb place stays on grass.</summary>
+    private const float ParkKeepsPastMiddle = 4f;
+
+    /// <summary>
+    /// Sets a station into the east side of the parks nearest the centre, entered from the avenue
+    /// kerb on that side. Takes no random draws, so every other part of the city stays as it was.
+    /// </summary>
+    private static void AddParkStations(CityLayout city, Dictionary<KerbKey, int> kerbs, int stationNumber)
+    {
+        var parks = city.blocks
+            .Where(b => b.kind == BlockKind.Park && b.rect.width * 0.5f - ParkKeepsPastMiddle >= 38f && b.rect.depth >= 60f)
+            .OrderBy(b => b.rect.centre.Length()).ThenBy(b => b.id)
+            .Take(city.theme.parkStationCount);
+        foreach (CityBlock park in parks)
+        {
+            stationNumber++;
+            var side = park.rect with { minX = park.rect.centre.X + ParkKeepsPastMiddle };
+            AddStation(city, park.id, stationNumber, $"Fuel station {stationNumber}", side,
+                new[] { kerbs[new KerbKey(RoadKind.Avenue, park.avenue + 1, park.street, 'W')] });
+        }
     }
 
     private static void AddStation(CityLayout city, int blockId, int number, string name, RectXZ rect, int[] kerbNodes)
@@ -354,16 +377,18 @@ public static class CityGenerator
         CityTheme t = city.theme;
         foreach (CityBlock block in city.blocks)
         {
+            RefuelStation? sideStation = city.StationInPark(block);
             if (block.kind == BlockKind.Park)
             {
-                RectXZ inner = block.rect.Inset(t.pavementWidth + 2f);
+                RectXZ ground = city.OpenGround(block);
+                RectXZ inner = ground.Inset(t.pavementWidth + 2f);
                 for (float x = inner.minX + 4f; x < inner.maxX - 2f; x += 9f)
                     for (float z = inner.minZ + 4f; z < inner.maxZ - 2f; z += 9f)
                     {
                         if (!rng.Chance(0.55f)) continue;
                         var p = new Vector3(x + rng.Range(-3f, 3f), t.kerbHeight, z + rng.Range(-3f, 3f));
                         // Keep the cross paths through the park clear.
-                        Vector2 c = block.rect.centre;
+                        Vector2 c = ground.centre;
                         if (MathF.Abs(p.X - c.X) < 3.5f || MathF.Abs(p.Z - c.Y) < 3.5f) continue;
                         city.trees.Add(new Tree(p, rng.Range(6f, 10f), rng.Range(2.2f, 3.6f), rng.Range(0, t.treeColors.Length)));
                     }
@@ -384,12 +409,22 @@ public static class CityGenerator
                 Vector3 d = (to - from) / length;
                 for (float s = 8f; s < length - 8f; s += t.streetTreeSpacing)
                     if (rng.Chance(0.75f))
-                        city.trees.Add(new Tree(from + d * s + inward * inTree + Vector3.UnitY * t.kerbHeight, rng.Range(4.5f, 6.5f), rng.Range(1.5f, 2.2f), rng.Range(0, t.treeColors.Length)));
+                    {
+                        var tree = new Tree(from + d * s + inward * inTree + Vector3.UnitY * t.kerbHeight, rng.Range(4.5f, 6.5f), rng.Range(1.5f, 2.2f), rng.Range(0, t.treeColors.Length));
+                        // A forecourt has no pavement to plant on (the draws above still happen, so the rest stays put).
+                        if (!OnForecourt(sideStation, tree.position, 3f)) city.trees.Add(tree);
+                    }
                 for (float s = 8f + t.streetTreeSpacing * 0.5f; s < length - 8f; s += t.lampSpacing)
-                    city.lamps.Add(new StreetLamp(from + d * s + inward * inLamp + Vector3.UnitY * t.kerbHeight, -inward));
+                {
+                    Vector3 at = from + d * s + inward * inLamp + Vector3.UnitY * t.kerbHeight;
+                    if (!OnForecourt(sideStation, at, 1f)) city.lamps.Add(new StreetLamp(at, -inward));
+                }
             }
         }
     }
+
+    private static bool OnForecourt(RefuelStation? station, Vector3 p, float margin) =>
+        station != null && station.forecourt.Inset(-margin).Contains(p.X, p.Z);
 
     private static void BuildStaticColliders(CityLayout city)
     {
@@ -403,7 +438,7 @@ public static class CityGenerator
         c.Add(new StaticBox(new Vector3(-half - 1f, h * 0.5f, 0f), new Vector3(2f, h, s + 4f), StaticBoxKind.Wall));
         c.Add(new StaticBox(new Vector3(half + 1f, h * 0.5f, 0f), new Vector3(2f, h, s + 4f), StaticBoxKind.Wall));
         foreach (CityBlock b in city.blocks)
-            if (b.kind != BlockKind.Station) c.Add(Box(b.rect, 0f, t.kerbHeight, StaticBoxKind.Pavement));
+            if (b.kind != BlockKind.Station) c.Add(Box(city.OpenGround(b), 0f, t.kerbHeight, StaticBoxKind.Pavement));
         foreach (RectXZ verge in city.VergeRects()) c.Add(Box(verge, 0f, t.kerbHeight, StaticBoxKind.Pavement));
         foreach (Building b in city.buildings)
         {

@@ -93,6 +93,19 @@ public sealed class CityLayout
         return [new(-half, -half, half, s), new(-half, n, half, half), new(-half, s, w, n), new(e, s, half, n)];
     }
 
+    /// <summary>The station set into a park block, if any.</summary>
+    public RefuelStation? StationInPark(CityBlock block)
+    {
+        if (block.kind != BlockKind.Park) return null;
+        foreach (RefuelStation s in stations)
+            if (s.blockId == block.id) return s;
+        return null;
+    }
+
+    /// <summary>The part of a block that keeps its kerb and pavement: all of it, or a park without its station side.</summary>
+    public RectXZ OpenGround(CityBlock block) =>
+        StationInPark(block) is { } s ? block.rect with { maxX = s.forecourt.minX } : block.rect;
+
     public LandingPad? PadAt(Vector3 p, float tolerance = 0.5f)
     {
         foreach (LandingPad pad in pads)

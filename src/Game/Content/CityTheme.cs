@@ -33,6 +33,11 @@ public sealed record CityTheme
     public float streetTreeSpacing { get; init; } = 16f;
     public float lampSpacing { get; init; } = 32f;
     public int stationCount { get; init; } = 4;
+    /// <summary>
+    /// Small stations set into one side of the parks nearest the centre, so that the middle of town is
+    /// never a whole tank's worry away from fuel. Parks keep their names and kerbs.
+    /// </summary>
+    public int parkStationCount { get; init; }
     public int padCount { get; init; } = 8;
     /// <summary>Roof height band of buildings that carry a landing pad (kept under the flight ceiling).</summary>
     public float padRoofMin { get; init; } = 10f;
@@ -89,6 +94,7 @@ public static class CityThemes
             "Blue Lagoon Aquarium", "Golden Fork Bistro", "Liberty Arena", "Harbour Bank Offices", "Old Town Theatre",
             "Maple Street School",
         ],
+        parkStationCount = 3,
         parkNames = ["Jubilee Park", "Rose Garden", "Lakeside Green", "Founders Square", "Willow Park", "Sunny Meadow", "Oak Common", "Fountain Plaza"],
     };
 }

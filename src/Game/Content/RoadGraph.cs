@@ -74,7 +74,7 @@ public sealed class RoadGraph
     public Route FindRoute(string from, string to) =>
         _places.TryGetValue(from, out int a) && _places.TryGetValue(to, out int b) ? FindRoute(a, b) : Route.None;
 
-    /// <summary>The shortest route by road (A* with the straight-line distance as the estimate).</summary>
+    /// <summary>The shortest route by road (A* with the straight-line distance as the estimate); it passes through no station.</summary>
     public Route FindRoute(int from, int to)
     {
         if (from < 0 || to < 0 || from >= _nodes.Count || to >= _nodes.Count) return Route.None;
@@ -92,6 +92,8 @@ public sealed class RoadGraph
             if (closed[current]) continue;
             if (current == to) return Build(from, to, previous, cost[to]);
             closed[current] = true;
+            // A forecourt is somewhere to go or to leave, never a short cut between two streets.
+            if (current != from && _nodes[current].kind == RoadNodeKind.Station) continue;
             foreach ((int next, float length) in _edges[current])
             {
                 float c = cost[current] + length;

@@ -37,7 +37,9 @@ public class CityGeneratorTests
         Assert.True(city.stations.Count >= 4);
         foreach (RefuelStation st in city.stations)
         {
-            Assert.Equal(BlockKind.Station, city.blocks[st.blockId].kind);
+            CityBlock block = city.blocks[st.blockId];
+            Assert.Contains(block.kind, new[] { BlockKind.Station, BlockKind.Park });
+            Assert.True(block.rect.Contains(st.forecourt.minX, st.forecourt.minZ) && block.rect.Contains(st.forecourt.maxX, st.forecourt.maxZ));
             Assert.True(st.forecourt.Contains(st.triggerCentre.X, st.triggerCentre.Z));
             Assert.True(st.pumps.Count >= 2);
             Assert.Equal(RoadNodeKind.Station, city.graph.nodes[st.placeNode].kind);
@@ -64,6 +66,48 @@ public class CityGeneratorTests
         {
             RectXZ block = city.blocks[b.blockId].rect;
             Assert.True(block.Contains(b.footprint.minX, b.footprint.minZ) && block.Contains(b.footprint.maxX, b.footprint.maxZ), $"{b.name} leaves its block");
+        }
+    }
+
+    [Fact]
+    public void Park_stations_leave_the_park_its_name_its_kerb_and_its_trees()
+    {
+        CityLayout city = Region1;
+        var parkStations = city.stations.Where(s => city.blocks[s.blockId].kind == BlockKind.Park).ToList();
+        Assert.Equal(CityThemes.Region1.parkStationCount, parkStations.Count);
+        foreach (RefuelStation st in parkStations)
+        {
+            CityBlock park = city.blocks[st.blockId];
+            RectXZ ground = city.OpenGround(park);
+            Assert.True(ground.width >= 40f, $"{park.name} keeps too little grass");
+            RoadNode place = city.graph.Place(park.name!)!;
+            Assert.InRange(place.position.X, ground.minX, ground.maxX);
+            Assert.DoesNotContain(city.trees, t => st.forecourt.Contains(t.position.X, t.position.Z));
+            Assert.DoesNotContain(city.lamps, l => st.forecourt.Contains(l.position.X, l.position.Z));
+            // The forecourt is at street level: no pavement collider over it.
+            Assert.DoesNotContain(city.colliders, c => c.kind == StaticBoxKind.Pavement && st.forecourt.Contains(c.centre.X, c.centre.Z));
+        }
+    }
+
+    [Fact]
+    public void Routes_never_cut_through_a_forecourt()
+    {
+        RoadGraph g = Region1.graph;
+        var stationNodes = Region1.stations.Select(s => s.placeNode).ToHashSet();
+        foreach (RefuelStation st in Region1.stations)
+        {
+            // Kerbs on opposite sides of a four-kerb station: the way between them goes round the block.
+            var kerbs = g.EdgesOf(st.placeNode).Select(e => e.to).ToList();
+            for (int i = 0; i < kerbs.Count; i++)
+                for (int j = i + 1; j < kerbs.Count; j++)
+                {
+                    Route r = g.FindRoute(kerbs[i], kerbs[j]);
+                    Assert.True(r.found);
+                    Assert.DoesNotContain(r.nodes, n => stationNodes.Contains(n));
+                }
+            // A station is still somewhere to go and to leave from.
+            Assert.True(g.FindRoute(kerbs[0], st.placeNode).found);
+            Assert.True(g.FindRoute(st.placeNode, kerbs[0]).found);
         }
     }
 
