@@ -384,6 +384,24 @@ public sealed class TaxiAutopilot : Behaviour
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
+        float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
+        if (_fuelFlight == FuelFlight.None && OnGround(taxi) && IsDriving(taxi) && tank < SecondsTo(p, best) + 8f)
+        {
+            // Too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
+            Route road = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
+            int kerb = road.nodes.Count >= 2 ? road.nodes[^2] : best.placeNode;
+            if (Vector3.Distance(p with { Y = 0f }, g.nodes[kerb].position with { Y = 0f }) > 60f)
+            {
+                _fuelFlight = FuelFlight.TakeOff;
+                _fuelFlightTo = best;
+                _modeTime = 0f;
+                _goal = g.nodes[kerb].position with { Y = 0f };
+                _goalOnPad = false;
+                FlightPath(p);
+                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {SecondsTo(p, best):0} s by road"));
+                return;
+            }
+        }
         // In from whichever of the station's kerbs the road reaches first (the same way the fuel
         // estimates count), round the shop when that kerb lies behind it.
         int entry = best.placeNode;
@@ -561,8 +579,37 @@ public sealed class TaxiAutopilot : Behaviour
 
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
     {
+        if (_fuelFlight != FuelFlight.None) { FlyToStation(taxi); return; }
         if (fuel._refueling) { Hold(taxi); return; }
         DrivePath(taxi, stopAtEnd: true);
+    }
+
+    private enum FuelFlight { None, TakeOff, Cruise, Landing }
+    [NonSerialized] private FuelFlight _fuelFlight;
+    [NonSerialized] private RefuelStation? _fuelFlightTo;
+
+    /// <summary>Up, along the streets to the station's kerb, down, then in on the road like any other visit.</summary>
+    private void FlyToStation(MyTexiController taxi)
+    {
+        switch (_fuelFlight)
+        {
+            case FuelFlight.TakeOff:
+                TakeOff(taxi);
+                if (_mode == Mode.Cruise) { _mode = Mode.Refuel; _fuelFlight = FuelFlight.Cruise; }
+                return;
+            case FuelFlight.Cruise:
+                Cruise(taxi);
+                if (_mode == Mode.Land) { _mode = Mode.Refuel; _fuelFlight = FuelFlight.Landing; }
+                return;
+            default:
+                _modeTime += Time.deltaTime;
+                if (!IsDriving(taxi)) { if (!_pressedSwitch && _modeTime > 0.3f) PressSwitch(); return; }
+                float speed = taxi.carController?.speed ?? 0f;
+                if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
+                _fuelFlight = FuelFlight.None;
+                StartRefuelAt(taxi, _fuelFlightTo ?? NearestStation(taxi.transform.position));
+                return;
+        }
     }
 
     private void DrivePath(MyTexiController taxi, bool stopAtEnd)
