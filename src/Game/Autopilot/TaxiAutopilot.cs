@@ -153,7 +153,8 @@ public sealed class TaxiAutopilot : Behaviour
         if (target == null && !offerShowing && _approachJob != null && _mode != Mode.Refuel) { ApproachPick(taxi, _approachJob); return; }
         if (_mode == Mode.Refuel)
         {
-            if (fuel == null || fuel.currentFuel >= _refuelTo) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; _approachRouted = false; }
+            // A top-up aims at what the rest of the way needs from the pumps on: judge it there, not on the way.
+            if (fuel == null || (fuel.currentFuel >= _refuelTo && (fuel._refueling || fuel.currentFuel >= 99f))) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; _approachRouted = false; }
             else { DriveRefuel(taxi, fuel); return; }
         }
 
@@ -233,6 +234,14 @@ public sealed class TaxiAutopilot : Behaviour
         _path.Clear();
         _stuckTime = 0f;
         bool onRoof = taxi.transform.position.Y > 3f;
+        Vector3 here = taxi.transform.position;
+        if (onRoof && _goalOnPad && MathF.Abs(here.Y - _goal.Y) < 2f && RoofUnder(_goal).Contains(here.X, here.Z))
+        {
+            // The next pick is on the roof the taxi stands on: roll over to it rather than fly round.
+            _mode = Mode.Land;
+            _modeTime = 0f;
+            return;
+        }
         if (_goalOnPad || onRoof)
         {
             _mode = Mode.TakeOff;
@@ -385,7 +394,8 @@ public sealed class TaxiAutopilot : Behaviour
         _path.Clear();
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
-        if (_fuelFlight == FuelFlight.None && OnGround(taxi) && IsDriving(taxi) && tank < SecondsTo(p, best) + 8f)
+        // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
+        if (_fuelFlight == FuelFlight.None && OnGround(taxi) && IsDriving(taxi) && tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f)
         {
             // Too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
             Route road = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
@@ -916,6 +926,15 @@ public sealed class TaxiAutopilot : Behaviour
             }
             if (off > padHalf - 1.2f)
             {
+                // The pad behind the car: back round towards it while the roof behind has room, rather than circle it.
+                Transform t = taxi.transform;
+                float bearing = Bearing(t, _goal);
+                Vector3 behind = t.position - t.forward * 4f;
+                if (MathF.Abs(bearing) > 1.6f && off < 9f && RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z))
+                {
+                    Controls(-0.5f, -MathF.Sign(bearing));
+                    return;
+                }
                 // Down on the roof beside the pad: roll across at walking pace.
                 _path.Clear();
                 _path.Add(_goal with { Y = 0f });
