@@ -56,7 +56,7 @@ public sealed class TaxiAutopilot : Behaviour
     private void Trace(MyTexiController taxi)
     {
         if (trace == null || Time.time < _nextTrace) return;
-        _nextTrace = Time.time + 5f;
+        _nextTrace = Time.time + 1f;
         Vector3 p = taxi.transform.position;
         trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob}"));
@@ -77,6 +77,7 @@ public sealed class TaxiAutopilot : Behaviour
         // Game time stands still while a request holds the game paused: frames count too.
         if (GameConstants.levelTime > giveUpSeconds || Time.frameCount > giveUpSeconds * 120f) { Finish("timeout"); return; }
         if (manager == null) return;
+        if (!ReferenceEquals(manager, _levelManager)) { ForgetLevel(); _levelManager = manager; }
         if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
         if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
 
@@ -94,8 +95,9 @@ public sealed class TaxiAutopilot : Behaviour
         // wait: so when the tank cannot see the job through (there, on to the drop and back to a
         // station), leave the request open, tank up at the station nearest the pick, then accept.
         if (target != null) _approachJob = null;
-        if (offerShowing && target == null && fuel != null && !_refuelTrip && _refuelledFor != level?.currentJob && IsDriving(taxi) && OnGround(taxi)
-            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !NoStationNearPick(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
+        // From a roof too: the taxi flies down to the pumps and back up while the request waits.
+        if (offerShowing && target == null && fuel != null && !_refuelTrip && _refuelledFor != level?.currentJob && IsDriving(taxi)
+            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
             // The request holds the game paused (the tutorial is not done): the taxi cannot move
@@ -129,6 +131,24 @@ public sealed class TaxiAutopilot : Behaviour
             _acceptDelay -= Time.unscaledDeltaTime;
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
             return;
+        }
+        // (Not while a first-time request holds the game paused: nothing moves until it is answered.)
+        if (offerShowing && target == null && _airApproach == null && Time.timeScale > 0f && level?.currentJob is { } pending && FarFromRoofPick(taxi, pending))
+        {
+            _airApproach = pending;
+            _planned = null;
+        }
+        if (offerShowing && target == null && _airApproach != null)
+        {
+            // A roof pick too far to fly to inside its countdown: fly there first, answer on the pad.
+            Transform? pad = _airApproach.pickLocation;
+            if (pad == null || Time.timeScale == 0f || OnRoofOf(taxi, pad.position) && IsDriving(taxi) && MathF.Abs(taxi.carController?.speed ?? 0f) < 1f) _airApproach = null;
+            else
+            {
+                if (!ReferenceEquals(_planned, pad)) Plan(taxi, pad);
+                Follow(taxi);
+                return;
+            }
         }
         if (offerShowing && target == null)
         {
@@ -171,7 +191,49 @@ public sealed class TaxiAutopilot : Behaviour
         Follow(taxi);
     }
 
+    [NonSerialized] private GamePlayManager? _levelManager;
+
+    /// <summary>A level that starts again (its clock ran out twice) starts a new scene: nothing planned for the old one holds.</summary>
+    private void ForgetLevel()
+    {
+        ReleaseSwitchKey();
+        _path.Clear();
+        _planned = null;
+        _goal = default;
+        _goalOnPad = _approachRouted = _approachReversed = _creep = _refuelTrip = _reverseToAlign = false;
+        _mode = Mode.Drive;
+        _stuckTime = _modeTime = _atStop = _reverseFor = _reverseSteer = 0f;
+        _acceptDelay = -1f;
+        _seenJob = _fuelForJob = _fuelFlightKerb = -1;
+        _approachJob = _refuelledFor = _airApproach = null;
+        _topUpChecked = null;
+        _refuelTo = 99f;
+        _reverseTo = null;
+        _fuelFlight = FuelFlight.None;
+        _fuelFlightTo = null;
+        _backRoundUntil = 0f;
+    }
+
     [NonSerialized] private bool _approachRouted, _approachReversed;
+    [NonSerialized] private Job? _airApproach;
+
+    /// <summary>Average speed of a flight along the streets (m/s), and what taking off and landing add (s).</summary>
+    private const float FlightSpeed = 10f, FlightOverhead = 12f;
+
+    private bool OnRoofOf(MyTexiController taxi, Vector3 pad)
+    {
+        Vector3 here = taxi.transform.position;
+        return MathF.Abs(here.Y - pad.Y) < 2f && RoofUnder(pad).Contains(here.X, here.Z);
+    }
+
+    /// <summary>A roof pick that a flight from here would not reach with the boarding bar inside its countdown.</summary>
+    private bool FarFromRoofPick(MyTexiController taxi, Job job)
+    {
+        if (job.pickLocation == null || _city == null) return false;
+        Vector3 pick = job.pickLocation.position;
+        if (pick.Y <= 2f || OnRoofOf(taxi, pick)) return false;
+        return RoadMetres(taxi.transform.position, pick) / FlightSpeed + FlightOverhead + 12f > job.timeToPick;
+    }
     [NonSerialized] private Job? _approachJob, _refuelledFor;
 
     /// <summary>A street pick too far for its countdown to be safe from here (a roof pick is flown to after accepting).</summary>
@@ -384,7 +446,7 @@ public sealed class TaxiAutopilot : Behaviour
         StartRefuelAt(taxi, best);
     }
 
-    private void StartRefuelAt(MyTexiController taxi, RefuelStation best)
+    private void StartRefuelAt(MyTexiController taxi, RefuelStation best, int fromNode = -1)
     {
         if (_city == null) return;
         Vector3 p = taxi.transform.position;
@@ -395,15 +457,16 @@ public sealed class TaxiAutopilot : Behaviour
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
         // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
-        if (_fuelFlight == FuelFlight.None && OnGround(taxi) && IsDriving(taxi) && tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f)
+        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (!OnGround(taxi) || tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f))
         {
-            // Too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
+            // On a roof, or too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
             Route road = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
             int kerb = road.nodes.Count >= 2 ? road.nodes[^2] : best.placeNode;
             if (Vector3.Distance(p with { Y = 0f }, g.nodes[kerb].position with { Y = 0f }) > 60f)
             {
                 _fuelFlight = FuelFlight.TakeOff;
                 _fuelFlightTo = best;
+                _fuelFlightKerb = kerb;
                 _modeTime = 0f;
                 _goal = g.nodes[kerb].position with { Y = 0f };
                 _goalOnPad = false;
@@ -415,7 +478,7 @@ public sealed class TaxiAutopilot : Behaviour
         // In from whichever of the station's kerbs the road reaches first (the same way the fuel
         // estimates count), round the shop when that kerb lies behind it.
         int entry = best.placeNode;
-        Route route = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), entry);
+        Route route = g.FindRoute(fromNode >= 0 ? fromNode : g.NearestRoadNode(p with { Y = 0f }), entry);
         if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
         else _path.Add(g.nodes[entry].position with { Y = 0f });
         Vector3 centre = best.triggerCentre with { Y = 0f };
@@ -484,29 +547,14 @@ public sealed class TaxiAutopilot : Behaviour
         int index = GamePlayManager.instance?.level?.currentJobIndex ?? -1;
         if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
-        float metres = RoadMetres(here, pick) + RoadMetres(pick, drop);
         _fuelForJob = index;
-        _fuelForValue = metres / TripSpeed + 10f * 0.5f + AfterDrop(drop, index) + 10f;
+        _fuelForValue = LegFuel(here, pick) + LegFuel(pick, drop) + 10f * 0.5f + AfterDrop(drop, index) + 10f;
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
 
     [NonSerialized] private float _refuelTo = 99f;
     [NonSerialized] private Transform? _topUpChecked;
-
-    /// <summary>
-    /// The countdown starts on accepting, at the station: tanking up first only pays when some station
-    /// the tank reaches lies close enough to the pick for the drive back and the boarding bar.
-    /// Otherwise the job goes first and the tank is topped up on the way to the drop.
-    /// </summary>
-    private bool NoStationNearPick(MyTexiController taxi, Job? job, Fuel fuel)
-    {
-        if (job?.pickLocation == null || _city == null) return true;
-        Vector3 here = taxi.transform.position, pick = job.pickLocation.position;
-        foreach (RefuelStation s in _city.stations)
-            if (SecondsTo(here, s) + 6f <= fuel.currentFuel && RoadMetres(s.triggerCentre, pick) / TripSpeed * 1.15f + 13f <= job.timeToPick) return false;
-        return true;
-    }
 
     /// <summary>
     /// With the passenger aboard and the tank short of the drop and a station after it, call at the
@@ -520,7 +568,7 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 here = taxi.transform.position, goal = target.position;
         // A pick still has the boarding bar to run inside its countdown.
         float boarding = _seenJob >= 0 && GamePlayManager.instance?.level?.currentJob?.pickLocation == target ? 12f : 0f;
-        float onward = RoadMetres(here, goal) / TripSpeed + SecondsTo(goal, NearestStation(goal)) + 8f + boarding;
+        float onward = LegFuel(here, goal) + SecondsTo(goal, NearestStation(goal)) + 8f + boarding;
         if (fuel.currentFuel >= onward) return false;
         RefuelStation? best = null;
         float bestCost = float.PositiveInfinity;
@@ -558,7 +606,7 @@ public sealed class TaxiAutopilot : Behaviour
         {
             Job j = all[next];
             if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
-            seconds += RoadMetres(j.pickLocation.position, j.dropLocation.position) / TripSpeed + 10f * 0.5f;
+            seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + 10f * 0.5f;
             drop = j.dropLocation.position;
         }
         return seconds + SecondsTo(drop, NearestStation(drop));
@@ -572,6 +620,13 @@ public sealed class TaxiAutopilot : Behaviour
         float straight = Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
         return r.found ? MathF.Max(r.length, straight) + 10f : straight * 1.4f;
     }
+
+    /// <summary>
+    /// Fuel for one leg: on the road about a unit a second; to or from a roof it is flown, with the
+    /// engine idling at half that, plus the roll across the roof.
+    /// </summary>
+    private float LegFuel(Vector3 a, Vector3 b) =>
+        a.Y > 2f || b.Y > 2f ? (RoadMetres(a, b) / FlightSpeed + FlightOverhead) * 0.6f : RoadMetres(a, b) / TripSpeed;
 
     private float SecondsTo(Vector3 from, RefuelStation? s) => s == null ? 0f : RoadMetres(from, s.triggerCentre) / TripSpeed;
 
@@ -597,6 +652,7 @@ public sealed class TaxiAutopilot : Behaviour
     private enum FuelFlight { None, TakeOff, Cruise, Landing }
     [NonSerialized] private FuelFlight _fuelFlight;
     [NonSerialized] private RefuelStation? _fuelFlightTo;
+    [NonSerialized] private int _fuelFlightKerb = -1;
 
     /// <summary>Up, along the streets to the station's kerb, down, then in on the road like any other visit.</summary>
     private void FlyToStation(MyTexiController taxi)
@@ -617,7 +673,8 @@ public sealed class TaxiAutopilot : Behaviour
                 float speed = taxi.carController?.speed ?? 0f;
                 if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
                 _fuelFlight = FuelFlight.None;
-                StartRefuelAt(taxi, _fuelFlightTo ?? NearestStation(taxi.transform.position));
+                // Down on the kerb's side of the road: in from that kerb, not round the block from the nearest node.
+                StartRefuelAt(taxi, _fuelFlightTo ?? NearestStation(taxi.transform.position), _fuelFlightKerb);
                 return;
         }
     }
@@ -831,6 +888,8 @@ public sealed class TaxiAutopilot : Behaviour
     }
 
     public float cruiseHeight = 17f;
+    /// <summary>How far before a street goal the flight comes down (a descent from cruise height covers about 50 m).</summary>
+    private const float StreetDescent = 90f;
     /// <summary>Height over a pad's roof for the run in: low, so the car drops briefly, but clear of the parapet.</summary>
     public float padApproachHeight = 1.3f;
     /// <summary>Braking the car manages on a roof with the pedal held down, m/s² (a little under the tyres' grip).</summary>
@@ -870,7 +929,9 @@ public sealed class TaxiAutopilot : Behaviour
         bool lastLeg = _path.Count == 1;
         float wantHeight = cruiseHeight;
         if (lastLeg && _goalOnPad) wantHeight = _goal.Y + padApproachHeight;
-        else if (lastLeg && toGoal < 35f) wantHeight = 1.2f;
+        // Down to the street well short of a street goal: the car needs room to roll up to the kerb in line with it.
+        float alongToGoal = RemainingLength(flat);
+        if (!_goalOnPad && alongToGoal < StreetDescent) wantHeight = 1.2f;
         float height = pos.Y;
         Vector3 local = t.InverseTransformDirection(aim - flat);
         float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
@@ -891,9 +952,24 @@ public sealed class TaxiAutopilot : Behaviour
             Vector3 contact = flat + vFlat * MathF.Sqrt(2f * drop / CarController.Gravity);
             RectXZ roof = RoofUnder(_goal);
             float toCentre = Vector3.Distance(contact, _goal with { Y = 0f });
-            if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) Touchdown(taxi);
+            if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) { Touchdown(taxi); return; }
         }
-        else if (lastLeg && !_goalOnPad && toGoal < 35f && height < 2.6f) Touchdown(taxi);
+        // Slowed right over the pad with the bearing swinging about: just drop onto it.
+        if (lastLeg && _goalOnPad && toGoal < 2.5f && height > _goal.Y + 0.3f && height < _goal.Y + 3f) Touchdown(taxi);
+        else if (!_goalOnPad && alongToGoal < StreetDescent && height < 2.6f) Touchdown(taxi);
+    }
+
+    [NonSerialized] private float _backRoundUntil;
+
+    /// <summary>Whether a point lies inside the circle the car traces at full lock towards it (it can only be circled, not reached).</summary>
+    private bool InsideTurn(MyTexiController taxi, Vector3 point)
+    {
+        CarController? car = taxi.carController;
+        if (car == null) return false;
+        Transform t = taxi.transform;
+        float radius = wheelBase / MathF.Tan(Math.Clamp(car.maxSteerAngle, 5f, 60f) * MathF.PI / 180f);
+        Vector3 centre = (t.position + t.right * (MathF.Sign(Bearing(t, point)) * radius)) with { Y = 0f };
+        return Vector3.Distance(centre, point with { Y = 0f }) < radius * 1.1f;
     }
 
     private void Touchdown(MyTexiController taxi)
@@ -902,6 +978,7 @@ public sealed class TaxiAutopilot : Behaviour
         PressSwitch();
         _mode = Mode.Land;
         _modeTime = 0f;
+        _backRoundUntil = 0f;
     }
 
     private void Land(MyTexiController taxi)
@@ -926,13 +1003,16 @@ public sealed class TaxiAutopilot : Behaviour
             }
             if (off > padHalf - 1.2f)
             {
-                // The pad behind the car: back round towards it while the roof behind has room, rather than circle it.
+                // The pad behind the car, or inside the tightest circle it can turn: back round towards it
+                // while the roof behind has room, rather than circle it.
                 Transform t = taxi.transform;
                 float bearing = Bearing(t, _goal);
                 Vector3 behind = t.position - t.forward * 4f;
-                if (MathF.Abs(bearing) > 1.6f && off < 9f && RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z))
+                bool roomBehind = RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z);
+                if (roomBehind && off < 9f && (_backRoundUntil > _modeTime || MathF.Abs(bearing) > 1.6f || InsideTurn(taxi, _goal)))
                 {
-                    Controls(-0.5f, -MathF.Sign(bearing));
+                    if (_backRoundUntil <= _modeTime) _backRoundUntil = _modeTime + 1.5f;
+                    Controls(MathF.Abs(speed) < 1.2f ? -0.5f : 0f, -MathF.Sign(bearing));
                     return;
                 }
                 // Down on the roof beside the pad: roll across at walking pace.
