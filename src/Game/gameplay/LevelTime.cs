@@ -60,7 +60,7 @@ public class LevelTime : Behaviour
             else
             {
                 reviveChance = true;
-                PlayerVehicle()?.SetActive(false);
+                ShowVehicle(false);
                 revivePanel?.SetActive(true);
                 Invoke(LevelFail, ReviveOfferSeconds);
                 timerEnabled = false;
@@ -102,7 +102,7 @@ public class LevelTime : Behaviour
     /// <summary>The extra-time reward: the vehicle back, 300 s, the clock running. The next expiry restarts the level.</summary>
     public void AllowRevival()
     {
-        PlayerVehicle()?.SetActive(true);
+        ShowVehicle(true);
         revivePanel?.SetActive(false);
         levelTime = ExtraSeconds;
         StoreTimeLimit(ExtraSeconds);
@@ -151,14 +151,27 @@ public class LevelTime : Behaviour
         else AllowRevival();
     }
 
+    private void ShowVehicle(bool shown)
+    {
+        SceneObject? vehicle = PlayerVehicle();
+        vehicle?.SetActive(shown);
+        // On the road the car drives detached from its model's object: it goes, and comes back, with it.
+        SceneObject? car = MyTexiController.instance?.sceneObject;
+        if (car != null && (vehicle == null || !car.transform.IsChildOf(vehicle.transform))) car.SetActive(shown);
+    }
+
     private SceneObject? PlayerVehicle()
     {
-        if (bikesParent == null) return null;
+        // The taxis come with the vehicle scene, loaded beside the level's: without a configured
+        // parent, the one to hide is the model the chooser switched on (placing it may have moved it).
+        SceneObject? vehicles = bikesParent;
+        if (vehicles == null || !vehicles.IsAlive())
+            return ChooseBikeManager.instance is { shownIndex: >= 0 } chooser && chooser.shownIndex < chooser.bikes.Length ? chooser.bikes[chooser.shownIndex] : null;
         int index = Preferences.GetInt(PrefKeys.Bicycle, 0);
-        Transform parent = bikesParent.transform;
+        Transform parent = vehicles.transform;
         if (index < 0 || index >= parent.childCount)
         {
-            Log.Warn($"level timer: vehicle {index} is not among the {parent.childCount} under \"{bikesParent.name}\"");
+            Log.Warn($"level timer: vehicle {index} is not among the {parent.childCount} under \"{vehicles.name}\"");
             return null;
         }
         return parent.GetChild(index).sceneObject;

@@ -74,6 +74,24 @@ public sealed class LevelAssemblyTests : GameTestBase
     }
 
     [Fact]
+    public void When_the_level_clock_runs_out_the_taxi_leaves_the_streets()
+    {
+        // The clock's expiry ends the drive: a ride cannot be finished in the revive offer's seconds.
+        GameScenes.RegisterAll();
+        Preferences.SetInt(PrefKeys.Level, 1);
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        SceneObject taxi = MyTexiController.instance!.sceneObject;
+        LevelTime clock = SceneObject.FindObjectOfType<LevelTime>()!;
+        clock.levelTime = 0.05f;
+        host.RunSeconds(0.2f);
+        Assert.False(taxi.activeSelf);
+        Assert.False(taxi.activeInHierarchy);
+        Assert.True(clock.revivePanel!.activeSelf);
+    }
+
+    [Fact]
     public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
     {
         GameScenes.RegisterAll();
