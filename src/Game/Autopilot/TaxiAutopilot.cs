@@ -56,7 +56,7 @@ public sealed class TaxiAutopilot : Behaviour
     private void Trace(MyTexiController taxi)
     {
         if (trace == null || Time.time < _nextTrace) return;
-        _nextTrace = Time.time + 1f;
+        _nextTrace = Time.time + 5f;
         Vector3 p = taxi.transform.position;
         trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob}"));
@@ -114,10 +114,18 @@ public sealed class TaxiAutopilot : Behaviour
             DriveRefuel(taxi, fuel);
             return;
         }
+        if (offerShowing && target == null && _approachJob == null && Time.timeScale > 0f && FarFromPick(taxi, level?.currentJob))
+        {
+            // The countdown starts on accepting and an unanswered request waits: drive to the pick with
+            // it open and answer there.
+            _approachJob = level?.currentJob;
+            _approachRouted = false;
+            _fuelForJob = -1;
+        }
         if (offerShowing && target == null && _approachJob == null && FarFromPick(taxi, level?.currentJob))
         {
-            // The countdown starts on accepting and a turned-down request comes back: turn it down,
-            // drive to the pick in the meantime, and take it there.
+            // A first-time request holds the game paused until answered, and a turned-down one comes
+            // back: turn it down, drive to the pick in the meantime, and take it there.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
             _acceptDelay -= Time.unscaledDeltaTime;
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; _approachJob = level?.currentJob; _approachRouted = false; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
