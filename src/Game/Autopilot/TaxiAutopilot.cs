@@ -97,7 +97,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (target != null) _approachJob = null;
         // From a roof too: the taxi flies down to the pumps and back up while the request waits.
         if (offerShowing && target == null && fuel != null && !_refuelTrip && _refuelledFor != level?.currentJob && IsDriving(taxi)
-            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
+            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !TopUpFitsTheRide(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
             // The request holds the game paused (the tutorial is not done): the taxi cannot move
@@ -219,6 +219,7 @@ public sealed class TaxiAutopilot : Behaviour
         _reverseTo = null;
         _fuelFlight = FuelFlight.None;
         _fuelFlightTo = null;
+        _refuelStation = null;
         _backRoundUntil = 0f;
     }
 
@@ -460,6 +461,7 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 p = taxi.transform.position;
         _mode = Mode.Refuel;
         _refuelTrip = true;
+        _refuelStation = best;
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
@@ -565,6 +567,29 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private Transform? _topUpChecked;
 
     /// <summary>
+    /// Whether the ride itself can call at a station on the way to the drop (as <see cref="TopUpOnTheWay"/>
+    /// will): the tank reaches the pick and a station after it, and the drop countdown has room for the
+    /// detour and the pumping. Then there is no need to tank up before answering. Road rides only.
+    /// </summary>
+    private bool TopUpFitsTheRide(MyTexiController taxi, Job? job, Fuel fuel)
+    {
+        if (job?.pickLocation == null || job.dropLocation == null || _city == null) return false;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
+        if (here.Y > 2f || pick.Y > 2f || drop.Y > 2f) return false;
+        float atPick = fuel.currentFuel - LegFuel(here, pick) - 10f * 0.5f;
+        foreach (RefuelStation st in _city.stations)
+        {
+            float there = SecondsTo(pick, st);
+            if (there + 8f > atPick) continue;
+            float onward = RoadMetres(st.triggerCentre, drop) / TripSpeed;
+            float fill = Math.Clamp(onward + AfterDrop(drop, GamePlayManager.instance?.level?.currentJobIndex ?? -1) + 12f, 0f, 99f);
+            float fillSeconds = MathF.Max(fill - (atPick - there), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
+            if ((there + onward) * 1.15f + fillSeconds + 8f + 12f <= job.timeToDrop) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// With the passenger aboard and the tank short of the drop and a station after it, call at the
     /// station that costs the least detour and take on just what the rest needs, when the drop countdown
     /// has room for it. Checked once per leg.
@@ -661,6 +686,7 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private FuelFlight _fuelFlight;
     [NonSerialized] private RefuelStation? _fuelFlightTo;
     [NonSerialized] private int _fuelFlightKerb = -1;
+    [NonSerialized] private RefuelStation? _refuelStation;
 
     /// <summary>Up, along the streets to the station's kerb, down, then in on the road like any other visit.</summary>
     private void FlyToStation(MyTexiController taxi)
@@ -811,7 +837,8 @@ public sealed class TaxiAutopilot : Behaviour
             _reverseFor = 0f;
             _reverseTo = null;
             _reverseToAlign = false;
-            if (_refuelTrip) { _mode = Mode.Drive; StartRefuel(taxi); return; }
+            // Backed out of a corner on the way to the pumps: on to the same station.
+            if (_refuelTrip) { _mode = Mode.Drive; if (_refuelStation != null) StartRefuelAt(taxi, _refuelStation); else StartRefuel(taxi); return; }
             if (_approachJob != null && _planned == null) { _mode = Mode.Drive; _approachRouted = false; _approachReversed = true; return; }
             if (_goalOnPad) { _mode = Mode.Land; return; }
             _mode = Mode.Drive;
