@@ -584,7 +584,8 @@ public sealed class TaxiAutopilot : Behaviour
             float onward = RoadMetres(st.triggerCentre, drop) / TripSpeed;
             float fill = Math.Clamp(onward + AfterDrop(drop, GamePlayManager.instance?.level?.currentJobIndex ?? -1) + 12f, 0f, 99f);
             float fillSeconds = MathF.Max(fill - (atPick - there), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
-            if ((there + onward) * 1.15f + fillSeconds + 8f + 12f <= job.timeToDrop) return true;
+            // The drop countdown starts once the passenger is aboard.
+            if ((there + onward) * 1.15f + fillSeconds + 8f <= job.timeToDrop) return true;
         }
         return false;
     }
