@@ -122,7 +122,7 @@ public sealed class TaxiAutopilot : Behaviour
             _approachRouted = false;
             _fuelForJob = -1;
         }
-        if (offerShowing && target == null && _approachJob == null && FarFromPick(taxi, level?.currentJob))
+        if (offerShowing && target == null && _approachJob == null && FarFromAnyPick(taxi, level?.currentJob))
         {
             // A first-time request holds the game paused until answered, and a turned-down one comes
             // back: turn it down, drive to the pick in the meantime, and take it there.
@@ -131,8 +131,8 @@ public sealed class TaxiAutopilot : Behaviour
             if (_acceptDelay <= 0f) { _acceptDelay = -1f; _approachJob = level?.currentJob; _approachRouted = false; _fuelForJob = -1; hud!._declineRequestBtn?.onClick.Invoke(); }
             return;
         }
-        if (offerShowing && target == null && _approachJob != null && FarFromPick(taxi, _approachJob) && Time.timeScale > 0f) { ApproachPick(taxi, _approachJob); return; }
-        if (offerShowing && target == null && _approachJob != null && FarFromPick(taxi, _approachJob))
+        if (offerShowing && target == null && _approachJob != null && FarFromAnyPick(taxi, _approachJob) && Time.timeScale > 0f) { ApproachPick(taxi, _approachJob); return; }
+        if (offerShowing && target == null && _approachJob != null && FarFromAnyPick(taxi, _approachJob))
         {
             // Back before the taxi got there: turn it down once more.
             if (_acceptDelay < 0f) _acceptDelay = 0.3f + (float)_random.NextDouble() * 0.6f;
@@ -182,7 +182,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (_mode == Mode.Refuel)
         {
             // A top-up aims at what the rest of the way needs from the pumps on: judge it there, not on the way.
-            if (fuel == null || (fuel.currentFuel >= _refuelTo && (fuel._refueling || fuel.currentFuel >= 99f))) { _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; _approachRouted = false; }
+            if (fuel == null || (fuel.currentFuel >= _refuelTo && (fuel._refueling || fuel.currentFuel >= 99f))) { _refuelBackOffs = 0; _mode = Mode.Drive; _planned = null; _refuelTrip = false; _refuelTo = 99f; _approachRouted = false; }
             else { DriveRefuel(taxi, fuel); return; }
         }
 
@@ -257,11 +257,20 @@ public sealed class TaxiAutopilot : Behaviour
         return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f + leaving > job.timeToPick;
     }
 
-    /// <summary>Drives to a turned-down job's street pick and waits there for the request to come back.</summary>
+    private bool FarFromAnyPick(MyTexiController taxi, Job? job) => job != null && (FarFromPick(taxi, job) || FarFromRoofPick(taxi, job));
+
+    /// <summary>Drives (or flies, for a roof) to a turned-down job's pick and waits there for the request to come back.</summary>
     private void ApproachPick(MyTexiController taxi, Job job)
     {
         if (job.pickLocation == null) { Hold(taxi); return; }
         Vector3 pick = job.pickLocation.position;
+        if (pick.Y > 2f)
+        {
+            // Up there the landing itself settles the car on the pad and holds it.
+            if (!ReferenceEquals(_planned, job.pickLocation)) Plan(taxi, job.pickLocation);
+            Follow(taxi);
+            return;
+        }
         if (_mode == Mode.Reverse) { Reverse(taxi); if (_mode != Mode.Reverse) { _approachRouted = false; _approachReversed = true; } return; }
         if (!FarFromPick(taxi, job) && _approachRouted && RemainingLength(taxi.transform.position with { Y = 0f }) < 12f) { Hold(taxi); return; }
         if (!_approachRouted)
@@ -455,8 +464,9 @@ public sealed class TaxiAutopilot : Behaviour
         StartRefuelAt(taxi, best);
     }
 
-    private void StartRefuelAt(MyTexiController taxi, RefuelStation best, int fromNode = -1)
+    private void StartRefuelAt(MyTexiController taxi, RefuelStation best, int fromNode = -1, bool fly = false)
     {
+        if (!ReferenceEquals(best, _refuelStation)) _refuelBackOffs = 0;
         if (_city == null) return;
         Vector3 p = taxi.transform.position;
         _mode = Mode.Refuel;
@@ -467,12 +477,12 @@ public sealed class TaxiAutopilot : Behaviour
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
         // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
-        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (!OnGround(taxi) || tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f))
+        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f))
         {
             // On a roof, or too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
             Route road = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
             int kerb = road.nodes.Count >= 2 ? road.nodes[^2] : best.placeNode;
-            if (Vector3.Distance(p with { Y = 0f }, g.nodes[kerb].position with { Y = 0f }) > 60f)
+            if (fly || Vector3.Distance(p with { Y = 0f }, g.nodes[kerb].position with { Y = 0f }) > 60f)
             {
                 _fuelFlight = FuelFlight.TakeOff;
                 _fuelFlightTo = best;
@@ -558,10 +568,13 @@ public sealed class TaxiAutopilot : Behaviour
         if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
-        _fuelForValue = LegFuel(here, pick) + LegFuel(pick, drop) + 10f * 0.5f + AfterDrop(drop, index) + 10f;
+        _fuelForValue = LegFuel(here, pick) + LegFuel(pick, drop) + 10f * 0.5f + AfterDrop(drop, index) + fuelMargin;
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
+
+    /// <summary>Fuel kept in hand over a job's estimate: too little and the tank runs dry, too much and every job starts with a detour.</summary>
+    public float fuelMargin = 6f;
 
     [NonSerialized] private float _refuelTo = 99f;
     [NonSerialized] private Transform? _topUpChecked;
@@ -660,7 +673,7 @@ public sealed class TaxiAutopilot : Behaviour
     /// engine idling at half that, plus the roll across the roof.
     /// </summary>
     private float LegFuel(Vector3 a, Vector3 b) =>
-        a.Y > 2f || b.Y > 2f ? (RoadMetres(a, b) / FlightSpeed + FlightOverhead) * 0.6f : RoadMetres(a, b) / TripSpeed;
+        a.Y > 2f || b.Y > 2f ? (RoadMetres(a, b) / FlightSpeed + FlightOverhead) * 0.5f : RoadMetres(a, b) / TripSpeed;
 
     private float SecondsTo(Vector3 from, RefuelStation? s) => s == null ? 0f : RoadMetres(from, s.triggerCentre) / TripSpeed;
 
@@ -688,6 +701,7 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private RefuelStation? _fuelFlightTo;
     [NonSerialized] private int _fuelFlightKerb = -1;
     [NonSerialized] private RefuelStation? _refuelStation;
+    [NonSerialized] private int _refuelBackOffs;
 
     /// <summary>Up, along the streets to the station's kerb, down, then in on the road like any other visit.</summary>
     private void FlyToStation(MyTexiController taxi)
@@ -839,7 +853,15 @@ public sealed class TaxiAutopilot : Behaviour
             _reverseTo = null;
             _reverseToAlign = false;
             // Backed out of a corner on the way to the pumps: on to the same station.
-            if (_refuelTrip) { _mode = Mode.Drive; if (_refuelStation != null) StartRefuelAt(taxi, _refuelStation); else StartRefuel(taxi); return; }
+            // Boxed in again and again on the way there: fly out of it.
+            if (_refuelTrip)
+            {
+                _mode = Mode.Drive;
+                _refuelBackOffs++;
+                if (_refuelStation != null) StartRefuelAt(taxi, _refuelStation, fly: _refuelBackOffs >= 2);
+                else StartRefuel(taxi);
+                return;
+            }
             if (_approachJob != null && _planned == null) { _mode = Mode.Drive; _approachRouted = false; _approachReversed = true; return; }
             if (_goalOnPad) { _mode = Mode.Land; return; }
             _mode = Mode.Drive;
