@@ -59,7 +59,7 @@ public sealed class TaxiAutopilot : Behaviour
         _nextTrace = Time.time + 5f;
         Vector3 p = taxi.transform.position;
         trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob}"));
+            $"t={GameConstants.levelTime:0} mode={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob} offer={(GamePlayManager.instance?.levelBriefing?._acceptRequestBtn is { } ab && ab.sceneObject.activeInHierarchy && ab.interactable)} appr={_approachJob != null} air={_airApproach != null} to={_refuelTo:0} trip={_refuelTrip}"));
     }
 
     protected override void Awake()
@@ -97,7 +97,13 @@ public sealed class TaxiAutopilot : Behaviour
         if (target != null) _approachJob = null;
         // From a roof too: the taxi flies down to the pumps and back up while the request waits.
         if (offerShowing && target == null && fuel != null && !_refuelTrip && _refuelledFor != level?.currentJob && IsDriving(taxi)
-            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !TopUpFitsTheRide(taxi, level?.currentJob, fuel)) { _refuelTo = 99f; StartRefuel(taxi, level?.currentJob?.pickLocation?.position); }
+            && fuel.currentFuel < MathF.Min(FuelFor(taxi, level?.currentJob), 92f) && !TopUpFitsTheRide(taxi, level?.currentJob, fuel))
+        {
+            // Once per request: a job that needs more than a full tank starts from a full one.
+            _refuelledFor = level?.currentJob;
+            _refuelTo = 99f;
+            StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
+        }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f && Time.timeScale == 0f)
         {
             // The request holds the game paused (the tutorial is not done): the taxi cannot move
@@ -109,7 +115,8 @@ public sealed class TaxiAutopilot : Behaviour
         }
         if (_refuelTrip && offerShowing && target == null && fuel != null && fuel.currentFuel < 97f)
         {
-            if (_mode != Mode.Refuel) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
+            // (Not while backing out of a corner on the way: that is part of the trip.)
+            if (_mode != Mode.Refuel && _mode != Mode.Reverse) StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
             if (_mode == Mode.Reverse) { Reverse(taxi); return; }
             DriveRefuel(taxi, fuel);
             return;
@@ -472,6 +479,8 @@ public sealed class TaxiAutopilot : Behaviour
         _mode = Mode.Refuel;
         _refuelTrip = true;
         _refuelStation = best;
+        // A drive to a pick that this trip cuts into is planned afresh from the pumps.
+        _approachRouted = false;
         _planned = null;
         _path.Clear();
         RoadGraph g = _city.graph;
@@ -1012,8 +1021,14 @@ public sealed class TaxiAutopilot : Behaviour
             float toCentre = Vector3.Distance(contact, _goal with { Y = 0f });
             if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) { Touchdown(taxi); return; }
         }
-        // Slowed right over the pad with the bearing swinging about: just drop onto it.
-        if (lastLeg && _goalOnPad && toGoal < 2.5f && height > _goal.Y + 0.3f && height < _goal.Y + 3f) Touchdown(taxi);
+        // Circling the pad, too close to turn in to it: drop onto the roof where the wheels would land
+        // well inside its edge, and roll across.
+        if (lastLeg && _goalOnPad && height > _goal.Y + 0.3f && height < _goal.Y + 3f && body != null && toGoal < 8f)
+        {
+            Vector3 landing = flat + (body.velocity with { Y = 0f }) * MathF.Sqrt(2f * MathF.Max(height - _goal.Y - 0.5f, 0.05f) / CarController.Gravity);
+            RectXZ roof = RoofUnder(_goal).Inset(3f);
+            if (toGoal < 2.5f || roof.Contains(flat.X, flat.Z) && roof.Contains(landing.X, landing.Z)) Touchdown(taxi);
+        }
         else if (!_goalOnPad && alongToGoal < StreetDescent && height < 2.6f) Touchdown(taxi);
     }
 
