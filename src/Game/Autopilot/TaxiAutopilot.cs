@@ -228,6 +228,7 @@ public sealed class TaxiAutopilot : Behaviour
         _fuelFlightTo = null;
         _refuelStation = null;
         _backRoundUntil = 0f;
+        _landGaveUpAt = float.NegativeInfinity;
     }
 
     [NonSerialized] private bool _approachRouted, _approachReversed;
@@ -322,7 +323,8 @@ public sealed class TaxiAutopilot : Behaviour
         _stuckTime = 0f;
         bool onRoof = taxi.transform.position.Y > 3f;
         Vector3 here = taxi.transform.position;
-        if (onRoof && _goalOnPad && MathF.Abs(here.Y - _goal.Y) < 2f && RoofUnder(_goal).Contains(here.X, here.Z))
+        if (onRoof && _goalOnPad && here.Y > _goal.Y - 0.3f && here.Y < _goal.Y + 2f && RoofUnder(_goal).Contains(here.X, here.Z)
+            && Time.time - _landGaveUpAt > 15f)
         {
             // The next pick is on the roof the taxi stands on: roll over to it rather than fly round.
             _mode = Mode.Land;
@@ -1029,10 +1031,13 @@ public sealed class TaxiAutopilot : Behaviour
             RectXZ roof = RoofUnder(_goal).Inset(3f);
             if (toGoal < 2.5f || roof.Contains(flat.X, flat.Z) && roof.Contains(landing.X, landing.Z)) Touchdown(taxi);
         }
-        else if (!_goalOnPad && alongToGoal < StreetDescent && height < 2.6f) Touchdown(taxi);
+        // Down on the street only flying straight along it, not mid-turn at a junction.
+        else if (!_goalOnPad && alongToGoal < StreetDescent && height < 2.6f && MathF.Abs(bearing) < 12f) Touchdown(taxi);
     }
 
     [NonSerialized] private float _backRoundUntil;
+    /// <summary>When a landing last gave up (hung on a parapet, say): the next try comes round by air.</summary>
+    [NonSerialized] private float _landGaveUpAt = float.NegativeInfinity;
 
     /// <summary>Whether a point lies inside the circle the car traces at full lock towards it (it can only be circled, not reached).</summary>
     private bool InsideTurn(MyTexiController taxi, Vector3 point)
@@ -1067,7 +1072,7 @@ public sealed class TaxiAutopilot : Behaviour
             float off = Vector3.Distance(p with { Y = 0f }, _goal with { Y = 0f });
             float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
             // Not there after a fair try (hung on a parapet, say): lift off and come round again.
-            if (_modeTime > 10f) { _planned = null; return; }
+            if (_modeTime > 10f) { _planned = null; _landGaveUpAt = Time.time; return; }
             if (MathF.Abs(speed) > 1.5f)
             {
                 // Rolling out: brakes full on and the wheels straight, so the car skids neither sideways nor off the edge.
