@@ -7,24 +7,24 @@ namespace SkyCab.Game.Tests.Play;
 /// <summary>The autopilot plays REGION1's levels headless through the player's controls and wins them.</summary>
 public sealed class AutopilotTests
 {
+    /// <summary>
+    /// Every level, for a new player (each first request holds the game paused until it is answered)
+    /// and for one past the tutorial (requests wait without pausing): the two play differently.
+    /// </summary>
+    public static TheoryData<int, bool> Levels()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (bool tutorialDone in new[] { false, true })
+            for (int level = 1; level <= 14; level++) data.Add(level, tutorialDone);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
-    [InlineData(10, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
-    [InlineData(11)]
-    [InlineData(12, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
-    [InlineData(13)]
-    [InlineData(14, Skip = "the autopilot does not win this level yet (its fuel plan runs dry or its refuel detours miss countdowns)")]
-    public void Autopilot_completes_the_level(int level)
+    [MemberData(nameof(Levels))]
+    public void Autopilot_completes_the_level(int level, bool tutorialDone)
     {
         Preferences.Use(new PreferenceStore());
+        if (tutorialDone) Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         GameConstants.RestoreStartValues();
         Time.timeScale = 1f;
         (AutopilotResult result, _) = AutopilotSession.RunHeadless(level, seed: 1);
