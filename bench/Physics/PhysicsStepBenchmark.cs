@@ -186,6 +186,9 @@ public class PhysicsStepBenchmark
         b.Cleanup();
     }
 
+    internal World BareWorld => _bare;
+    internal PhysicsWorld OurWorld => _ours;
+
     [Benchmark(Baseline = true)]
     public void BareJitterStep() => StepBare();
 
