@@ -450,7 +450,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushBodyPose(_bodies[i], dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt);
+        float invDt = 1f / dt;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt, invDt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 
         Events.BeginStep();
