@@ -180,6 +180,7 @@ public sealed class WheelCollider : Behaviour
     // What the suspension ray found, kept from the casting pass to the force pass of the same step.
     private bool _rayHit;
     private RaycastHit _ground;
+    private RigidBody? _groundBody; // what _ground.rigidbody gives, found without the collider's lookups
     private RigidBody? _rayBody;
     private Vector3 _rayTop;
     private Quaternion _rayRotation;
@@ -261,7 +262,7 @@ public sealed class WheelCollider : Behaviour
         }
         Vector3 up = AxisY(wheelRotation);
         JBody body = rb.Body!;
-        if (!world.Queries.CastSuspensionRay(top, -up, _reach, body, out _ground))
+        if (!world.Queries.CastSuspensionRay(top, -up, _reach, body, out _ground, out _groundBody))
         {
             SpinInTheAir(dt, _inertia);
             return;
@@ -316,7 +317,7 @@ public sealed class WheelCollider : Behaviour
         // The body's motion straight from Jitter's data: one read instead of three property calls.
         ref RigidBodyData data = ref body.Data;
         Vector3 bodyCentre = data.Position.ToV();
-        RigidBody? groundBody = ground.rigidbody;
+        RigidBody? groundBody = _groundBody;
         Vector3 v = data.Velocity.ToV() + Vector3.Cross(data.AngularVelocity.ToV(), ground.point - bodyCentre);
         if (groundBody != null) v -= groundBody.GetPointVelocity(ground.point);
         float vF = Vector3.Dot(v, fwd);
