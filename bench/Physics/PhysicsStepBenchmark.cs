@@ -186,7 +186,6 @@ public class PhysicsStepBenchmark
         b.Cleanup();
     }
 
-    internal World BareWorld => _bare;
     internal PhysicsWorld OurWorld => _ours;
 
     [Benchmark(Baseline = true)]
