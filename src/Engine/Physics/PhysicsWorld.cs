@@ -258,6 +258,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         foreach (Collider c in rb.Colliders)
         {
             Transform ct = c.transform;
+            // Stamped whether or not it makes a shape, so that one too small to collide is not rebuilt every step.
+            c.Attachment!.PlacedStamp = ColliderAttachment.StampBetween(ct, bt);
             Quaternion relRot = invBodyRot * ct.rotation;
             Vector3 relPos = Vector3.Transform(ct.position - bodyPos, invBodyRot);
             _shapeScratch.Clear();
@@ -290,7 +292,6 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
                 : new TransformedShape(s.Shape, o.ToJ(), JitterConvert.ToJMatrix(rot));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Attachment!.Shapes.Add(shape);
-            c.Attachment.PlacedStamp = ColliderAttachment.StampBetween(c.transform, bt);
             _shapeOwners[shape] = c;
             _shapeIds[shape.ShapeId] = c;
             if (s.HasVolume && !c.isTrigger)

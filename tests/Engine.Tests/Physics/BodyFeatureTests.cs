@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyCab.Engine;
+using SkyCab.Engine.Tests.Persistence;
 using P = SkyCab.Engine.Physics;
 
 namespace SkyCab.Engine.Tests.Physics;
@@ -72,6 +73,26 @@ public class BodyFeatureTests
         Assert.True(P.Raycast(probe, -Vector3.UnitY, out RaycastHit hit, 20f), $"ray at x = 2 after the boom was {change}");
         Assert.Same(box, hit.collider);
         Assert.Same(rb, box.attachedRigidbody);
+    }
+
+    [Fact]
+    public void ChildColliderTooSmallToCollideIsNotRebuiltEveryStep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        using var log = new LogCapture();
+        var root = new SceneObject("Kite", active: false);
+        root.AddComponent<RigidBody>().useGravity = false;
+        var tail = new SceneObject("Tail");
+        tail.transform.SetParent(root.transform, false);
+        tail.transform.localScale = new Vector3(1e-7f, 1f, 1f);
+        tail.AddComponent<BoxCollider>();
+        root.SetActive(true);
+        host.RunFrame();
+        int warnings = log.Lines.Count(l => l.Level == LogLevel.Warn);
+        Assert.True(warnings > 0, "the left-out box is reported");
+
+        host.RunFrames(10);
+        Assert.Equal(warnings, log.Lines.Count(l => l.Level == LogLevel.Warn));
     }
 
     [Fact]
