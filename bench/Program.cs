@@ -7,7 +7,8 @@ public static class Program
 {
     /// <summary>
     /// `frame [frames]` runs the whole-frame window benchmark; `frame-shot PATH [merged]` saves a picture
-    /// of its city; `describe-physics` prints what the physics benchmark's two worlds hold after settling;
+    /// of its city; `profile-physics [rounds]` times the physics benchmark's two worlds in alternating blocks;
+    /// `physics-fingerprint [steps]` hashes the poses of a drive through that world; `describe-physics` prints what the physics benchmark's two worlds hold after settling;
     /// anything else goes to BenchmarkDotNet (`--filter '*'` runs everything).
     /// </summary>
     public static int Main(string[] args)
@@ -15,6 +16,16 @@ public static class Program
         if (args.Length > 1 && args[0] == "frame-shot") return FrameBenchmark.Screenshot(args[1], merged: args.Length > 2 && args[2] == "merged");
         if (args.Length > 0 && args[0] == "frame")
             return FrameBenchmark.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 600);
+        if (args.Length > 0 && args[0] == "physics-fingerprint")
+        {
+            Physics.PhysicsStepProfile.Fingerprint(args.Length > 1 && int.TryParse(args[1], out int steps) ? steps : 3000);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "profile-physics")
+        {
+            Physics.PhysicsStepProfile.Run(args.Length > 1 && int.TryParse(args[1], out int rounds) ? rounds : 100);
+            return 0;
+        }
         if (args.Length == 1 && args[0] == "describe-physics")
         {
             Physics.PhysicsStepBenchmark.Describe();

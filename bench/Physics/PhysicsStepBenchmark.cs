@@ -186,6 +186,8 @@ public class PhysicsStepBenchmark
         b.Cleanup();
     }
 
+    internal PhysicsWorld OurWorld => _ours;
+
     [Benchmark(Baseline = true)]
     public void BareJitterStep() => StepBare();
 

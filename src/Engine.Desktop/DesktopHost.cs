@@ -7,8 +7,8 @@ namespace SkyCab.Engine.Desktop;
 /// <summary>
 /// The engine host in a native window: opens it, runs one engine frame per displayed frame, passes
 /// on minimise and focus changes, and shuts the game down (stores flushed) when the window closes or
-/// the game quits. Draw order each frame: 3D scene, then <see cref="DesktopOptions.Layers"/> (UI),
-/// then the debug overlay.
+/// the game quits. Draw order each frame: 3D scene, the F4 collider outlines, then
+/// <see cref="DesktopOptions.Layers"/> (UI), then the debug overlay.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
@@ -26,6 +26,10 @@ public sealed class DesktopHost : EngineHost
     public FrameStats Stats { get; } = new();
     public SceneRenderer SceneRenderer { get; private set; } = null!;
     public DebugOverlay Overlay { get; private set; } = null!;
+    public PhysicsDebugView PhysicsView { get; private set; } = null!;
+
+    /// <summary>Set to 1 to start with the F4 collider view showing (for screenshots of it).</summary>
+    public const string PhysicsDebugVariable = "SKYCAB_PHYSICS_DEBUG";
     public RaylibAudio Audio { get; private set; } = null!;
 
     /// <summary>Frames shown so far.</summary>
@@ -42,6 +46,8 @@ public sealed class DesktopHost : EngineHost
         try
         {
             SceneRenderer = AddSystem(new SceneRenderer(Stats));
+            bool physicsView = _options.ShowPhysicsDebug || Environment.GetEnvironmentVariable(PhysicsDebugVariable) == "1";
+            PhysicsView = AddSystem(new PhysicsDebugView { visible = physicsView });
             foreach (Func<DesktopHost, IFrameSystem> layer in _options.Layers) AddSystem(layer(this));
             Overlay = AddSystem(new DebugOverlay(Stats, () => GetSystem<IPhysicsStepTiming>()) { visible = _options.ShowDebugOverlay });
             Audio = AddSystem(new RaylibAudio(_options.Mute));
@@ -123,6 +129,7 @@ public sealed class DesktopHost : EngineHost
     private void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.visible = !Overlay.visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) PhysicsView.visible = !PhysicsView.visible;
         bool? wanted = Screen.TakeFullScreenRequest();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) wanted = !Raylib.IsWindowFullscreen();
         if (wanted is bool full && full != Raylib.IsWindowFullscreen())

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool Antialias { get; init; }
     /// <summary>Start with the F3 debug overlay showing.</summary>
     public bool ShowDebugOverlay { get; init; }
+    /// <summary>Start with the F4 collider outlines showing.</summary>
+    public bool ShowPhysicsDebug { get; init; }
     /// <summary>Stop after this many frames (tests, benchmarks); null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
     /// <summary>Builds the scenes and loads the first one; called once the window and host exist.</summary>

@@ -24,12 +24,30 @@ internal sealed class ColliderAttachment : IPoseListener
     public Quaternion SyncedRotation;
     public Vector3 SyncedScale;
 
+    /// <summary>
+    /// For a collider below its body's object: the sum of the local pose versions between the two when
+    /// its shapes were placed, so a later move of the child (or of anything between) shows as a change.
+    /// </summary>
+    public int PlacedStamp;
+
     /// <summary>Set while this static collider waits in the world's moved list.</summary>
     public bool MoveQueued;
     public List<ColliderAttachment>? MovedList;
 
     /// <summary>The next static collider on the same transform (a transform holds one listener).</summary>
     public IPoseListener? NextListener;
+
+    /// <summary>The local pose versions from <paramref name="t"/> up to <paramref name="top"/> summed; −1 when <paramref name="top"/> is not above it.</summary>
+    public static int StampBetween(Transform t, Transform top)
+    {
+        int stamp = 0;
+        for (Transform? node = t; node != top; node = node.parent)
+        {
+            if (node == null) return -1;
+            stamp += node.LocalPoseVersion;
+        }
+        return stamp;
+    }
 
     public void PoseChanged()
     {

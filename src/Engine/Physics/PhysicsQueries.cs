@@ -75,9 +75,10 @@ internal sealed class PhysicsQueries
     /// wheel's own body left out. The caller's direction is a unit axis of a transform, so the checks
     /// and the normalising of the general query are skipped; the hit is the same.
     /// </summary>
-    public bool CastSuspensionRay(Vector3 origin, Vector3 unitDirection, float maxDistance, JBody ownBody, out RaycastHit hit)
+    public bool CastSuspensionRay(Vector3 origin, Vector3 unitDirection, float maxDistance, JBody ownBody, out RaycastHit hit, out RigidBody? hitBody)
     {
         hit = default;
+        hitBody = null;
         if (!(maxDistance > 0f)) return false;
         if (maxDistance > 1e7f) maxDistance = 1e7f;
         _mask = Physics.DefaultRaycastLayers;
@@ -87,6 +88,8 @@ internal sealed class PhysicsQueries
         Collider? c = _world.OwnerOf(proxy!);
         if (c == null) return false;
         hit = new RaycastHit { point = origin + unitDirection * lambda, normal = normal.ToV(), distance = lambda, collider = c };
+        // A static collider's body carries the collider as its tag, a rigid body's the rigid body.
+        hitBody = ((RigidBodyShape)proxy!).RigidBody.Tag as RigidBody;
         return true;
     }
 

@@ -154,6 +154,7 @@ public struct WheelFrictionCurve
     }
 
     /// <summary><see cref="Evaluate"/> at <paramref name="ratio"/> (0 or more) times <see cref="extremumSlip"/>, for callers that already hold the ratio.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal readonly float EvaluateAtPeakRatio(float ratio)
     {
         float k = MathF.Max(stiffness, 0f);

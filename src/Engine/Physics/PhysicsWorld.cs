@@ -258,6 +258,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         foreach (Collider c in rb.Colliders)
         {
             Transform ct = c.transform;
+            // Stamped whether or not it makes a shape, so that one too small to collide is not rebuilt every step.
+            c.Attachment!.PlacedStamp = ColliderAttachment.StampBetween(ct, bt);
             Quaternion relRot = invBodyRot * ct.rotation;
             Vector3 relPos = Vector3.Transform(ct.position - bodyPos, invBodyRot);
             _shapeScratch.Clear();
@@ -448,9 +450,15 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     {
         if (_world.IsDisposed) return;
         SyncStatics();
-        for (int i = 0; i < _bodies.Count; i++) PushBodyPose(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            if (ChildCollidersMoved(rb)) RebuildBody(rb);
+            PushBodyPose(rb, dt);
+        }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt);
+        float invDt = 1f / dt;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt, invDt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 
         Events.BeginStep();
@@ -490,6 +498,26 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             }
         }
         _movedStatics.Clear();
+    }
+
+    /// <summary>
+    /// Whether game code moved, turned or scaled a collider below the body's object (or something between)
+    /// since the shapes were placed: the body's shapes then follow, as after a change of a shape value.
+    /// A collider on the body's own object has nothing between, so this costs one comparison for it.
+    /// </summary>
+    private static bool ChildCollidersMoved(RigidBody rb)
+    {
+        List<Collider> colliders = rb.Colliders;
+        Transform bt = rb.transform;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            Transform ct = c.transform;
+            if (ct == bt) continue;
+            int stamp = ColliderAttachment.StampBetween(ct, bt);
+            if (stamp >= 0 && stamp != c.Attachment!.PlacedStamp) return true;
+        }
+        return false;
     }
 
     private static void PushBodyPose(RigidBody rb, float dt)

@@ -40,13 +40,13 @@ public sealed class WheelCollider : Behaviour
     public float radius
     {
         get => _radius;
-        set { if (RejectPositive(nameof(radius), value)) return; _radius = value; }
+        set { if (RejectPositive(nameof(radius), value)) return; _radius = value; _constantsStale = true; }
     }
 
     public float mass
     {
         get => _mass;
-        set { if (RejectPositive(nameof(mass), value)) return; _mass = value; }
+        set { if (RejectPositive(nameof(mass), value)) return; _mass = value; _constantsStale = true; }
     }
 
     public float suspensionDistance
@@ -56,6 +56,7 @@ public sealed class WheelCollider : Behaviour
         {
             if (!float.IsFinite(value) || value < 0f) { Log.Warn($"{this}: ignored suspensionDistance {value}"); return; }
             _suspensionDistance = value;
+            _constantsStale = true;
         }
     }
 
@@ -71,6 +72,7 @@ public sealed class WheelCollider : Behaviour
             }
             value.targetPosition = Math.Clamp(value.targetPosition, 0f, 1f);
             _spring = value;
+            _constantsStale = true;
         }
     }
 
@@ -178,10 +180,44 @@ public sealed class WheelCollider : Behaviour
     // What the suspension ray found, kept from the casting pass to the force pass of the same step.
     private bool _rayHit;
     private RaycastHit _ground;
+    private RigidBody? _groundBody; // what _ground.rigidbody gives, found without the collider's lookups
     private RigidBody? _rayBody;
     private Vector3 _rayTop;
     private Quaternion _rayRotation;
-    private float _rayShare;
+
+    // Values that follow from the settings alone, worked out again only after a setter changed one.
+    private bool _constantsStale = true;
+    private float _inertia, _invInertia, _radiusSquaredOverInertia, _relaxedExtension, _reach;
+
+    // The body's weight share per wheel and the tyre's longitudinal cap divisor, kept while the body,
+    // its mass and its wheel count stay the same (they change only when the car is rebuilt).
+    private RigidBody? _shareBody;
+    private float _shareMass;
+    private int _shareWheels = -1;
+    private float _share, _longitudinalCapDivisor;
+
+    private void RefreshConstants()
+    {
+        _constantsStale = false;
+        _inertia = 0.5f * _mass * _radius * _radius;
+        _invInertia = 1f / _inertia;
+        _radiusSquaredOverInertia = _radius * _radius * _invInertia;
+        _relaxedExtension = _suspensionDistance * (1f - _spring.targetPosition);
+        _reach = _suspensionDistance + _radius;
+        _shareWheels = -1;
+    }
+
+    private void RefreshShare(RigidBody rb)
+    {
+        float mass = rb.mass;
+        int wheels = rb.Wheels.Count;
+        if (rb == _shareBody && mass == _shareMass && wheels == _shareWheels) return;
+        _shareBody = rb;
+        _shareMass = mass;
+        _shareWheels = wheels;
+        _share = mass / Math.Max(wheels, 1);
+        _longitudinalCapDivisor = _radiusSquaredOverInertia + 1f / _share;
+    }
 
     /// <summary>
     /// Casts this step's suspension ray and keeps the hit for <see cref="ApplySuspension"/>. The world casts
@@ -191,6 +227,7 @@ public sealed class WheelCollider : Behaviour
     internal void CastSuspension(float dt, PhysicsWorld world)
     {
         _rayHit = false;
+        if (_constantsStale) RefreshConstants();
         RigidBody? rb = attachedRigidbody;
         if (rb == null || rb.Body == null)
         {
@@ -198,7 +235,6 @@ public sealed class WheelCollider : Behaviour
             rb = attachedRigidbody = FindBody();
             rb?.Wheels.Add(this);
         }
-        float inertia = 0.5f * _mass * _radius * _radius;
         _grounded = false;
         if (rb == null || rb.isKinematic)
         {
@@ -225,22 +261,22 @@ public sealed class WheelCollider : Behaviour
             top = t.TransformPoint(_center);
         }
         Vector3 up = AxisY(wheelRotation);
-        float reach = _suspensionDistance + _radius;
         JBody body = rb.Body!;
-        if (!world.Queries.CastSuspensionRay(top, -up, reach, body, out _ground))
+        if (!world.Queries.CastSuspensionRay(top, -up, _reach, body, out _ground, out _groundBody))
         {
-            SpinInTheAir(dt, inertia);
+            SpinInTheAir(dt, _inertia);
             return;
         }
         _rayHit = true;
         _rayBody = rb;
         _rayTop = top;
         _rayRotation = wheelRotation;
-        _rayShare = rb.mass / Math.Max(rb.Wheels.Count, 1);
+        RefreshShare(rb);
     }
 
     /// <summary>Spring, damper and tyre forces from the hit <see cref="CastSuspension"/> kept, queued on the bodies.</summary>
-    internal void ApplySuspension(float dt)
+    /// <param name="invDt">1 / <paramref name="dt"/>, worked out once per step for every wheel.</param>
+    internal void ApplySuspension(float dt, float invDt)
     {
         if (!_rayHit) return;
         _rayHit = false;
@@ -250,12 +286,9 @@ public sealed class WheelCollider : Behaviour
         Vector3 top = _rayTop;
         Quaternion wheelRotation = _rayRotation;
         Vector3 up = AxisY(wheelRotation);
-        float share = _rayShare;
-        float inertia = 0.5f * _mass * _radius * _radius;
-
-        // Per-step factors as reciprocals: the wheel maths below then multiplies instead of dividing.
-        float invDt = 1f / dt;
-        float invInertia = 1f / inertia;
+        float share = _share;
+        // Reciprocals of the step and the spin inertia: the wheel maths below multiplies instead of dividing.
+        float invInertia = _invInertia;
 
         float rawExtension = ground.distance - _radius;
         float extension = MathF.Min(MathF.Max(rawExtension, 0f), _suspensionDistance);
@@ -263,7 +296,7 @@ public sealed class WheelCollider : Behaviour
         _extension = extension;
         _hadGround = true;
 
-        float relaxed = _suspensionDistance * (1f - _spring.targetPosition);
+        float relaxed = _relaxedExtension;
         float load = _spring.spring * (relaxed - extension) + _spring.damper * compressionSpeed;
         // Past full compression a stiff bump stop takes over instead of letting the body sink.
         if (rawExtension < 0f) load += 10f * _spring.spring * -rawExtension;
@@ -284,7 +317,7 @@ public sealed class WheelCollider : Behaviour
         // The body's motion straight from Jitter's data: one read instead of three property calls.
         ref RigidBodyData data = ref body.Data;
         Vector3 bodyCentre = data.Position.ToV();
-        RigidBody? groundBody = ground.rigidbody;
+        RigidBody? groundBody = _groundBody;
         Vector3 v = data.Velocity.ToV() + Vector3.Cross(data.AngularVelocity.ToV(), ground.point - bodyCentre);
         if (groundBody != null) v -= groundBody.GetPointVelocity(ground.point);
         float vF = Vector3.Dot(v, fwd);
@@ -300,7 +333,7 @@ public sealed class WheelCollider : Behaviour
         float slipF = rollMismatch * invRolling;
         float slipS = vS * invRolling;
         TyreForces(slipF, slipS, load, out float fx, out float fy);
-        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / (_radius * _radius * invInertia + 1f / share);
+        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / _longitudinalCapDivisor;
         fx = MathF.Min(MathF.Max(fx, -longitudinalCap), longitudinalCap);
         float lateralCap = MathF.Abs(vS) * share * invDt;
         fy = MathF.Min(MathF.Max(fy, -lateralCap), lateralCap);
@@ -332,9 +365,11 @@ public sealed class WheelCollider : Behaviour
     /// barely interact; once the tyre slides, its force turns to oppose the slide, so a locked wheel keeps
     /// little sideways grip (that is what lets the rear step out).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TyreForces(float slipF, float slipS, float load, out float fx, out float fy)
     {
-        WheelFrictionCurve fc = _forwardFriction, sc = _sidewaysFriction;
+        ref readonly WheelFrictionCurve fc = ref _forwardFriction;
+        ref readonly WheelFrictionCurve sc = ref _sidewaysFriction;
         float sx = fc.extremumSlip > 0f ? slipF / fc.extremumSlip : 0f;
         float sy = sc.extremumSlip > 0f ? slipS / sc.extremumSlip : 0f;
         float combined = MathF.Sqrt(sx * sx + sy * sy);
@@ -344,7 +379,9 @@ public sealed class WheelCollider : Behaviour
         {
             float perUnit = load / combined;
             fx = fc.EvaluateAtPeakRatio(combined) * perUnit * sx;
-            fy = -sc.EvaluateAtPeakRatio(combined) * perUnit * MathF.Abs(sy) * MathF.Sign(slipS);
+            // Opposes the sideways slip: the sign of slipS, written out so that no call sits in the loop.
+            float against = -sc.EvaluateAtPeakRatio(combined) * perUnit * MathF.Abs(sy);
+            fy = slipS > 0f ? against : slipS < 0f ? -against : against * 0f;
         }
     }
 
@@ -406,7 +443,8 @@ public sealed class WheelCollider : Behaviour
     private static float ApplyBrake(float omega, float step)
     {
         if (step <= 0f) return omega;
-        return MathF.Abs(omega) <= step ? 0f : omega - MathF.Sign(omega) * step;
+        if (MathF.Abs(omega) <= step) return 0f;
+        return omega > 0f ? omega - step : omega + step;
     }
 
     private static float Repeat(float angle) => angle - MathF.Floor(angle * (1f / (2f * MathF.PI))) * (2f * MathF.PI);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyCab.Engine;
+using SkyCab.Engine.Tests.Persistence;
 using P = SkyCab.Engine.Physics;
 
 namespace SkyCab.Engine.Tests.Physics;
@@ -36,6 +37,62 @@ public class BodyFeatureTests
         host.RunFrame();
         Assert.True(rb.angularVelocity.Length() < 1e-4f);
         Assert.True(rb.velocity.Y > 0f);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    [InlineData("scaled")]
+    [InlineData("parent moved")]
+    public void ChildColliderPoseChangedAfterTheBodyWasBuiltMovesItsShape(string change)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var root = new SceneObject("Crane", active: false);
+        RigidBody rb = root.AddComponent<RigidBody>();
+        rb.isKinematic = true;
+        var arm = new SceneObject("Arm").transform;
+        arm.SetParent(root.transform, false);
+        var boom = new SceneObject("Boom");
+        boom.transform.SetParent(arm, false);
+        BoxCollider box = boom.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 1f, 6f); // along z: a ray down at x = 2 misses it
+        root.SetActive(true);
+        host.RunFrame();
+        var probe = new Vector3(2f, 10f, 0f);
+        Assert.False(P.Raycast(probe, -Vector3.UnitY, out _, 20f));
+
+        switch (change)
+        {
+            case "moved": boom.transform.localPosition = new Vector3(2f, 0f, 0f); break;
+            case "turned": boom.transform.localRotation = Rotation.Euler(new Vector3(0f, 90f, 0f)); break;
+            case "scaled": boom.transform.localScale = new Vector3(5f, 1f, 1f); break;
+            case "parent moved": arm.localPosition = new Vector3(2f, 0f, 0f); break;
+        }
+        host.RunFrame();
+
+        Assert.True(P.Raycast(probe, -Vector3.UnitY, out RaycastHit hit, 20f), $"ray at x = 2 after the boom was {change}");
+        Assert.Same(box, hit.collider);
+        Assert.Same(rb, box.attachedRigidbody);
+    }
+
+    [Fact]
+    public void ChildColliderTooSmallToCollideIsNotRebuiltEveryStep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        using var log = new LogCapture();
+        var root = new SceneObject("Kite", active: false);
+        root.AddComponent<RigidBody>().useGravity = false;
+        var tail = new SceneObject("Tail");
+        tail.transform.SetParent(root.transform, false);
+        tail.transform.localScale = new Vector3(1e-7f, 1f, 1f);
+        tail.AddComponent<BoxCollider>();
+        root.SetActive(true);
+        host.RunFrame();
+        int warnings = log.Lines.Count(l => l.Level == LogLevel.Warn);
+        Assert.True(warnings > 0, "the left-out box is reported");
+
+        host.RunFrames(10);
+        Assert.Equal(warnings, log.Lines.Count(l => l.Level == LogLevel.Warn));
     }
 
     [Fact]

@@ -59,6 +59,53 @@ public class CarTests
         Assert.Equal(before + 0.1f, body.position.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData("radius", 0.6f)]
+    [InlineData("suspensionDistance", 0.4f)]
+    [InlineData("targetPosition", 0.2f)]
+    public void SuspensionValuesChangedAtRunTimeSetTheNewRestHeight(string setting, float value)
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor();
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
+        host.RunSeconds(3f);
+        foreach (WheelCollider w in wheels)
+        {
+            JointSpring spring = w.suspensionSpring;
+            switch (setting)
+            {
+                case "radius": w.radius = value; break;
+                case "suspensionDistance": w.suspensionDistance = value; break;
+                case "targetPosition": spring.targetPosition = value; w.suspensionSpring = spring; break;
+            }
+        }
+        host.RunSeconds(4f);
+
+        WheelCollider fl = wheels[0];
+        float relaxed = fl.suspensionDistance * (1f - fl.suspensionSpring.targetPosition);
+        float extension = relaxed - body.mass * 9.81f / 4f / fl.suspensionSpring.spring;
+        Assert.Equal(fl.radius + extension + 0.2f, body.position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void WheelMassChangedAtRunTimeSetsHowFastTheMotorSpinsItUp()
+    {
+        using var host = new HeadlessHost(0.02f);
+        (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 50f, 0));
+        body.useGravity = false;
+        WheelCollider w = wheels[0];
+        w.motorTorque = 10f;
+        host.RunFrames(5);
+        float before = w.rpm;
+        w.mass = 40f;
+        host.RunFrames(10);
+
+        // In the air the motor alone spins the wheel: torque / (½·m·r²) per second.
+        float inertia = 0.5f * 40f * w.radius * w.radius;
+        float expected = 10f / inertia * 0.02f * 10 * 60f / (2f * MathF.PI);
+        Assert.Equal(expected, w.rpm - before, expected * 1e-3f);
+    }
+
     [Fact]
     public void ADrivenRunRepeatsExactly()
     {
