@@ -44,6 +44,7 @@ public static class GamePlaySceneBuilder
             visibility.card = request.sceneObject.GetComponent<Image>();
             visibility.requestText = request.Find("RequestText")?.sceneObject;
             visibility.timer = request.Find("Timer")?.sceneObject;
+            visibility.decorations = [request.Find("Header")?.sceneObject, request.Find("Rule")?.sceneObject];
         }
         // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
         BuildClockAndRevive(hudCanvas);

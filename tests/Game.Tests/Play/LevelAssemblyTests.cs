@@ -92,6 +92,29 @@ public sealed class LevelAssemblyTests : GameTestBase
     }
 
     [Fact]
+    public void The_request_card_and_its_header_show_only_with_a_request()
+    {
+        GameScenes.RegisterAll();
+        Preferences.SetInt(PrefKeys.Level, 1);
+        Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        Transform card = SceneObject.Find("RequestPanel")!.transform;
+        SceneObject header = card.Find("Header")!.sceneObject;
+        SceneObject rule = card.Find("Rule")!.sceneObject;
+        host.RunFrame();
+        Assert.False(card.sceneObject.GetComponent<Image>()!.enabled);
+        Assert.False(header.activeSelf || rule.activeSelf);
+
+        LevelBriefingUI hud = GamePlayManager.instance!.levelBriefing!;
+        Assert.True(host.RunUntil(() => hud._acceptRequestBtn!.sceneObject.activeSelf, 10f));
+        host.RunFrame();
+        Assert.True(card.sceneObject.GetComponent<Image>()!.enabled);
+        Assert.True(header.activeSelf && rule.activeSelf);
+    }
+
+    [Fact]
     public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
     {
         GameScenes.RegisterAll();
