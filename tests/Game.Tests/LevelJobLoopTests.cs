@@ -198,5 +198,12 @@ public sealed class LevelJobLoopTests : GameTestBase
         goal.transform.position = p.transform.position + new System.Numerics.Vector3(5, 0, 0);
         host.RunFrame();
         Assert.Equal(0f, p.speed);     // stays stopped until asked to walk again
+
+        // A target close by and well below (the taxi's seat from the kerb) turns the figure, never tips it.
+        goal.transform.position = p.transform.position + new System.Numerics.Vector3(0, -1.5f, -0.4f);
+        p.move = true;
+        host.RunSeconds(1f);
+        Assert.True(System.Numerics.Vector3.Dot(p.transform.up, System.Numerics.Vector3.UnitY) > 0.999f);
+        Assert.True(System.Numerics.Vector3.Dot(p.transform.forward, -System.Numerics.Vector3.UnitZ) > 0.999f);
     }
 }

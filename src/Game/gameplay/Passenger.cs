@@ -30,7 +30,8 @@ public sealed class Passenger : Behaviour
     {
         if (target == null) return;
         Vector3 toTarget = target.position - transform.position;
-        Vector3 facing = RotateTowards(transform.forward, toTarget, rotationSpeed * Time.deltaTime);
+        // People turn about the vertical: a target above or below (a seat, a kerb) must not tip the figure over.
+        Vector3 facing = RotateTowards(transform.forward with { Y = 0f }, toTarget with { Y = 0f }, rotationSpeed * Time.deltaTime);
         if (facing.LengthSquared() > 1e-12f) transform.rotation = Rotation.LookRotation(facing);
 
         float walk;
