@@ -70,6 +70,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("no-such-command")]
     [InlineData("prefs")]
     [InlineData("prefs", "get")]
+    [InlineData("bench", "--level", "0")]
+    [InlineData("bench", "--level", "15")]
+    [InlineData("bench", "--seconds", "0")]
+    [InlineData("bench", "--seconds", "NaN")]
+    [InlineData("bench", "--warmup", "-1")]
     public void Bad_command_lines_give_one_line_and_exit_2(params string[] args)
     {
         var (exit, output, error) = _cli.Run([.. args, "--data-dir", _cli.DataDir]);
