@@ -14,6 +14,8 @@ public sealed class FrameStats
     public int drawCalls;
     /// <summary>Renderers skipped this frame as out of view.</summary>
     public int culled;
+    /// <summary>Meshes uploaded to the GPU this frame (first sight of a mesh, or a changed one).</summary>
+    public int meshUploads;
     /// <summary>Time the last frame's drawing took on the CPU.</summary>
     public double renderMs;
     /// <summary>
@@ -31,6 +33,7 @@ public sealed class FrameStats
     {
         drawCalls = 0;
         culled = 0;
+        meshUploads = 0;
     }
 
     public void AddFrameTime(float milliseconds)

@@ -81,7 +81,9 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             }
             _cameras[j + 1] = c;
         }
+        int uploadsBefore = Meshes.uploadCount;
         foreach (Camera camera in _cameras) RenderCamera(camera, registry);
+        Stats.meshUploads += Meshes.uploadCount - uploadsBefore;
         Stats.renderMs = _watch.Elapsed.TotalMilliseconds;
     }
 

@@ -7,6 +7,8 @@ namespace SkyCab.App.Bench;
 /// <summary>Prints the play benchmark's figures, one topic a line, in invariant numbers.</summary>
 public sealed class BenchReport(TextWriter output)
 {
+    public const int SlowestShown = 5;
+
     public void Header(PlayBenchSettings s, int width, int height) =>
         Line($"play benchmark: autopilot on REGION1 level {s.level} in \"{GamePlaySceneBuilder.Region1SceneName}\", {width}x{height}, ",
              $"{s.warmupSeconds:0.#} s warm-up, {s.measureSeconds:0.#} s recorded",
@@ -30,7 +32,12 @@ public sealed class BenchReport(TextWriter output)
         Phase("UI render", f.uiRenderMs);
         Phase("end of frame", f.endOfFrameMs);
         Phase("present (swap)", f.presentMs);
+        Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, at game time):");
+        foreach (int i in f.frameMs.IndicesOfLargest(SlowestShown))
+            Line($"    {f.frameMs[i],7:0.00} = {f.physicsMs[i]:0.0} + {f.updateMs[i]:0.0} + {f.sceneRenderMs[i]:0.0} + {f.uiRenderMs[i]:0.0} + ",
+                 $"{f.endOfFrameMs[i]:0.0} + {f.presentMs[i]:0.0}, {f.drawCalls[i]:0} calls, {f.meshUploads[i]:0} uploads, t = {f.gameTime[i]:0.00} s");
         Line($"  draw calls    {f.drawCalls.Mean:0.0} per frame (mean), {f.drawCalls.Max:0} at most");
+        Line($"  mesh uploads  {f.meshUploads.Mean * f.frames:0} while recording, in {f.meshUploads.CountAbove(0)} frames");
         Line($"  allocated     {f.bytesPerFrame:0} B per frame on the main thread, {f.gen0Collections} gen0 collections");
         return true;
     }

@@ -19,6 +19,17 @@ public sealed class FrameTimeRecorder
     public int Capacity => _samples.Length;
     public bool IsFull => Count == _samples.Length;
 
+    /// <summary>The figure of the <paramref name="index"/>-th recorded frame, in the order they came.</summary>
+    public double this[int index] => (uint)index < (uint)Count ? _samples[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Positions of the <paramref name="n"/> largest samples, largest first (ties: earlier first).</summary>
+    public int[] IndicesOfLargest(int n)
+    {
+        int[] order = Enumerable.Range(0, Count).ToArray();
+        Array.Sort(order, (a, b) => _samples[b] != _samples[a] ? _samples[b].CompareTo(_samples[a]) : a.CompareTo(b));
+        return order[..Math.Min(Math.Max(n, 0), Count)];
+    }
+
     /// <summary>Adds one frame's figure; false (and nothing kept) once the buffer is full.</summary>
     public bool Add(double value)
     {

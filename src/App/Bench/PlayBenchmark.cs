@@ -20,6 +20,9 @@ public sealed class PlayFigures(int capacity)
     public FrameTimeRecorder endOfFrameMs { get; } = new(capacity);
     public FrameTimeRecorder presentMs { get; } = new(capacity);
     public FrameTimeRecorder drawCalls { get; } = new(capacity);
+    public FrameTimeRecorder meshUploads { get; } = new(capacity);
+    /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
+    public FrameTimeRecorder gameTime { get; } = new(capacity);
 
     public long bytesAllocated { get; internal set; }
     public int gen0Collections { get; internal set; }
@@ -93,6 +96,8 @@ public static class PlayBenchmark
             // The swap read here is the one that ended the previous frame, which lies inside this frame's interval.
             figures.presentMs.Add(host.Stats.presentMs);
             figures.drawCalls.Add(host.Stats.drawCalls);
+            figures.meshUploads.Add(host.Stats.meshUploads);
+            figures.gameTime.Add(Time.time);
             lastFrame = now;
             if (figures.frameMs.IsFull) Stop("buffer full", now);
             else if (Stopwatch.GetElapsedTime(recordStart, now).TotalSeconds >= settings.measureSeconds) Stop("time up", now);
