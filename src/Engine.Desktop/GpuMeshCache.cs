@@ -51,6 +51,9 @@ public sealed class GpuMeshCache : IDisposable
         return entry;
     }
 
+    /// <summary>Whether the mesh has been uploaded at least once (whatever its version now).</summary>
+    public bool Contains(Mesh mesh) => _entries.ContainsKey(mesh);
+
     public void Forget(Mesh mesh)
     {
         if (_entries.Remove(mesh, out Entry? entry)) Release(entry);

@@ -39,8 +39,12 @@ public sealed class BenchReport(TextWriter output)
         Line($"  draw calls    {f.drawCalls.Mean:0.0} per frame (mean), {f.drawCalls.Max:0} at most");
         Line($"  mesh uploads  {f.meshUploads.Mean * f.frames:0} while recording, in {f.meshUploads.CountAbove(0)} frames");
         Line($"  allocated     {f.bytesPerFrame:0} B per frame on the main thread, {f.gen0Collections} gen0 collections");
+        Line($"    by phase (B per frame): swap + input + physics {PerFrame(f.bytesInPhysics, f)}, update + scene render {PerFrame(f.bytesInUpdateAndScene, f)}, ",
+             $"UI render {PerFrame(f.bytesInUi, f)}, end of frame {PerFrame(f.bytesInEndOfFrame, f)}");
         return true;
     }
+
+    private static string PerFrame(long bytes, PlayFigures f) => (bytes / (double)f.frames).ToString("0", CultureInfo.InvariantCulture);
 
     public void Headless(AutopilotResult r, double wallSeconds, double speedUp) =>
         Line($"headless: {r.levelState} after {r.gameSeconds:0.0} s of game time in {wallSeconds:0.00} s wall clock: {speedUp:0}x real time");

@@ -17,6 +17,8 @@ public sealed class FramePhaseClock
     public long afterPhysics;
     public long afterScene;
     public long afterUi;
+    /// <summary>Managed bytes the main thread had allocated at each mark.</summary>
+    public long bytesAfterPhysics, bytesAfterScene, bytesAfterUi;
     /// <summary>Ticks the scene mark spent waiting for the GPU (counted as scene drawing, not as update).</summary>
     public long sceneGpuWait;
 
@@ -44,7 +46,9 @@ public sealed class FramePhaseClock
     {
         public void EarlyUpdate()
         {
-            if (afterSceneRenderer) clock.afterPhysics = Stopwatch.GetTimestamp();
+            if (!afterSceneRenderer) return;
+            clock.afterPhysics = Stopwatch.GetTimestamp();
+            clock.bytesAfterPhysics = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void Render()
@@ -56,8 +60,13 @@ public sealed class FramePhaseClock
             {
                 clock.afterScene = now;
                 clock.sceneGpuWait = now - start;
+                clock.bytesAfterScene = GC.GetAllocatedBytesForCurrentThread();
             }
-            else clock.afterUi = now;
+            else
+            {
+                clock.afterUi = now;
+                clock.bytesAfterUi = GC.GetAllocatedBytesForCurrentThread();
+            }
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class PlayFigures(int capacity)
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
     public FrameTimeRecorder gameTime { get; } = new(capacity);
 
+    /// <summary>Bytes allocated from one frame's hand-over to the next frame's physics end (swap, input, physics, FixedUpdate).</summary>
+    public long bytesInPhysics { get; internal set; }
+    /// <summary>… in EarlyUpdate, Update, routines, LateUpdate and the scene renderer.</summary>
+    public long bytesInUpdateAndScene { get; internal set; }
+    public long bytesInUi { get; internal set; }
+    public long bytesInEndOfFrame { get; internal set; }
     public long bytesAllocated { get; internal set; }
     public int gen0Collections { get; internal set; }
     public double measuredSeconds { get; internal set; }
@@ -50,7 +56,7 @@ public static class PlayBenchmark
         var phases = new FramePhaseClock { waitForGpu = settings.waitForGpu };
         TaxiAutopilot? pilot = null;
         bool recording = false, done = false;
-        long lastFrame = 0, recordStart = 0, bytesAtStart = 0;
+        long lastFrame = 0, recordStart = 0, bytesAtStart = 0, bytesLastFrame = 0;
         int gen0AtStart = 0;
 
         void Stop(string reason, long now)
@@ -81,6 +87,7 @@ public static class PlayBenchmark
                     gen0AtStart = GC.CollectionCount(0);
                     bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 }
+                bytesLastFrame = GC.GetAllocatedBytesForCurrentThread();
                 lastFrame = now;
                 return;
             }
@@ -99,6 +106,11 @@ public static class PlayBenchmark
             figures.meshUploads.Add(host.Stats.meshUploads);
             figures.gameTime.Add(Time.time);
             lastFrame = now;
+            figures.bytesInPhysics += phases.bytesAfterPhysics - bytesLastFrame;
+            figures.bytesInUpdateAndScene += phases.bytesAfterScene - phases.bytesAfterPhysics;
+            figures.bytesInUi += phases.bytesAfterUi - phases.bytesAfterScene;
+            bytesLastFrame = GC.GetAllocatedBytesForCurrentThread();
+            figures.bytesInEndOfFrame += bytesLastFrame - phases.bytesAfterUi;
             if (figures.frameMs.IsFull) Stop("buffer full", now);
             else if (Stopwatch.GetElapsedTime(recordStart, now).TotalSeconds >= settings.measureSeconds) Stop("time up", now);
         }
