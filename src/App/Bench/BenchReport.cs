@@ -47,7 +47,7 @@ public sealed class BenchReport(TextWriter output)
     private static string PerFrame(long bytes, PlayFigures f) => (bytes / (double)f.frames).ToString("0", CultureInfo.InvariantCulture);
 
     public void Headless(AutopilotResult r, double wallSeconds, double speedUp) =>
-        Line($"headless: {r.levelState} after {r.gameSeconds:0.0} s of game time in {wallSeconds:0.00} s wall clock: {speedUp:0}x real time");
+        Line($"headless: {r.levelState} after {r.gameSeconds:0.0} s of game time in {wallSeconds:0.00} s wall clock: {speedUp:0.0}x real time");
 
     /// <summary>One budget line; returns whether it was met.</summary>
     public bool Budget(string what, bool met, string figure)

@@ -79,7 +79,7 @@ public sealed class BenchCommand : ISkyCabCommand
         output.WriteLine("budgets:");
         double p99 = recorded ? figures.frameMs.Percentile(0.99) : double.NaN;
         bool frameMet = report.Budget($"p99 frame time <= {FrameBudgetMs} ms", recorded && p99 <= FrameBudgetMs, F("{0:0.00} ms", p99));
-        bool speedMet = report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", speedUp >= HeadlessBudgetSpeedUp, F("{0:0}x", speedUp));
+        bool speedMet = report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", speedUp >= HeadlessBudgetSpeedUp, F("{0:0.0}x", speedUp));
         bool allocMet = report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", recorded && figures.bytesPerFrame < AllocationBudgetBytes,
             F("{0:0} B", figures.bytesPerFrame));
         return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
