@@ -208,8 +208,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             default:
                 Raylib.BeginScissorMode(x, y, w, h);
                 Raylib.ClearBackground(GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor));
+                // An opaque sky covers the whole view: blending it would only make software GL read every pixel.
+                bool opaqueSky = RenderSettings.skyTopColor.a >= 1f && RenderSettings.skyHorizonColor.a >= 1f && RenderSettings.skyBottomColor.a >= 1f;
+                if (opaqueSky) Rlgl.DisableColorBlend();
                 DrawSky(camera, x, y, w, h);
                 Rlgl.DrawRenderBatchActive();
+                if (opaqueSky) Rlgl.EnableColorBlend();
                 Raylib.EndScissorMode();
                 return;
         }
@@ -318,10 +322,15 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             if (renderer.material.transparent) _transparent.Add((renderer, distance));
             else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
         }
+        // Opaque surfaces replace what is behind them, so blending would only cost software GL a read of
+        // every covered pixel; it is switched back on for the transparent pass and the UI.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawGroups();
         // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
