@@ -49,7 +49,7 @@ public sealed class BenchCommand : ISkyCabCommand
                 string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
                 var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
                 var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
-                return Run(context.Output, settings);
+                return Run(context, settings);
             }
             finally
             {
@@ -59,8 +59,15 @@ public sealed class BenchCommand : ISkyCabCommand
         return command;
     }
 
-    private static int Run(TextWriter output, PlayBenchSettings settings)
+    private static int Run(CommandContext context, PlayBenchSettings settings)
     {
+        TextWriter output = context.Output;
+        // Without a display the window half cannot run: say so before spending time on the headless half.
+        if (Engine.Desktop.DesktopRunner.DisplayProblem() is string problem)
+        {
+            context.Error.WriteLine(problem);
+            return Engine.Desktop.DesktopRunner.ExitNoDisplay;
+        }
         Log.ConsoleLevel = LogLevel.Warn;
         // Headless first, in a cold process like `skycab autopilot --headless`: its figure includes the JIT.
         (AutopilotResult headless, double wall) = PlayBenchmark.RunHeadless(settings);
@@ -69,7 +76,7 @@ public sealed class BenchCommand : ISkyCabCommand
         (int exit, PlayFigures figures) = PlayBenchmark.RunInWindow(settings);
         if (exit != 0)
         {
-            output.WriteLine($"skycab bench: the window run failed (exit code {exit}); see the log");
+            context.Error.WriteLine($"skycab bench: the window run failed (exit code {exit}); see the log");
             return exit;
         }
         var report = new BenchReport(output);

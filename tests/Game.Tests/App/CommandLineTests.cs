@@ -87,6 +87,32 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Bench_without_a_display_says_so_and_plays_nothing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+
+            var (exit, output, error) = _cli.Run("bench", "--seconds", "1", "--data-dir", _cli.DataDir);
+
+            Assert.Equal(2, exit);
+            Assert.Equal("", output);
+            Assert.Contains("xvfb-run", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        // A played level would have stored its number.
+        Assert.False(File.Exists(_cli.PrefsFile) && File.ReadAllText(_cli.PrefsFile).Contains("\"Level\""));
+    }
+
+    [Fact]
     public void Version_prints_the_product_version()
     {
         var (exit, output, _) = _cli.Run("--version");
