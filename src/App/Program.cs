@@ -13,5 +13,6 @@ public static class Program
             .Add(new StatsCommand())
             .Add(new DemoCommand())
             .Add(new PlayCommand())
-            .Add(new AutopilotCommand());
+            .Add(new AutopilotCommand())
+            .Add(new BenchCommand());
 }

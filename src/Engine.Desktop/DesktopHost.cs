@@ -108,6 +108,7 @@ public sealed class DesktopHost : EngineHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RL.Color.Black);
             Stats.BeginFrame();
+            Stats.frameStartTimestamp = Stopwatch.GetTimestamp();
             RunFrame(delta);
             bool saveF12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             if (saveF12) Screenshots.SaveBackBuffer(Screenshots.NextPathIn(_options.DataDir));
@@ -118,7 +119,9 @@ public sealed class DesktopHost : EngineHost
                 Raylib.EndDrawing();
                 return saved ? DesktopRunner.ExitOk : DesktopRunner.ExitFailure;
             }
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            Stats.presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             framesShown++;
             Stats.AddFrameTime((float)((clock.Elapsed.TotalSeconds - now) * 1000.0));
             if (_options.MaxFrames is int max && framesShown >= max) break;

@@ -14,13 +14,26 @@ public sealed class FrameStats
     public int drawCalls;
     /// <summary>Renderers skipped this frame as out of view.</summary>
     public int culled;
+    /// <summary>Meshes uploaded to the GPU this frame (first sight of a mesh, or a changed one).</summary>
+    public int meshUploads;
     /// <summary>Time the last frame's drawing took on the CPU.</summary>
     public double renderMs;
+    /// <summary>
+    /// <see cref="System.Diagnostics.Stopwatch.GetTimestamp"/> just before this frame's engine work began,
+    /// so that profilers can place their own marks inside the frame on the same clock.
+    /// </summary>
+    public long frameStartTimestamp;
+    /// <summary>
+    /// Time the last frame's buffer swap took. With a software rasteriser most of the drawing happens
+    /// here, when the queued draws are flushed.
+    /// </summary>
+    public double presentMs;
 
     public void BeginFrame()
     {
         drawCalls = 0;
         culled = 0;
+        meshUploads = 0;
     }
 
     public void AddFrameTime(float milliseconds)

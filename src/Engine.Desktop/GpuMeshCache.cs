@@ -24,6 +24,9 @@ public sealed class GpuMeshCache : IDisposable
 
     public int uploadedMeshCount => _entries.Count;
 
+    /// <summary>Uploads done so far (first uses and re-uploads after a change), for the frame statistics.</summary>
+    public int uploadCount { get; private set; }
+
     /// <summary>The uploaded parts of a mesh, uploading it first if needed; null for a mesh that cannot be drawn.</summary>
     public Entry? Get(Mesh mesh)
     {
@@ -43,9 +46,13 @@ public sealed class GpuMeshCache : IDisposable
                 return entry;
             }
             Upload(mesh, entry);
+            uploadCount++;
         }
         return entry;
     }
+
+    /// <summary>Whether the mesh has been uploaded at least once (whatever its version now).</summary>
+    public bool Contains(Mesh mesh) => _entries.ContainsKey(mesh);
 
     public void Forget(Mesh mesh)
     {

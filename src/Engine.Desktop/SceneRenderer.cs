@@ -41,6 +41,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
     private readonly List<InstanceKey> _staleGroups = new();
+    // Groups of meshes that went out of use, kept with their matrix arrays for the next group.
+    private readonly Stack<InstanceGroup> _spareGroups = new();
+    private int _prewarmCursor;
+
+    /// <summary>Renderers checked per frame for a mesh the GPU has never had, and how many of those may be uploaded per frame.</summary>
+    public const int PrewarmChecksPerFrame = 64, PrewarmUploadsPerFrame = 4;
     private int _pass;
     private LitShader? _shader;
     private LitShader? _instancedShader;
@@ -81,8 +87,30 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             }
             _cameras[j + 1] = c;
         }
+        int uploadsBefore = Meshes.uploadCount;
         foreach (Camera camera in _cameras) RenderCamera(camera, registry);
+        PrewarmMeshes(registry);
+        Stats.meshUploads += Meshes.uploadCount - uploadsBefore;
         Stats.renderMs = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Uploads, a few a frame, the meshes of renderers that have not been in view yet, so that a street
+    /// coming into view is already on the GPU: no upload hitch then, and no upload garbage once the
+    /// scene has been seen whole.
+    /// </summary>
+    private void PrewarmMeshes(RenderRegistry registry)
+    {
+        List<MeshRenderer> renderers = registry.Renderers;
+        int uploads = 0;
+        for (int n = 0; n < PrewarmChecksPerFrame && n < renderers.Count && uploads < PrewarmUploadsPerFrame; n++)
+        {
+            if (_prewarmCursor >= renderers.Count) _prewarmCursor = 0;
+            Mesh? mesh = renderers[_prewarmCursor++].mesh;
+            if (mesh == null || Meshes.Contains(mesh)) continue;
+            Meshes.Get(mesh);
+            uploads++;
+        }
     }
 
     private void RenderCamera(Camera camera, RenderRegistry registry)
@@ -180,8 +208,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             default:
                 Raylib.BeginScissorMode(x, y, w, h);
                 Raylib.ClearBackground(GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor));
+                // An opaque sky covers the whole view: blending it would only make software GL read every pixel.
+                bool opaqueSky = RenderSettings.skyTopColor.a >= 1f && RenderSettings.skyHorizonColor.a >= 1f && RenderSettings.skyBottomColor.a >= 1f;
+                if (opaqueSky) Rlgl.DisableColorBlend();
                 DrawSky(camera, x, y, w, h);
                 Rlgl.DrawRenderBatchActive();
+                if (opaqueSky) Rlgl.EnableColorBlend();
                 Raylib.EndScissorMode();
                 return;
         }
@@ -290,10 +322,15 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             if (renderer.material.transparent) _transparent.Add((renderer, distance));
             else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
         }
+        // Opaque surfaces replace what is behind them, so blending would only cost software GL a read of
+        // every covered pixel; it is switched back on for the transparent pass and the UI.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawGroups();
         // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
@@ -303,7 +340,8 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         GpuMeshCache.Entry? entry = Meshes.Get(mesh);
         if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return false;
         var key = new InstanceKey(mesh, renderer.material);
-        if (!_groups.TryGetValue(key, out InstanceGroup? group)) _groups[key] = group = new InstanceGroup();
+        if (!_groups.TryGetValue(key, out InstanceGroup? group))
+            _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
         if (group.LastUsedPass != _pass)
         {
             group.LastUsedPass = _pass;
@@ -345,7 +383,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         // Forget groups of meshes or materials no longer drawn (a scene that has gone).
         if (_pass % 300 != 0) return;
         foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > 300) _staleGroups.Add(key);
-        foreach (InstanceKey key in _staleGroups) _groups.Remove(key);
+        foreach (InstanceKey key in _staleGroups)
+            if (_groups.Remove(key, out InstanceGroup? stale))
+            {
+                stale.First = null!;
+                _spareGroups.Push(stale);
+            }
         _staleGroups.Clear();
     }
 

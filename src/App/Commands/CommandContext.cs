@@ -30,9 +30,11 @@ public sealed class CommandContext
     /// Resolves the data directory of this run and opens the log file and both stores in it.
     /// A folder that cannot be created is reported; the stores then report their own failures on write.
     /// </summary>
-    public string OpenDataDirectory(ParseResult parseResult)
+    public string OpenDataDirectory(ParseResult parseResult) => OpenDataDirectory(parseResult.GetValue(DataDirOption));
+
+    /// <summary>The same for a folder chosen by the command itself (null: the usual default).</summary>
+    public string OpenDataDirectory(string? option)
     {
-        string? option = parseResult.GetValue(DataDirOption);
         string dataDir;
         try
         {

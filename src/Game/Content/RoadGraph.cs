@@ -74,16 +74,32 @@ public sealed class RoadGraph
     public Route FindRoute(string from, string to) =>
         _places.TryGetValue(from, out int a) && _places.TryGetValue(to, out int b) ? FindRoute(a, b) : Route.None;
 
+    // Search state kept between searches: the autopilot asks for routes while it plays, and fresh
+    // arrays for every question would be garbage in steady play. Grown when the graph grows.
+    private float[] _searchCost = Array.Empty<float>();
+    private int[] _searchPrevious = Array.Empty<int>();
+    private bool[] _searchClosed = Array.Empty<bool>();
+    private readonly PriorityQueue<int, float> _searchOpen = new();
+
     /// <summary>The shortest route by road (A* with the straight-line distance as the estimate); it passes through no station.</summary>
     public Route FindRoute(int from, int to)
     {
-        if (from < 0 || to < 0 || from >= _nodes.Count || to >= _nodes.Count) return Route.None;
-        var cost = new float[_nodes.Count];
-        var previous = new int[_nodes.Count];
-        Array.Fill(cost, float.PositiveInfinity);
-        Array.Fill(previous, -1);
-        var closed = new bool[_nodes.Count];
-        var open = new PriorityQueue<int, float>();
+        int n = _nodes.Count;
+        if (from < 0 || to < 0 || from >= n || to >= n) return Route.None;
+        if (_searchCost.Length < n)
+        {
+            _searchCost = new float[n];
+            _searchPrevious = new int[n];
+            _searchClosed = new bool[n];
+        }
+        float[] cost = _searchCost;
+        int[] previous = _searchPrevious;
+        bool[] closed = _searchClosed;
+        Array.Fill(cost, float.PositiveInfinity, 0, n);
+        Array.Fill(previous, -1, 0, n);
+        Array.Clear(closed, 0, n);
+        PriorityQueue<int, float> open = _searchOpen;
+        open.Clear();
         Vector3 goal = _nodes[to].position;
         cost[from] = 0f;
         open.Enqueue(from, Vector3.Distance(_nodes[from].position, goal));

@@ -70,6 +70,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("no-such-command")]
     [InlineData("prefs")]
     [InlineData("prefs", "get")]
+    [InlineData("bench", "--level", "0")]
+    [InlineData("bench", "--level", "15")]
+    [InlineData("bench", "--seconds", "0")]
+    [InlineData("bench", "--seconds", "NaN")]
+    [InlineData("bench", "--warmup", "-1")]
     public void Bad_command_lines_give_one_line_and_exit_2(params string[] args)
     {
         var (exit, output, error) = _cli.Run([.. args, "--data-dir", _cli.DataDir]);
@@ -79,6 +84,32 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("skycab: ", error);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.Null(_cli.Launched);
+    }
+
+    [Fact]
+    public void Bench_without_a_display_says_so_and_plays_nothing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+
+            var (exit, output, error) = _cli.Run("bench", "--seconds", "1", "--data-dir", _cli.DataDir);
+
+            Assert.Equal(2, exit);
+            Assert.Equal("", output);
+            Assert.Contains("xvfb-run", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        // A played level would have stored its number.
+        Assert.False(File.Exists(_cli.PrefsFile) && File.ReadAllText(_cli.PrefsFile).Contains("\"Level\""));
     }
 
     [Fact]

@@ -124,6 +124,30 @@ public class CityGeneratorTests
     }
 
     [Fact]
+    public void Route_searches_one_after_another_and_after_the_graph_grew_each_find_their_own_shortest_way()
+    {
+        // A 10 m square; a shortcut through its middle is added after the first searches.
+        var g = new RoadGraph();
+        int a = g.AddNode(RoadNodeKind.Junction, new(0, 0, 0)), b = g.AddNode(RoadNodeKind.Junction, new(10, 0, 0));
+        int c = g.AddNode(RoadNodeKind.Junction, new(10, 0, 10)), d = g.AddNode(RoadNodeKind.Junction, new(0, 0, 10));
+        g.Connect(a, b);
+        g.Connect(b, c);
+        g.Connect(c, d);
+        g.Connect(d, a);
+
+        Assert.Equal(20f, g.FindRoute(a, c).length, 3);
+        Assert.Equal([b, a], g.FindRoute(b, a).nodes);
+        int middle = g.AddNode(RoadNodeKind.Junction, new(5, 0, 5));
+        g.Connect(a, middle);
+        g.Connect(middle, c);
+        Route shortcut = g.FindRoute(a, c);
+
+        Assert.Equal([a, middle, c], shortcut.nodes);
+        Assert.Equal(2f * MathF.Sqrt(50f), shortcut.length, 3);
+        Assert.Equal(20f, g.FindRoute(b, d).length, 3);
+    }
+
+    [Fact]
     public void Routes_follow_edges_and_are_no_shorter_than_the_straight_line_nor_much_longer_than_the_grid()
     {
         RoadGraph g = Region1.graph;

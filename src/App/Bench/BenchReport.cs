@@ -1,0 +1,63 @@
+using System.Globalization;
+using SkyCab.Game.Autopilot;
+using SkyCab.Game.SceneBuilders;
+
+namespace SkyCab.App.Bench;
+
+/// <summary>Prints the play benchmark's figures, one topic a line, in invariant numbers.</summary>
+public sealed class BenchReport(TextWriter output)
+{
+    public const int SlowestShown = 5;
+
+    public void Header(PlayBenchSettings s, int width, int height) =>
+        Line($"play benchmark: autopilot on REGION1 level {s.level} in \"{GamePlaySceneBuilder.Region1SceneName}\", {width}x{height}, ",
+             $"{s.warmupSeconds:0.#} s warm-up, {s.measureSeconds:0.#} s recorded",
+             s.waitForGpu ? (FormattableString)$"; phases wait for the GPU, so frame times run long" : $"");
+
+    /// <summary>The window run's figures; false when no frame was recorded.</summary>
+    public bool Window(PlayFigures f, double budgetMs)
+    {
+        if (f.frames == 0)
+        {
+            Line($"window: no frame recorded ({f.stopReason})");
+            return false;
+        }
+        Line($"window: {f.frames} frames in {f.measuredSeconds:0.0} s ({f.frames / Math.Max(f.measuredSeconds, 1e-6):0} fps), stopped: {f.stopReason}");
+        Line($"  frame time    p50 {f.frameMs.Percentile(0.5),7:0.00} ms   p99 {f.frameMs.Percentile(0.99),7:0.00} ms   max {f.frameMs.Max,7:0.00} ms   ",
+             $"over {budgetMs} ms: {f.frameMs.CountAbove(budgetMs)} frames");
+        Line($"  where it goes (mean / p99 ms):");
+        Phase("physics + input", f.physicsMs);
+        Phase("update", f.updateMs);
+        Phase("scene render", f.sceneRenderMs);
+        Phase("UI render", f.uiRenderMs);
+        Phase("end of frame", f.endOfFrameMs);
+        Phase("present (swap)", f.presentMs);
+        Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, at game time):");
+        foreach (int i in f.frameMs.IndicesOfLargest(SlowestShown))
+            Line($"    {f.frameMs[i],7:0.00} = {f.physicsMs[i]:0.0} + {f.updateMs[i]:0.0} + {f.sceneRenderMs[i]:0.0} + {f.uiRenderMs[i]:0.0} + ",
+                 $"{f.endOfFrameMs[i]:0.0} + {f.presentMs[i]:0.0}, {f.drawCalls[i]:0} calls, {f.meshUploads[i]:0} uploads, t = {f.gameTime[i]:0.00} s");
+        Line($"  draw calls    {f.drawCalls.Mean:0.0} per frame (mean), {f.drawCalls.Max:0} at most");
+        Line($"  mesh uploads  {f.meshUploads.Mean * f.frames:0} while recording, in {f.meshUploads.CountAbove(0)} frames");
+        Line($"  allocated     {f.bytesPerFrame:0} B per frame on the main thread, {f.gen0Collections} gen0 collections");
+        Line($"    by phase (B per frame): swap + input + physics {PerFrame(f.bytesInPhysics, f)}, update + scene render {PerFrame(f.bytesInUpdateAndScene, f)}, ",
+             $"UI render {PerFrame(f.bytesInUi, f)}, end of frame {PerFrame(f.bytesInEndOfFrame, f)}");
+        return true;
+    }
+
+    private static string PerFrame(long bytes, PlayFigures f) => (bytes / (double)f.frames).ToString("0", CultureInfo.InvariantCulture);
+
+    public void Headless(AutopilotResult r, double wallSeconds, double speedUp) =>
+        Line($"headless: {r.levelState} after {r.gameSeconds:0.0} s of game time in {wallSeconds:0.00} s wall clock: {speedUp:0.0}x real time");
+
+    /// <summary>One budget line; returns whether it was met.</summary>
+    public bool Budget(string what, bool met, string figure)
+    {
+        Line($"  {what}: {(met ? "met" : "NOT met")} ({figure})");
+        return met;
+    }
+
+    private void Phase(string name, FrameTimeRecorder r) => Line($"    {name,-16} {r.Mean,7:0.00} / {r.Percentile(0.99),7:0.00}");
+
+    private void Line(params FormattableString[] parts) =>
+        output.WriteLine(string.Concat(parts.Select(p => p.ToString(CultureInfo.InvariantCulture))));
+}

@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.Globalization;
+using SkyCab.App.Bench;
+using SkyCab.Engine;
+using SkyCab.Game.Autopilot;
+using SkyCab.Game.SceneBuilders;
+
+namespace SkyCab.App.Commands;
+
+/// <summary>
+/// <c>skycab bench [--level N] [--seconds S] [--warmup S] [--seed S]</c>: the autopilot plays a REGION1 level
+/// in the window (1280×720, not paced to the display) while every frame after the warm-up is recorded, then
+/// plays it once more headless; prints the figures and whether each budget is met. Exit 0 when all are met.
+/// Without --data-dir it plays from a fresh, throw-away data folder, so the player's progress is left alone
+/// and every run starts alike.
+/// </summary>
+public sealed class BenchCommand : ISkyCabCommand
+{
+    public const double FrameBudgetMs = 16.7;
+    public const double HeadlessBudgetSpeedUp = 100;
+    public const double AllocationBudgetBytes = 1024;
+    private const int Width = 1280, Height = 720;
+
+    public Command Build(CommandContext context)
+    {
+        var level = new Option<int>("--level") { Description = "REGION1 level the autopilot plays (1 to 14)", DefaultValueFactory = _ => 14 };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds of play recorded after the warm-up", DefaultValueFactory = _ => 60f };
+        var warmup = new Option<float>("--warmup") { Description = "Seconds of play before recording starts", DefaultValueFactory = _ => 10f };
+        var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
+        var sync = new Option<bool>("--sync-phases") { Description = "Wait for the GPU after the scene and after the UI, so each phase shows its own drawing (profiling; slows the frame)" };
+        var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up");
+        command.Options.Add(level);
+        command.Options.Add(seconds);
+        command.Options.Add(warmup);
+        command.Options.Add(seed);
+        command.Options.Add(sync);
+        command.SetAction(result =>
+        {
+            int n = result.GetValue(level);
+            float measure = result.GetValue(seconds), warm = result.GetValue(warmup);
+            if (n < 1 || n > LevelArgument.Region1Levels) return context.Fail(ExitCodes.Usage, $"--level needs 1 to {LevelArgument.Region1Levels}, not {n}");
+            if (!(measure > 0f) || !float.IsFinite(measure)) return context.Fail(ExitCodes.Usage, $"--seconds needs a number above 0, not {measure}");
+            if (!(warm >= 0f) || !float.IsFinite(warm)) return context.Fail(ExitCodes.Usage, $"--warmup needs 0 or more seconds, not {warm}");
+
+            string? chosen = result.GetValue(context.DataDirOption);
+            string? throwAway = chosen == null ? Directory.CreateTempSubdirectory("skycab-bench-").FullName : null;
+            try
+            {
+                string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
+                var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
+                var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
+                return Run(context, settings);
+            }
+            finally
+            {
+                if (throwAway != null) RemoveThrowAway(throwAway);
+            }
+        });
+        return command;
+    }
+
+    private static int Run(CommandContext context, PlayBenchSettings settings)
+    {
+        TextWriter output = context.Output;
+        // Without a display the window half cannot run: say so before spending time on the headless half.
+        if (Engine.Desktop.DesktopRunner.DisplayProblem() is string problem)
+        {
+            context.Error.WriteLine(problem);
+            return Engine.Desktop.DesktopRunner.ExitNoDisplay;
+        }
+        Log.ConsoleLevel = LogLevel.Warn;
+        // Headless first, in a cold process like `skycab autopilot --headless`: its figure includes the JIT.
+        (AutopilotResult headless, double wall) = PlayBenchmark.RunHeadless(settings);
+        double speedUp = headless.gameSeconds / Math.Max(wall, 1e-6);
+
+        (int exit, PlayFigures figures) = PlayBenchmark.RunInWindow(settings);
+        if (exit != 0)
+        {
+            context.Error.WriteLine($"skycab bench: the window run failed (exit code {exit}); see the log");
+            return exit;
+        }
+        var report = new BenchReport(output);
+        report.Header(settings, Width, Height);
+        bool recorded = report.Window(figures, FrameBudgetMs);
+        report.Headless(headless, wall, speedUp);
+        output.WriteLine("budgets:");
+        double p99 = recorded ? figures.frameMs.Percentile(0.99) : double.NaN;
+        bool frameMet = report.Budget($"p99 frame time <= {FrameBudgetMs} ms", recorded && p99 <= FrameBudgetMs, F("{0:0.00} ms", p99));
+        bool speedMet = report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", speedUp >= HeadlessBudgetSpeedUp, F("{0:0.0}x", speedUp));
+        bool allocMet = report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", recorded && figures.bytesPerFrame < AllocationBudgetBytes,
+            F("{0:0} B", figures.bytesPerFrame));
+        return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static string F(string format, double value) => string.Format(CultureInfo.InvariantCulture, format, value);
+
+    private static void RemoveThrowAway(string folder)
+    {
+        Preferences.Close();
+        SaveStore.Close();
+        Log.CloseFile();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skycab bench: could not remove {folder}: {e.Message}");
+        }
+    }
+}
