@@ -6,8 +6,8 @@ namespace SkyCab.Engine;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private Vector3 _size = Vector3.One;
 
     public Vector3 center
     {

@@ -10,8 +10,8 @@ namespace SkyCab.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private bool _isTrigger;
-    private PhysicsMaterial? _material;
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private PhysicsMaterial? _material;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool isTrigger

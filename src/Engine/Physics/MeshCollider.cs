@@ -10,8 +10,8 @@ namespace SkyCab.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Vector3[] _vertices = [];
-    private int[] _indices = [];
+    [SerializeField] private Vector3[] _vertices = [];
+    [SerializeField] private int[] _indices = [];
 
     public ReadOnlySpan<Vector3> vertices => _vertices;
     public ReadOnlySpan<int> indices => _indices;

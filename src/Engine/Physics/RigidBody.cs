@@ -13,17 +13,17 @@ namespace SkyCab.Engine;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
-    private bool _isKinematic;
-    private RigidbodyConstraints _constraints;
-    private Vector3 _centerOfMass;
-    private bool _centerOfMassSet;
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private float _drag;
+    [SerializeField] private float _angularDrag = 0.05f;
+    [SerializeField] private bool _useGravity = true;
+    [SerializeField] private bool _isKinematic;
+    [SerializeField] private RigidbodyConstraints _constraints;
+    [SerializeField] private Vector3 _centerOfMass;
+    [SerializeField] private bool _centerOfMassSet;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
-    private bool _continuous = true;
+    [SerializeField] private bool _continuous = true;
 
     public float mass
     {
@@ -82,7 +82,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>Draw the pose blended between the last two steps (<see cref="GetRenderPose"/>).</summary>
-    public bool interpolation { get; set; }
+    [field: SerializeField] public bool interpolation { get; set; }
 
     /// <summary>
     /// Centre of mass relative to the transform, in its rotated axes (metres). Worked out from the

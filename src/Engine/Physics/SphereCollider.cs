@@ -6,8 +6,8 @@ namespace SkyCab.Engine;
 /// <summary>A sphere around <see cref="center"/>; the largest axis of the world scale scales the radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
 
     public Vector3 center
     {

@@ -16,12 +16,12 @@ namespace SkyCab.Engine;
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
-    private Vector3 _center;
-    private float _radius = 0.35f;
-    private float _mass = 20f;
-    private float _suspensionDistance = 0.3f;
-    private float _forceAppPointDistance;
-    private JointSpring _spring = new() { spring = 35000f, damper = 4500f, targetPosition = 0.5f };
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.35f;
+    [SerializeField] private float _mass = 20f;
+    [SerializeField] private float _suspensionDistance = 0.3f;
+    [SerializeField] private float _forceAppPointDistance;
+    [SerializeField] private JointSpring _spring = new() { spring = 35000f, damper = 4500f, targetPosition = 0.5f };
     private float _motorTorque, _brakeTorque, _steerAngle;
 
     private float _omega; // rad/s, positive rolls forward
@@ -83,8 +83,8 @@ public sealed class WheelCollider : Behaviour
         set { if (!float.IsFinite(value)) { Log.Warn($"{this}: ignored forceAppPointDistance {value}"); return; } _forceAppPointDistance = value; }
     }
 
-    private WheelFrictionCurve _forwardFriction = WheelFrictionCurve.DefaultForward;
-    private WheelFrictionCurve _sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+    [SerializeField] private WheelFrictionCurve _forwardFriction = WheelFrictionCurve.DefaultForward;
+    [SerializeField] private WheelFrictionCurve _sidewaysFriction = WheelFrictionCurve.DefaultSideways;
 
     public WheelFrictionCurve forwardFriction
     {

@@ -209,3 +209,37 @@ public class BodyFeatureTests
         Assert.Contains(shapes, s => s.kind == DebugShapeKind.Box && s.color == PhysicsDebug.DynamicColor);
     }
 }
+
+public class PhysicsCloneTests
+{
+    [Fact]
+    public void A_clone_keeps_its_colliders_body_and_wheel_settings()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var original = new SceneObject("Crate", active: false);
+        BoxCollider box = original.AddComponent<BoxCollider>();
+        box.size = new Vector3(3, 4, 5);
+        box.center = new Vector3(0, 1, 0);
+        box.isTrigger = true;
+        RigidBody rb = original.AddComponent<RigidBody>();
+        rb.mass = 7f;
+        rb.drag = 0.3f;
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        rb.interpolation = true;
+        var axle = new SceneObject("Wheel");
+        axle.transform.SetParent(original.transform, false);
+        WheelCollider wheel = axle.AddComponent<WheelCollider>();
+        wheel.radius = 0.5f;
+        wheel.suspensionDistance = 0.2f;
+
+        SceneObject copy = SceneObject.Instantiate(original);
+        BoxCollider copiedBox = copy.GetComponent<BoxCollider>()!;
+        RigidBody copiedBody = copy.GetComponent<RigidBody>()!;
+        WheelCollider copiedWheel = copy.GetComponentInChildren<WheelCollider>(includeInactive: true)!;
+        Assert.Equal((new Vector3(3, 4, 5), new Vector3(0, 1, 0), true), (copiedBox.size, copiedBox.center, copiedBox.isTrigger));
+        Assert.Equal((7f, 0.3f, true, false, true), (copiedBody.mass, copiedBody.drag, copiedBody.isKinematic, copiedBody.useGravity, copiedBody.interpolation));
+        Assert.Equal((0.5f, 0.2f), (copiedWheel.radius, copiedWheel.suspensionDistance));
+        Assert.NotSame(wheel, copiedWheel);
+    }
+}
