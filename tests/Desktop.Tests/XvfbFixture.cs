@@ -54,8 +54,24 @@ public sealed partial class XvfbFixture : IDisposable
     private static int FreeDisplayNumber()
     {
         for (int n = 90; n < 190; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+            if (!InUse(n)) return n;
         throw new InvalidOperationException("no free X display number between :90 and :189");
+    }
+
+    /// <summary>
+    /// A display is taken while the server named in its lock file lives. A killed server leaves its
+    /// lock and socket behind; Xvfb clears such leftovers itself when it starts on that number.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
