@@ -73,15 +73,20 @@ public sealed class LevelAssemblyTests : GameTestBase
         Assert.Same(taxi.transform, Platform.CarCameraController.instance!.target);
     }
 
+    private void PlayLevelUntilTheTaxiIsPlaced(int level)
+    {
+        GameScenes.RegisterAll();
+        Preferences.SetInt(PrefKeys.Level, level);
+        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+    }
+
     [Fact]
     public void When_the_level_clock_runs_out_the_taxi_leaves_the_streets()
     {
         // The clock's expiry ends the drive: a ride cannot be finished in the revive offer's seconds.
-        GameScenes.RegisterAll();
-        Preferences.SetInt(PrefKeys.Level, 1);
-        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
-        host.RunFrame();
-        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        PlayLevelUntilTheTaxiIsPlaced(1);
         SceneObject taxi = MyTexiController.instance!.sceneObject;
         LevelTime clock = SceneObject.FindObjectOfType<LevelTime>()!;
         clock.levelTime = 0.05f;
@@ -94,12 +99,8 @@ public sealed class LevelAssemblyTests : GameTestBase
     [Fact]
     public void The_request_card_and_its_header_show_only_with_a_request()
     {
-        GameScenes.RegisterAll();
-        Preferences.SetInt(PrefKeys.Level, 1);
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
-        host.RunFrame();
-        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        PlayLevelUntilTheTaxiIsPlaced(1);
         Transform card = SceneObject.Find("RequestPanel")!.transform;
         SceneObject header = card.Find("Header")!.sceneObject;
         SceneObject rule = card.Find("Rule")!.sceneObject;
@@ -117,11 +118,7 @@ public sealed class LevelAssemblyTests : GameTestBase
     [Fact]
     public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
     {
-        GameScenes.RegisterAll();
-        Preferences.SetInt(PrefKeys.Level, 1);
-        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
-        host.RunFrame();
-        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        PlayLevelUntilTheTaxiIsPlaced(1);
         host.RunSeconds(3f);
         MyTexiController taxi = MyTexiController.instance!;
         foreach (WheelCollider? w in taxi.carController!.wheels)
