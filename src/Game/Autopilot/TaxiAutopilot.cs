@@ -37,6 +37,8 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] public AutopilotResult result;
 
     [NonSerialized] private CityLayout? _city;
+    [NonSerialized] private FuelPlanner _fuel = new(null);
+    [NonSerialized] private StationRouting _stations = new(null);
     [NonSerialized] private readonly List<Vector3> _path = new(64);
     [NonSerialized] private Transform? _planned;
     [NonSerialized] private Vector3 _goal;
@@ -66,6 +68,8 @@ public sealed class TaxiAutopilot : Behaviour
     {
         _random = new Random(seed);
         _city = RegionContent.Region1.layout;
+        _fuel = new FuelPlanner(_city);
+        _stations = new StationRouting(_city);
     }
 
     protected override void Update()
@@ -184,7 +188,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (_mode == Mode.Reverse) { Reverse(taxi); return; }
         // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
         if (target == null && !offerShowing && fuel != null && fuel.currentFuel < refuelBelow && _mode != Mode.Refuel && _city != null && IsDriving(taxi) && OnGround(taxi)
-            && fuel.currentFuel < SecondsTo(taxi.transform.position, NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
+            && fuel.currentFuel < _fuel.SecondsTo(taxi.transform.position, _fuel.NearestStation(taxi.transform.position)) + 12f) StartRefuel(taxi);
         if (target == null && !offerShowing && _approachJob != null && _mode != Mode.Refuel) { ApproachPick(taxi, _approachJob); return; }
         if (_mode == Mode.Refuel)
         {
@@ -234,9 +238,6 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private bool _approachRouted, _approachReversed;
     [NonSerialized] private Job? _airApproach;
 
-    /// <summary>Average speed of a flight along the streets (m/s), and what taking off and landing add (s).</summary>
-    private const float FlightSpeed = 10f, FlightOverhead = 12f;
-
     private bool OnRoofOf(MyTexiController taxi, Vector3 pad)
     {
         Vector3 here = taxi.transform.position;
@@ -249,7 +250,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (job.pickLocation == null || _city == null) return false;
         Vector3 pick = job.pickLocation.position;
         if (pick.Y <= 2f || OnRoofOf(taxi, pick)) return false;
-        return RoadMetres(taxi.transform.position, pick) / FlightSpeed + FlightOverhead + 12f > job.timeToPick;
+        return _fuel.RoofPickTooFar(taxi.transform.position, pick, job.timeToPick);
     }
     [NonSerialized] private Job? _approachJob, _refuelledFor;
 
@@ -258,11 +259,7 @@ public sealed class TaxiAutopilot : Behaviour
     {
         if (job?.pickLocation == null || _city == null || !IsDriving(taxi) || !OnGround(taxi)) return false;
         Vector3 pick = job.pickLocation.position, here = taxi.transform.position;
-        if (pick.Y > 2f) return false;
-        if (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) < 25f) return false;
-        // Getting out of a forecourt onto the street costs a few seconds more.
-        float leaving = StationAround(here) != null ? 8f : 0f;
-        return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f + leaving > job.timeToPick;
+        return _fuel.StreetPickTooFar(here, pick, job.timeToPick, _stations.StationAround(here) != null);
     }
 
     private bool FarFromAnyPick(MyTexiController taxi, Job? job) => job != null && (FarFromPick(taxi, job) || FarFromRoofPick(taxi, job));
@@ -377,13 +374,13 @@ public sealed class TaxiAutopilot : Behaviour
         int a = startNode >= 0 ? startNode : g.NearestRoadNode(origin with { Y = 0f });
         int b = g.NearestRoadNode(goal with { Y = 0f });
         if (fromAir) { _path.Add(goal); return; }
-        RefuelStation? inStation = startNode < 0 && taxi != null && _mode == Mode.Drive ? StationAround(origin) : null;
+        RefuelStation? inStation = startNode < 0 && taxi != null && _mode == Mode.Drive ? _stations.StationAround(origin) : null;
         bool outThroughKerb = false;
         if (inStation != null)
         {
             // Pumps stand all round the spot where the tank fills: with the entry kerb ahead, drive out
             // to it; otherwise back out rear first towards it, and drive on from the street.
-            int kerb = ExitKerb(g, inStation.placeNode, origin, b);
+            int kerb = _stations.ExitKerb(g, inStation.placeNode, origin, b);
             int exit = kerb >= 0 ? kerb : inStation.placeNode;
             Vector3 street = g.nodes[exit].position with { Y = 0f };
             if (taxi != null && MathF.Abs(Bearing(taxi.transform, street)) < ExitAhead) { a = exit; outThroughKerb = true; }
@@ -411,33 +408,6 @@ public sealed class TaxiAutopilot : Behaviour
         _path.Add(goal with { Y = 0f });
     }
 
-    private RefuelStation? StationAround(Vector3 p)
-    {
-        if (_city == null) return null;
-        foreach (RefuelStation s in _city.stations)
-            if (s.forecourt.Contains(p.X, p.Z)) return s;
-        return null;
-    }
-
-    /// <summary>
-    /// The station kerb to leave by: the one that makes the way on to <paramref name="goalNode"/> shortest,
-    /// counting the way across the forecourt to it. A kerb whose link runs through the shop is left out.
-    /// </summary>
-    private int ExitKerb(RoadGraph g, int station, Vector3 here, int goalNode)
-    {
-        int kerb = -1;
-        float best = float.PositiveInfinity;
-        RefuelStation? st = _city?.stations.Find(s => s.placeNode == station);
-        foreach ((int to, _) in g.EdgesOf(station))
-        {
-            Vector3 k = g.nodes[to].position with { Y = 0f };
-            if (st != null && SegmentCrosses(here with { Y = 0f }, k, st.shop.Inset(-2f))) continue;
-            float cost = Vector3.Distance(here with { Y = 0f }, k) + g.FindRoute(to, goalNode).length;
-            if (cost < best) { best = cost; kerb = to; }
-        }
-        return kerb;
-    }
-
     // ---- driving ----
 
     private void Follow(MyTexiController taxi)
@@ -458,19 +428,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (_city == null || _city.stations.Count == 0) return;
         Vector3 p = taxi.transform.position;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
-        RefuelStation best = NearestStation(p);
-        // The pick countdown starts at the station: the one closest to the pick that the tank still reaches.
-        if (next is { } pick)
-        {
-            float bestCost = float.PositiveInfinity;
-            foreach (RefuelStation s in _city.stations)
-            {
-                if (SecondsTo(p, s) + 6f > tank) continue;
-                float cost = RoadMetres(s.triggerCentre, pick) * 3f + RoadMetres(p, s.triggerCentre);
-                if (cost < bestCost) { bestCost = cost; best = s; }
-            }
-        }
-        StartRefuelAt(taxi, best);
+        StartRefuelAt(taxi, _fuel.StationFor(p, tank, next));
     }
 
     private void StartRefuelAt(MyTexiController taxi, RefuelStation best, int fromNode = -1, bool fly = false)
@@ -488,11 +446,10 @@ public sealed class TaxiAutopilot : Behaviour
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
         // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
-        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < SecondsTo(p, best) + 8f && RoadMetres(p, best.triggerCentre) > 150f))
+        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < _fuel.SecondsTo(p, best) + 8f && _fuel.RoadMetres(p, best.triggerCentre) > 150f))
         {
             // On a roof, or too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
-            Route road = g.FindRoute(g.NearestRoadNode(p with { Y = 0f }), best.placeNode);
-            int kerb = road.nodes.Count >= 2 ? road.nodes[^2] : best.placeNode;
+            int kerb = _stations.ArrivalKerb(p, best);
             if (fly || Vector3.Distance(p with { Y = 0f }, g.nodes[kerb].position with { Y = 0f }) > 60f)
             {
                 _fuelFlight = FuelFlight.TakeOff;
@@ -502,31 +459,12 @@ public sealed class TaxiAutopilot : Behaviour
                 _goal = g.nodes[kerb].position with { Y = 0f };
                 _goalOnPad = false;
                 FlightPath(p);
-                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {SecondsTo(p, best):0} s by road"));
+                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {_fuel.SecondsTo(p, best):0} s by road"));
                 return;
             }
         }
-        // In from whichever of the station's kerbs the road reaches first (the same way the fuel
-        // estimates count), round the shop when that kerb lies behind it.
-        int entry = best.placeNode;
-        Route route = g.FindRoute(fromNode >= 0 ? fromNode : g.NearestRoadNode(p with { Y = 0f }), entry);
-        if (route.found) foreach (Vector3 w in route.waypoints) _path.Add(w with { Y = 0f });
-        else _path.Add(g.nodes[entry].position with { Y = 0f });
-        Vector3 centre = best.triggerCentre with { Y = 0f };
-        // The entry point lies on the canopy's street side: coming in from the far side, make straight for the pumps.
-        if (_path.Count >= 2)
-        {
-            Vector3 before = _path[^2], node = _path[^1];
-            Vector3 inward = centre - node, arriving = node - before;
-            if (inward.LengthSquared() > 0.01f && arriving.LengthSquared() > 0.01f && Vector3.Dot(Vector3.Normalize(inward), Vector3.Normalize(arriving)) < -0.3f)
-                _path.RemoveAt(_path.Count - 1);
-        }
-        _path.Add(centre);
+        _stations.EntryPath(_path, best, p, fromNode);
         _goal = best.triggerCentre with { Y = 0f };
-        AroundShop(best.shop);
-        // The route may pass the forecourt entry on its way to the entry kerb and come back: cut the loop.
-        for (int i = 1; i + 1 < _path.Count; i++)
-            if (Vector3.DistanceSquared(_path[i - 1], _path[i + 1]) < 1f) { _path.RemoveRange(i, 2); i = 0; }
         if (trace != null)
         {
             var sb = new System.Text.StringBuilder(System.FormattableString.Invariant($"refuel at {best.name} forecourt ({best.forecourt.minX:0},{best.forecourt.minZ:0})-({best.forecourt.maxX:0},{best.forecourt.maxZ:0}):"));
@@ -534,36 +472,6 @@ public sealed class TaxiAutopilot : Behaviour
             trace(sb.ToString());
         }
     }
-
-    /// <summary>Some kerbs link to the forecourt straight through the station shop: drive round its side instead.</summary>
-    private void AroundShop(RectXZ shop)
-    {
-        RectXZ wide = shop.Inset(-2f);
-        for (int i = 0; i + 1 < _path.Count; i++)
-        {
-            Vector3 a = _path[i], b = _path[i + 1];
-            if (!SegmentCrosses(a, b, wide)) continue;
-            float x = shop.maxX + 5f;
-            bool fromLow = a.Z < shop.minZ;
-            float nearZ = fromLow ? shop.minZ - 3f : shop.maxZ + 3f, farZ = fromLow ? shop.maxZ + 3f : shop.minZ - 3f;
-            _path.Insert(i + 1, new Vector3(x, 0f, farZ));
-            _path.Insert(i + 1, new Vector3(x, 0f, nearZ));
-            i += 2;
-        }
-    }
-
-    private static bool SegmentCrosses(Vector3 a, Vector3 b, RectXZ r)
-    {
-        for (int k = 0; k <= 20; k++)
-        {
-            Vector3 p = Vector3.Lerp(a, b, k / 20f);
-            if (r.Contains(p.X, p.Z)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Average speed over a road trip, corners and stops included (m/s); the tank drains about one unit a second on the move.</summary>
-    private const float TripSpeed = 12f;
 
     [NonSerialized] private int _fuelForJob = -1;
     [NonSerialized] private float _fuelForValue;
@@ -579,7 +487,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
-        _fuelForValue = LegFuel(here, pick) + LegFuel(pick, drop) + 10f * 0.5f + AfterDrop(drop, index) + fuelMargin;
+        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, fuelMargin);
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
@@ -592,26 +500,14 @@ public sealed class TaxiAutopilot : Behaviour
 
     /// <summary>
     /// Whether the ride itself can call at a station on the way to the drop (as <see cref="TopUpOnTheWay"/>
-    /// will): the tank reaches the pick and a station after it, and the drop countdown has room for the
-    /// detour and the pumping. Then there is no need to tank up before answering. Road rides only.
+    /// will): then there is no need to tank up before answering. Road rides only.
     /// </summary>
     private bool TopUpFitsTheRide(MyTexiController taxi, Job? job, Fuel fuel)
     {
         if (job?.pickLocation == null || job.dropLocation == null || _city == null) return false;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
-        if (here.Y > 2f || pick.Y > 2f || drop.Y > 2f) return false;
-        float atPick = fuel.currentFuel - LegFuel(here, pick) - 10f * 0.5f;
-        foreach (RefuelStation st in _city.stations)
-        {
-            float there = SecondsTo(pick, st);
-            if (there + 8f > atPick) continue;
-            float onward = RoadMetres(st.triggerCentre, drop) / TripSpeed;
-            float fill = Math.Clamp(onward + AfterDrop(drop, GamePlayManager.instance?.level?.currentJobIndex ?? -1) + 12f, 0f, 99f);
-            float fillSeconds = MathF.Max(fill - (atPick - there), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
-            // The drop countdown starts once the passenger is aboard.
-            if ((there + onward) * 1.15f + fillSeconds + 8f <= job.timeToDrop) return true;
-        }
-        return false;
+        MyLevel? level = GamePlayManager.instance?.level;
+        return _fuel.TopUpFitsTheRide(here, pick, drop, job.timeToDrop, fuel.currentFuel, fuel._refuelingRate, level?.currentJobIndex ?? -1, level?.jobs);
     }
 
     /// <summary>
@@ -626,79 +522,18 @@ public sealed class TaxiAutopilot : Behaviour
         Vector3 here = taxi.transform.position, goal = target.position;
         // A pick still has the boarding bar to run inside its countdown.
         float boarding = _seenJob >= 0 && GamePlayManager.instance?.level?.currentJob?.pickLocation == target ? 12f : 0f;
-        float onward = LegFuel(here, goal) + SecondsTo(goal, NearestStation(goal)) + 8f + boarding;
-        if (fuel.currentFuel >= onward) return false;
-        RefuelStation? best = null;
-        float bestCost = float.PositiveInfinity;
-        foreach (RefuelStation s in _city.stations)
-        {
-            float there = SecondsTo(here, s);
-            if (there + 4f > fuel.currentFuel) continue;
-            float cost = there + RoadMetres(s.triggerCentre, goal) / TripSpeed;
-            if (cost < bestCost) { bestCost = cost; best = s; }
-        }
-        if (best == null) return false;
-        float after = RoadMetres(best.triggerCentre, goal) / TripSpeed + AfterDrop(goal, boarding > 0f ? -1 : _seenJob) + 12f;
-        float fill = Math.Clamp(after, 0f, 99f);
-        float fillSeconds = MathF.Max(fill - (fuel.currentFuel - SecondsTo(here, best)), 0f) / MathF.Max(fuel._refuelingRate, 0.1f);
+        if (_fuel.TopUpFor(here, goal, fuel.currentFuel, boarding, boarding > 0f ? -1 : _seenJob, GamePlayManager.instance?.level?.jobs, fuel._refuelingRate) is not { } plan)
+            return false;
         float timeLeft = hud?.timeLeft ?? float.PositiveInfinity;
-        trace?.Invoke(System.FormattableString.Invariant($"top-up check: onward {onward:0}, via {best.name} {bestCost:0}+{fillSeconds:0} s of {timeLeft:0} left, fill to {fill:0}"));
-        if (bestCost * 1.15f + fillSeconds + boarding + 8f > timeLeft) return false;
-        _refuelTo = fill;
-        StartRefuelAt(taxi, best);
+        trace?.Invoke(System.FormattableString.Invariant($"top-up check: onward {plan.onward:0}, via {plan.station.name} {plan.cost:0}+{plan.fillSeconds:0} s of {timeLeft:0} left, fill to {plan.fill:0}"));
+        if (plan.cost * 1.15f + plan.fillSeconds + boarding + 8f > timeLeft) return false;
+        _refuelTo = plan.fill;
+        StartRefuelAt(taxi, plan.station);
         return true;
     }
 
     /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
     private static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
-
-    /// <summary>
-    /// Seconds of fuel from a drop to the next station. A drop on a roof leaves no way to a station
-    /// until the taxi is back on the street: the rides that follow from roof to roof go on the same tank.
-    /// </summary>
-    private float AfterDrop(Vector3 drop, int jobIndex)
-    {
-        float seconds = 0f;
-        IReadOnlyList<Job>? all = GamePlayManager.instance?.level?.jobs;
-        for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
-        {
-            Job j = all[next];
-            if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
-            seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + 10f * 0.5f;
-            drop = j.dropLocation.position;
-        }
-        return seconds + SecondsTo(drop, NearestStation(drop));
-    }
-
-    private float RoadMetres(Vector3 a, Vector3 b)
-    {
-        if (_city == null) return Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) * 1.4f;
-        RoadGraph g = _city.graph;
-        Route r = g.FindRoute(g.NearestRoadNode(a with { Y = 0f }), g.NearestRoadNode(b with { Y = 0f }));
-        float straight = Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
-        return r.found ? MathF.Max(r.length, straight) + 10f : straight * 1.4f;
-    }
-
-    /// <summary>
-    /// Fuel for one leg: on the road about a unit a second; to or from a roof it is flown, with the
-    /// engine idling at half that, plus the roll across the roof.
-    /// </summary>
-    private float LegFuel(Vector3 a, Vector3 b) =>
-        a.Y > 2f || b.Y > 2f ? (RoadMetres(a, b) / FlightSpeed + FlightOverhead) * 0.5f : RoadMetres(a, b) / TripSpeed;
-
-    private float SecondsTo(Vector3 from, RefuelStation? s) => s == null ? 0f : RoadMetres(from, s.triggerCentre) / TripSpeed;
-
-    private RefuelStation NearestStation(Vector3 p)
-    {
-        RefuelStation best = _city!.stations[0];
-        float bestD = float.PositiveInfinity;
-        foreach (RefuelStation s in _city.stations)
-        {
-            float d = RoadMetres(p, s.triggerCentre);
-            if (d < bestD) { bestD = d; best = s; }
-        }
-        return best;
-    }
 
     private void DriveRefuel(MyTexiController taxi, Fuel fuel)
     {
@@ -734,7 +569,7 @@ public sealed class TaxiAutopilot : Behaviour
                 if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
                 _fuelFlight = FuelFlight.None;
                 // Down on the kerb's side of the road: in from that kerb, not round the block from the nearest node.
-                StartRefuelAt(taxi, _fuelFlightTo ?? NearestStation(taxi.transform.position), _fuelFlightKerb);
+                StartRefuelAt(taxi, _fuelFlightTo ?? _fuel.NearestStation(taxi.transform.position), _fuelFlightKerb);
                 return;
         }
     }
@@ -847,7 +682,7 @@ public sealed class TaxiAutopilot : Behaviour
             Vector3 local = t.InverseTransformDirection((exit - t.position) with { Y = 0f });
             _reverseSteer = Math.Clamp(MathF.Atan2(local.X, -local.Z) / 0.6f, -1f, 1f);
             Vector3 flat = t.position with { Y = 0f };
-            outOfForecourt = StationAround(flat) == null || Vector3.Distance(flat, exit) < 5f || MathF.Abs(MathF.Atan2(local.X, local.Z)) < ExitAhead * 0.8f;
+            outOfForecourt = _stations.StationAround(flat) == null || Vector3.Distance(flat, exit) < 5f || MathF.Abs(MathF.Atan2(local.X, local.Z)) < ExitAhead * 0.8f;
         }
         Controls(-0.6f, _reverseSteer);
         bool aligned = outOfForecourt;
