@@ -39,6 +39,7 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private CityLayout? _city;
     [NonSerialized] private FuelPlanner _fuel = new(null);
     [NonSerialized] private StationRouting _stations = new(null);
+    [NonSerialized] private FlightPilot _flight = new(null);
     [NonSerialized] private readonly List<Vector3> _path = new(64);
     [NonSerialized] private Transform? _planned;
     [NonSerialized] private Vector3 _goal;
@@ -47,7 +48,6 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
     [NonSerialized] private Random _random = new(0);
     [NonSerialized] private int _seenJob = -1;
-    [NonSerialized] private bool _pressedSwitch;
 
     public int rides { get; private set; }
 
@@ -70,12 +70,13 @@ public sealed class TaxiAutopilot : Behaviour
         _city = RegionContent.Region1.layout;
         _fuel = new FuelPlanner(_city);
         _stations = new StationRouting(_city);
+        _flight = new FlightPilot(_city);
     }
 
     protected override void Update()
     {
         if (finished) return;
-        ReleaseSwitchKey();
+        _flight.ReleaseSwitchKey();
         GamePlayManager? manager = GamePlayManager.instance;
         MyTexiController? taxi = MyTexiController.instance;
         // Game time stands still while a request holds the game paused: frames count too.
@@ -215,7 +216,7 @@ public sealed class TaxiAutopilot : Behaviour
     /// <summary>A level that starts again (its clock ran out twice) starts a new scene: nothing planned for the old one holds.</summary>
     private void ForgetLevel()
     {
-        ReleaseSwitchKey();
+        _flight.ReleaseSwitchKey();
         _path.Clear();
         _planned = null;
         _goal = default;
@@ -241,7 +242,7 @@ public sealed class TaxiAutopilot : Behaviour
     private bool OnRoofOf(MyTexiController taxi, Vector3 pad)
     {
         Vector3 here = taxi.transform.position;
-        return MathF.Abs(here.Y - pad.Y) < 2f && RoofUnder(pad).Contains(here.X, here.Z);
+        return MathF.Abs(here.Y - pad.Y) < 2f && _flight.RoofUnder(pad).Contains(here.X, here.Z);
     }
 
     /// <summary>A roof pick that a flight from here would not reach with the boarding bar inside its countdown.</summary>
@@ -277,7 +278,7 @@ public sealed class TaxiAutopilot : Behaviour
             return;
         }
         if (_mode == Mode.Reverse) { Reverse(taxi); if (_mode != Mode.Reverse) { _approachRouted = false; _approachReversed = true; } return; }
-        if (!FarFromPick(taxi, job) && _approachRouted && RemainingLength(taxi.transform.position with { Y = 0f }) < 12f) { Hold(taxi); return; }
+        if (!FarFromPick(taxi, job) && _approachRouted && CarGeometry.RemainingLength(_path, taxi.transform.position with { Y = 0f }) < 12f) { Hold(taxi); return; }
         if (!_approachRouted)
         {
             _approachRouted = true;
@@ -320,7 +321,7 @@ public sealed class TaxiAutopilot : Behaviour
         _stuckTime = 0f;
         bool onRoof = taxi.transform.position.Y > 3f;
         Vector3 here = taxi.transform.position;
-        if (onRoof && _goalOnPad && here.Y > _goal.Y - 0.3f && here.Y < _goal.Y + 2f && RoofUnder(_goal).Contains(here.X, here.Z)
+        if (onRoof && _goalOnPad && here.Y > _goal.Y - 0.3f && here.Y < _goal.Y + 2f && _flight.RoofUnder(_goal).Contains(here.X, here.Z)
             && Time.time - _landGaveUpAt > 15f)
         {
             // The next pick is on the roof the taxi stands on: roll over to it rather than fly round.
@@ -383,7 +384,7 @@ public sealed class TaxiAutopilot : Behaviour
             int kerb = _stations.ExitKerb(g, inStation.placeNode, origin, b);
             int exit = kerb >= 0 ? kerb : inStation.placeNode;
             Vector3 street = g.nodes[exit].position with { Y = 0f };
-            if (taxi != null && MathF.Abs(Bearing(taxi.transform, street)) < ExitAhead) { a = exit; outThroughKerb = true; }
+            if (taxi != null && MathF.Abs(CarGeometry.Bearing(taxi.transform, street)) < ExitAhead) { a = exit; outThroughKerb = true; }
             else
             {
                 _mode = Mode.Reverse;
@@ -564,7 +565,7 @@ public sealed class TaxiAutopilot : Behaviour
                 return;
             default:
                 _modeTime += Time.deltaTime;
-                if (!IsDriving(taxi)) { if (!_pressedSwitch && _modeTime > 0.3f) PressSwitch(); return; }
+                if (!IsDriving(taxi)) { if (!_flight.switchPressed && _modeTime > 0.3f) _flight.PressSwitch(); return; }
                 float speed = taxi.carController?.speed ?? 0f;
                 if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
                 _fuelFlight = FuelFlight.None;
@@ -609,7 +610,7 @@ public sealed class TaxiAutopilot : Behaviour
             }
             along += d2.Length();
         }
-        float toEnd = RemainingLength(pos);
+        float toEnd = CarGeometry.RemainingLength(_path, pos);
         float stopDecel = brakeDecel * 0.8f;
         if (stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * stopDecel * MathF.Max(toEnd - 1.0f, 0f)) + (toEnd > 1.5f ? 1.2f : 0f));
         // Facing away from the aim: crawl round rather than race off; too close to turn round: back up turning the other way.
@@ -663,13 +664,6 @@ public sealed class TaxiAutopilot : Behaviour
 
     /// <summary>How far off the nose (radians) the way out of a forecourt may lie for the car to drive out forwards.</summary>
     private const float ExitAhead = 1.0f;
-
-    /// <summary>Angle (radians) from the car's nose to a point on the ground, positive to the right.</summary>
-    private static float Bearing(Transform t, Vector3 point)
-    {
-        Vector3 local = t.InverseTransformDirection((point - t.position) with { Y = 0f });
-        return MathF.Atan2(local.X, local.Z);
-    }
 
     private void Reverse(MyTexiController taxi)
     {
@@ -743,13 +737,6 @@ public sealed class TaxiAutopilot : Behaviour
         return _path[^1];
     }
 
-    private float RemainingLength(Vector3 pos)
-    {
-        float sum = Vector3.Distance(pos, _path[0]);
-        for (int i = 0; i + 1 < _path.Count; i++) sum += Vector3.Distance(_path[i], _path[i + 1]);
-        return sum;
-    }
-
     private static bool IsDriving(MyTexiController taxi) =>
         taxi.GetComponent<ControlsSwitcher>() is not { } s || s.currentControl == ControlsSwitcher.Control.Car;
 
@@ -768,45 +755,11 @@ public sealed class TaxiAutopilot : Behaviour
 
     // ---- flying ----
 
-    private void PressSwitch()
-    {
-        TouchControls.SetKey(Key.F, true);
-        _pressedSwitch = true;
-    }
-
-    private void ReleaseSwitchKey()
-    {
-        if (!_pressedSwitch) return;
-        TouchControls.SetKey(Key.F, false);
-        _pressedSwitch = false;
-    }
-
-    private static void FlightButtons(MyTexiController taxi, bool up, bool down, bool left, bool right)
-    {
-        DroneMovement? d = taxi.droneMovement;
-        if (d == null) return;
-        d._LiftUp_1(up);
-        d._LiftDown_1(down);
-        d._TurnLeft_1(left);
-        d._TurnRight_1(right);
-    }
-
     public float cruiseHeight = 17f;
-    /// <summary>How far before a street goal the flight comes down (a descent from cruise height covers about 50 m).</summary>
-    private const float StreetDescent = 90f;
     /// <summary>Height over a pad's roof for the run in: low, so the car drops briefly, but clear of the parapet.</summary>
     public float padApproachHeight = 1.3f;
     /// <summary>Braking the car manages on a roof with the pedal held down, m/s² (a little under the tyres' grip).</summary>
     public float roofBrakeDecel = 6.5f;
-
-    /// <summary>The footprint of the building the pad stands on (a pad-sized square when the city does not know it).</summary>
-    private RectXZ RoofUnder(Vector3 pad)
-    {
-        LandingPad? p = _city?.PadAt(pad, 1f);
-        if (p != null && p.buildingId >= 1 && p.buildingId <= _city!.buildings.Count) return _city.buildings[p.buildingId - 1].footprint;
-        float half = (p?.size ?? 8f) * 0.5f;
-        return new RectXZ(pad.X - half, pad.Z - half, pad.X + half, pad.Z + half);
-    }
 
     private void TakeOff(MyTexiController taxi)
     {
@@ -816,7 +769,7 @@ public sealed class TaxiAutopilot : Behaviour
             float speed = taxi.carController?.speed ?? 0f;
             if (MathF.Abs(speed) > 0.5f) { Hold(taxi); return; }
             Controls(0f, 0f);
-            if (!_pressedSwitch && _modeTime > 0.2f) { PressSwitch(); _modeTime = 0f; }
+            if (!_flight.switchPressed && _modeTime > 0.2f) { _flight.PressSwitch(); _modeTime = 0f; }
             return;
         }
         _mode = Mode.Cruise;
@@ -824,71 +777,17 @@ public sealed class TaxiAutopilot : Behaviour
 
     private void Cruise(MyTexiController taxi)
     {
-        Transform t = taxi.transform;
-        Vector3 pos = t.position;
-        Vector3 flat = pos with { Y = 0f };
-        while (_path.Count > 1 && Vector3.DistanceSquared(flat, _path[0]) < 36f) _path.RemoveAt(0);
-        Vector3 aim = _path[0];
-        float toGoal = Vector3.Distance(flat, _goal with { Y = 0f });
-        bool lastLeg = _path.Count == 1;
-        float wantHeight = cruiseHeight;
-        if (lastLeg && _goalOnPad) wantHeight = _goal.Y + padApproachHeight;
-        // Down to the street well short of a street goal: the car needs room to roll up to the kerb in line with it.
-        float alongToGoal = RemainingLength(flat);
-        if (!_goalOnPad && alongToGoal < StreetDescent) wantHeight = 1.2f;
-        float height = pos.Y;
-        Vector3 local = t.InverseTransformDirection(aim - flat);
-        float bearing = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        bool belowRoof = lastLeg && _goalOnPad && height < _goal.Y + 0.8f;
-        // Under the pad's roof on the way in: climb in a tight circle rather than into the wall.
-        if (belowRoof) FlightButtons(taxi, true, false, false, true);
-        else FlightButtons(taxi, height < wantHeight - 0.4f, height > wantHeight + 0.4f, bearing < -5f, bearing > 5f);
-
-        RigidBody? body = taxi.droneMovement?.body;
-        float v = body != null ? (body.velocity with { Y = 0f }).Length() : 10f;
-        if (lastLeg && _goalOnPad && !belowRoof && MathF.Abs(bearing) < 8f && height > _goal.Y + 0.3f && body != null)
-        {
-            // The drone cannot hover: the car has to come down on the roof at flying speed and brake
-            // to a stop. Let go once the wheels would meet the roof well inside its edge and the
-            // brakes can no longer stop the car short of the pad's centre.
-            float drop = MathF.Max(height - _goal.Y - 0.5f, 0.05f);
-            Vector3 vFlat = body.velocity with { Y = 0f };
-            Vector3 contact = flat + vFlat * MathF.Sqrt(2f * drop / CarController.Gravity);
-            RectXZ roof = RoofUnder(_goal);
-            float toCentre = Vector3.Distance(contact, _goal with { Y = 0f });
-            if (roof.Inset(2f).Contains(contact.X, contact.Z) && toCentre <= v * v / (2f * roofBrakeDecel) + 1.5f) { Touchdown(taxi); return; }
-        }
-        // Circling the pad, too close to turn in to it: drop onto the roof where the wheels would land
-        // well inside its edge, and roll across.
-        if (lastLeg && _goalOnPad && height > _goal.Y + 0.3f && height < _goal.Y + 3f && body != null && toGoal < 8f)
-        {
-            Vector3 landing = flat + (body.velocity with { Y = 0f }) * MathF.Sqrt(2f * MathF.Max(height - _goal.Y - 0.5f, 0.05f) / CarController.Gravity);
-            RectXZ roof = RoofUnder(_goal).Inset(3f);
-            if (toGoal < 2.5f || roof.Contains(flat.X, flat.Z) && roof.Contains(landing.X, landing.Z)) Touchdown(taxi);
-        }
-        // Down on the street only flying straight along it, not mid-turn at a junction.
-        else if (!_goalOnPad && alongToGoal < StreetDescent && height < 2.6f && MathF.Abs(bearing) < 12f) Touchdown(taxi);
+        if (_flight.Cruise(taxi, _path, _goal, _goalOnPad, cruiseHeight, padApproachHeight, roofBrakeDecel)) Touchdown(taxi);
     }
 
     [NonSerialized] private float _backRoundUntil;
     /// <summary>When a landing last gave up (hung on a parapet, say): the next try comes round by air.</summary>
     [NonSerialized] private float _landGaveUpAt = float.NegativeInfinity;
 
-    /// <summary>Whether a point lies inside the circle the car traces at full lock towards it (it can only be circled, not reached).</summary>
-    private bool InsideTurn(MyTexiController taxi, Vector3 point)
-    {
-        CarController? car = taxi.carController;
-        if (car == null) return false;
-        Transform t = taxi.transform;
-        float radius = wheelBase / MathF.Tan(Math.Clamp(car.maxSteerAngle, 5f, 60f) * MathF.PI / 180f);
-        Vector3 centre = (t.position + t.right * (MathF.Sign(Bearing(t, point)) * radius)) with { Y = 0f };
-        return Vector3.Distance(centre, point with { Y = 0f }) < radius * 1.1f;
-    }
-
     private void Touchdown(MyTexiController taxi)
     {
-        FlightButtons(taxi, false, false, false, false);
-        PressSwitch();
+        FlightPilot.Buttons(taxi, false, false, false, false);
+        _flight.PressSwitch();
         _mode = Mode.Land;
         _modeTime = 0f;
         _backRoundUntil = 0f;
@@ -897,7 +796,7 @@ public sealed class TaxiAutopilot : Behaviour
     private void Land(MyTexiController taxi)
     {
         _modeTime += Time.deltaTime;
-        if (!IsDriving(taxi)) { if (!_pressedSwitch && _modeTime > 0.3f) PressSwitch(); return; }
+        if (!IsDriving(taxi)) { if (!_flight.switchPressed && _modeTime > 0.3f) _flight.PressSwitch(); return; }
         float speed = taxi.carController?.speed ?? 0f;
         if (_goalOnPad)
         {
@@ -919,10 +818,10 @@ public sealed class TaxiAutopilot : Behaviour
                 // The pad behind the car, or inside the tightest circle it can turn: back round towards it
                 // while the roof behind has room, rather than circle it.
                 Transform t = taxi.transform;
-                float bearing = Bearing(t, _goal);
+                float bearing = CarGeometry.Bearing(t, _goal);
                 Vector3 behind = t.position - t.forward * 4f;
-                bool roomBehind = RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z);
-                if (roomBehind && off < 9f && (_backRoundUntil > _modeTime || MathF.Abs(bearing) > 1.6f || InsideTurn(taxi, _goal)))
+                bool roomBehind = _flight.RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z);
+                if (roomBehind && off < 9f && (_backRoundUntil > _modeTime || MathF.Abs(bearing) > 1.6f || CarGeometry.InsideTurn(taxi, _goal, wheelBase)))
                 {
                     if (_backRoundUntil <= _modeTime) _backRoundUntil = _modeTime + 1.5f;
                     Controls(MathF.Abs(speed) < 1.2f ? -0.5f : 0f, -MathF.Sign(bearing));
