@@ -60,7 +60,7 @@ internal sealed class FakeCarMode : ICarModeTuning
     public float bodyAngularDrag { get; set; } = -1;
 }
 
-public sealed class SpecificationTests : GameTestBase
+public sealed class VehicleSpecsTests : GameTestBase
 {
     private readonly FakeCar _car = new();
     private readonly FakeView _view = new();
@@ -131,7 +131,7 @@ public sealed class SpecificationTests : GameTestBase
         Assert.True(car < view && view < droneStart && droneStart < droneEnd && droneEnd < body, string.Join(" | ", order));
     }
 
-    public static TheoryData<Action<VehicleSpecs>, string, Func<SpecificationTests, float>> BadValues => new()
+    public static TheoryData<Action<VehicleSpecs>, string, Func<VehicleSpecsTests, float>> BadValues => new()
     {
         { s => s.carRigidbodyMass = -1450, "carRigidbodyMass", t => t._body.bodyMass },
         { s => s.carWheelMass = 0, "carWheelMass", t => t._body.wheelMass },
@@ -146,7 +146,7 @@ public sealed class SpecificationTests : GameTestBase
     [Theory]
     [MemberData(nameof(BadValues))]
     public void A_value_without_physical_sense_is_refused_with_one_line_and_the_target_keeps_its_own(
-        Action<VehicleSpecs> spoil, string field, Func<SpecificationTests, float> read)
+        Action<VehicleSpecs> spoil, string field, Func<VehicleSpecsTests, float> read)
     {
         VehicleSpecs s = Record();
         spoil(s);
