@@ -224,7 +224,7 @@ public sealed class TaxiAutopilot : Behaviour
         _mode = Mode.Drive;
         _stuckTime = _modeTime = _atStop = _reverseFor = _reverseSteer = 0f;
         _acceptDelay = -1f;
-        _seenJob = _fuelForJob = _fuelFlightKerb = -1;
+        _seenJob = _fuelForJob = _fuelFlightKerb = _topUpFitsJob = -1;
         _approachJob = _refuelledFor = _airApproach = null;
         _topUpChecked = null;
         _refuelTo = 99f;
@@ -488,6 +488,7 @@ public sealed class TaxiAutopilot : Behaviour
         if (index == _fuelForJob && index >= 0) return _fuelForValue;
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
+        _topUpFitsJob = -1;
         _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, fuelMargin);
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
@@ -506,10 +507,18 @@ public sealed class TaxiAutopilot : Behaviour
     private bool TopUpFitsTheRide(MyTexiController taxi, Job? job, Fuel fuel)
     {
         if (job?.pickLocation == null || job.dropLocation == null || _city == null) return false;
-        Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         MyLevel? level = GamePlayManager.instance?.level;
-        return _fuel.TopUpFitsTheRide(here, pick, drop, job.timeToDrop, fuel.currentFuel, fuel._refuelingRate, level?.currentJobIndex ?? -1, level?.jobs);
+        int index = level?.currentJobIndex ?? -1;
+        // Decided with the fuel plan, once per request: the answer comes a few frames later.
+        if (index == _topUpFitsJob && index >= 0) return _topUpFitsValue;
+        Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
+        _topUpFitsJob = index;
+        _topUpFitsValue = _fuel.TopUpFitsTheRide(here, pick, drop, job.timeToDrop, fuel.currentFuel, fuel._refuelingRate, index, level?.jobs);
+        return _topUpFitsValue;
     }
+
+    [NonSerialized] private int _topUpFitsJob = -1;
+    [NonSerialized] private bool _topUpFitsValue;
 
     /// <summary>
     /// With the passenger aboard and the tank short of the drop and a station after it, call at the
