@@ -201,16 +201,24 @@ internal sealed class ContactEvents
         return false;
     }
 
-    private static void SendTrigger(Collider receiver, RigidBody? body, Collider other, Callbacks flag)
+    private static void SendTrigger(Collider receiver, RigidBody? body, Collider other, Callbacks flag) =>
+        Send(receiver, body, flag, other, null);
+
+    private static void SendCollision(Collider receiver, RigidBody? body, Collision collision, Callbacks flag) =>
+        Send(receiver, body, flag, null, collision);
+
+    /// <summary>To the collider's object, then to its body's object when that is another one.</summary>
+    private static void Send(Collider receiver, RigidBody? body, Callbacks flag, Collider? other, Collision? collision)
     {
         SceneObject? own = receiver.RawSceneObject;
         if (own == null) return;
-        SendTriggerTo(own, other, flag);
+        SendTo(own, flag, other, collision);
         SceneObject? bodyObject = body?.RawSceneObject;
-        if (bodyObject != null && bodyObject != own) SendTriggerTo(bodyObject, other, flag);
+        if (bodyObject != null && bodyObject != own) SendTo(bodyObject, flag, other, collision);
     }
 
-    private static void SendTriggerTo(SceneObject obj, Collider other, Callbacks flag)
+    /// <summary>A trigger flag carries <paramref name="other"/>, a collision flag <paramref name="collision"/>.</summary>
+    private static void SendTo(SceneObject obj, Callbacks flag, Collider? other, Collision? collision)
     {
         if (!obj.IsLive) return;
         List<Component> list = obj.ComponentList;
@@ -220,36 +228,15 @@ internal sealed class ContactEvents
             if (!c._running || (c._callbacks & flag) == 0) continue;
             try
             {
-                if (flag == Callbacks.OnTriggerEnter) c.CallOnTriggerEnter(other);
-                else if (flag == Callbacks.OnTriggerStay) c.CallOnTriggerStay(other);
-                else c.CallOnTriggerExit(other);
-            }
-            catch (Exception e) { Lifecycle.ReportException(c, flag.ToString(), e); }
-        }
-    }
-
-    private static void SendCollision(Collider receiver, RigidBody? body, Collision collision, Callbacks flag)
-    {
-        SceneObject? own = receiver.RawSceneObject;
-        if (own == null) return;
-        SendCollisionTo(own, collision, flag);
-        SceneObject? bodyObject = body?.RawSceneObject;
-        if (bodyObject != null && bodyObject != own) SendCollisionTo(bodyObject, collision, flag);
-    }
-
-    private static void SendCollisionTo(SceneObject obj, Collision collision, Callbacks flag)
-    {
-        if (!obj.IsLive) return;
-        List<Component> list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (!c._running || (c._callbacks & flag) == 0) continue;
-            try
-            {
-                if (flag == Callbacks.OnCollisionEnter) c.CallOnCollisionEnter(collision);
-                else if (flag == Callbacks.OnCollisionStay) c.CallOnCollisionStay(collision);
-                else c.CallOnCollisionExit(collision);
+                switch (flag)
+                {
+                    case Callbacks.OnTriggerEnter: c.CallOnTriggerEnter(other!); break;
+                    case Callbacks.OnTriggerStay: c.CallOnTriggerStay(other!); break;
+                    case Callbacks.OnTriggerExit: c.CallOnTriggerExit(other!); break;
+                    case Callbacks.OnCollisionEnter: c.CallOnCollisionEnter(collision!); break;
+                    case Callbacks.OnCollisionStay: c.CallOnCollisionStay(collision!); break;
+                    default: c.CallOnCollisionExit(collision!); break;
+                }
             }
             catch (Exception e) { Lifecycle.ReportException(c, flag.ToString(), e); }
         }
