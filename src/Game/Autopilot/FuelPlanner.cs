@@ -16,6 +16,9 @@ public sealed class FuelPlanner
     /// <summary>Average speed of a flight along the streets (m/s), and what taking off and landing add (s).</summary>
     public const float FlightSpeed = 10f, FlightOverhead = 12f;
 
+    /// <summary>Fuel the boarding bar's 10 s take with the engine idling at half a unit a second.</summary>
+    private const float BoardingFuel = 10f * 0.5f;
+
     private readonly CityLayout? _city;
 
     public FuelPlanner(CityLayout? city) => _city = city;
@@ -33,7 +36,7 @@ public sealed class FuelPlanner
     /// and from there to the nearest station.
     /// </summary>
     public float FuelFor(Vector3 here, Vector3 pick, Vector3 drop, int jobIndex, IReadOnlyList<Job>? jobs, float margin) =>
-        LegFuel(here, pick) + LegFuel(pick, drop) + 10f * 0.5f + AfterDrop(drop, jobIndex, jobs) + margin;
+        LegFuel(here, pick) + LegFuel(pick, drop) + BoardingFuel + AfterDrop(drop, jobIndex, jobs) + margin;
 
     /// <summary>A street pick too far for its countdown to be safe from here (a roof pick is flown to after accepting).</summary>
     public bool StreetPickTooFar(Vector3 here, Vector3 pick, float timeToPick, bool inForecourt)
@@ -79,13 +82,14 @@ public sealed class FuelPlanner
     {
         if (_city == null) return false;
         if (here.Y > 2f || pick.Y > 2f || drop.Y > 2f) return false;
-        float atPick = tank - LegFuel(here, pick) - 10f * 0.5f;
+        float atPick = tank - LegFuel(here, pick) - BoardingFuel;
+        float afterDrop = AfterDrop(drop, jobIndex, jobs);
         foreach (RefuelStation st in _city.stations)
         {
             float there = SecondsTo(pick, st);
             if (there + 8f > atPick) continue;
             float onward = RoadMetres(st.triggerCentre, drop) / TripSpeed;
-            float fill = Math.Clamp(onward + AfterDrop(drop, jobIndex, jobs) + 12f, 0f, 99f);
+            float fill = Math.Clamp(onward + afterDrop + 12f, 0f, 99f);
             float fillSeconds = MathF.Max(fill - (atPick - there), 0f) / MathF.Max(refuelingRate, 0.1f);
             // The drop countdown starts once the passenger is aboard.
             if ((there + onward) * 1.15f + fillSeconds + 8f <= timeToDrop) return true;
@@ -131,7 +135,7 @@ public sealed class FuelPlanner
         {
             Job j = all[next];
             if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
-            seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + 10f * 0.5f;
+            seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + BoardingFuel;
             drop = j.dropLocation.position;
         }
         return seconds + SecondsTo(drop, NearestStation(drop));
@@ -141,9 +145,22 @@ public sealed class FuelPlanner
     {
         if (_city == null) return Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) * 1.4f;
         RoadGraph g = _city.graph;
-        Route r = g.FindRoute(g.NearestRoadNode(a with { Y = 0f }), g.NearestRoadNode(b with { Y = 0f }));
+        float length = RouteLength(g, g.NearestRoadNode(a with { Y = 0f }), g.NearestRoadNode(b with { Y = 0f }));
         float straight = Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
-        return r.found ? MathF.Max(r.length, straight) + 10f : straight * 1.4f;
+        return float.IsFinite(length) ? MathF.Max(length, straight) + 10f : straight * 1.4f;
+    }
+
+    // Road lengths between graph nodes, searched once each: the estimates above are asked for every
+    // frame while a request waits, and the graph does not change during a level.
+    private readonly Dictionary<(int from, int to), float> _routeLengths = new();
+
+    private float RouteLength(RoadGraph g, int from, int to)
+    {
+        if (_routeLengths.TryGetValue((from, to), out float length)) return length;
+        Route r = g.FindRoute(from, to);
+        length = r.found ? r.length : float.PositiveInfinity;
+        _routeLengths[(from, to)] = length;
+        return length;
     }
 
     /// <summary>
