@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Stopwatch _watch = new();
     /// <summary>Copies of one mesh with one material drawn in a single instanced call once there are this many in view.</summary>
     public const int InstancingThreshold = 8;
+    private static readonly float SkxFar = float.TryParse(Environment.GetEnvironmentVariable("SKX_FAR"), out float f) ? f : 0f;
 
     private sealed class InstanceGroup
     {
@@ -310,6 +311,11 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         {
             Mesh? mesh = renderer.mesh;
             if (mesh == null || !renderer.isActiveAndEnabled || !LayerMask.Contains(camera.cullingMask, renderer.sceneObject.layer)) continue;
+            if (!renderer.DrawnAtDetailOf(camera))
+            {
+                Stats.culled++;
+                continue;
+            }
             Matrix4x4 model = renderer.transform.localToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.bounds.center, model);
             float radius = mesh.bounds.extents.Length() * MaxScale(model);
@@ -319,6 +325,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 continue;
             }
             float distance = Vector3.DistanceSquared(eye, centre);
+            if (SkxFar > 0 && MathF.Sqrt(distance) - radius > SkxFar) continue;
             if (renderer.material.transparent) _transparent.Add((renderer, distance));
             else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
         }
@@ -365,6 +372,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 ApplyMaterial(group.First.material);
                 fixed (Matrix4x4* m = group.Matrices) Raylib.DrawMeshInstanced(group.Part, _instancedShader!.Material, m, group.Count);
                 Stats.drawCalls++;
+                Stats.triangles += group.Part.TriangleCount * group.Count;
             }
             else
             {
@@ -375,6 +383,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 {
                     Raylib.DrawMesh(group.Part, _shader!.Material, group.Matrices[i]);
                     Stats.drawCalls++;
+                    Stats.triangles += group.Part.TriangleCount;
                 }
             }
         }
@@ -425,6 +434,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             {
                 Raylib.DrawMesh(part, _shader!.Material, rlModel);
                 Stats.drawCalls++;
+                Stats.triangles += part.TriangleCount;
             }
         }
     }

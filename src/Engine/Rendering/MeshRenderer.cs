@@ -23,6 +23,18 @@ public class MeshRenderer : Behaviour
     /// <summary>World-space box of the mesh, for culling.</summary>
     public Bounds bounds => mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
 
+    /// <summary>The level-of-detail group this renderer belongs to, and a bit for each of its levels that draws it.</summary>
+    internal LODGroup? lodGroup;
+    internal int lodLevels;
+
+    /// <summary>Whether this renderer's level-of-detail group, if any, draws it for <paramref name="camera"/>.</summary>
+    public bool DrawnAtDetailOf(Camera camera)
+    {
+        if (lodGroup is not { isActiveAndEnabled: true } group) return true;
+        int level = group.ActiveLevel(camera);
+        return level >= 0 && (lodLevels & (1 << level)) != 0;
+    }
+
     public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Length - 1)];
 
     protected override void OnEnable() => RenderRegistry.Current?.Renderers.Add(this);
