@@ -46,7 +46,7 @@ public sealed class DebugOverlay : IFrameSystem
         {
             $"frame {_stats.lastFrameMs:0.0} ms  p50 {_stats.Percentile(0.5f):0.0}  p99 {_stats.Percentile(0.99f):0.0}",
             $"render cpu {_stats.renderMs:0.00} ms  present {_stats.presentMs:0.00} ms",
-            $"draw calls {_stats.drawCalls}  culled {_stats.culled}  uploads {_stats.meshUploads}",
+            $"draw calls {_stats.drawCalls}  triangles {_stats.triangles}  culled {_stats.culled}  uploads {_stats.meshUploads}",
             $"physics step {step}",
             $"managed memory {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB  gc0 {GC.CollectionCount(0)}",
         };

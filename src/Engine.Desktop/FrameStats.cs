@@ -12,6 +12,8 @@ public sealed class FrameStats
 
     /// <summary>Draw calls issued this frame (mesh parts, particle and line batches).</summary>
     public int drawCalls;
+    /// <summary>Triangles sent to the GPU this frame; software GL's cost grows with these as much as with pixels.</summary>
+    public int triangles;
     /// <summary>Renderers skipped this frame as out of view.</summary>
     public int culled;
     /// <summary>Meshes uploaded to the GPU this frame (first sight of a mesh, or a changed one).</summary>
@@ -32,6 +34,7 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         drawCalls = 0;
+        triangles = 0;
         culled = 0;
         meshUploads = 0;
     }

@@ -32,11 +32,12 @@ public sealed class BenchReport(TextWriter output)
         Phase("UI render", f.uiRenderMs);
         Phase("end of frame", f.endOfFrameMs);
         Phase("present (swap)", f.presentMs);
-        Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, at game time):");
+        Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, triangles, at game time):");
         foreach (int i in f.frameMs.IndicesOfLargest(SlowestShown))
             Line($"    {f.frameMs[i],7:0.00} = {f.physicsMs[i]:0.0} + {f.updateMs[i]:0.0} + {f.sceneRenderMs[i]:0.0} + {f.uiRenderMs[i]:0.0} + ",
-                 $"{f.endOfFrameMs[i]:0.0} + {f.presentMs[i]:0.0}, {f.drawCalls[i]:0} calls, {f.meshUploads[i]:0} uploads, t = {f.gameTime[i]:0.00} s");
+                 $"{f.endOfFrameMs[i]:0.0} + {f.presentMs[i]:0.0}, {f.drawCalls[i]:0} calls, {f.triangles[i] / 1000:0}k triangles, {f.meshUploads[i]:0} uploads, t = {f.gameTime[i]:0.00} s");
         Line($"  draw calls    {f.drawCalls.Mean:0.0} per frame (mean), {f.drawCalls.Max:0} at most");
+        Line($"  triangles     {f.triangles.Mean / 1000:0}k per frame (mean), {f.triangles.Percentile(0.99) / 1000:0}k at p99, {f.triangles.Max / 1000:0}k at most");
         Line($"  mesh uploads  {f.meshUploads.Mean * f.frames:0} while recording, in {f.meshUploads.CountAbove(0)} frames");
         Line($"  allocated     {f.bytesPerFrame:0} B per frame on the main thread, {f.gen0Collections} gen0 collections");
         Line($"    by phase (B per frame): swap + input + physics {PerFrame(f.bytesInPhysics, f)}, update + scene render {PerFrame(f.bytesInUpdateAndScene, f)}, ",

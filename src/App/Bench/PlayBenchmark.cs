@@ -20,6 +20,7 @@ public sealed class PlayFigures(int capacity)
     public FrameTimeRecorder endOfFrameMs { get; } = new(capacity);
     public FrameTimeRecorder presentMs { get; } = new(capacity);
     public FrameTimeRecorder drawCalls { get; } = new(capacity);
+    public FrameTimeRecorder triangles { get; } = new(capacity);
     public FrameTimeRecorder meshUploads { get; } = new(capacity);
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
     public FrameTimeRecorder gameTime { get; } = new(capacity);
@@ -103,6 +104,7 @@ public static class PlayBenchmark
             // The swap read here is the one that ended the previous frame, which lies inside this frame's interval.
             figures.presentMs.Add(host.Stats.presentMs);
             figures.drawCalls.Add(host.Stats.drawCalls);
+            figures.triangles.Add(host.Stats.triangles);
             figures.meshUploads.Add(host.Stats.meshUploads);
             figures.gameTime.Add(Time.time);
             lastFrame = now;
