@@ -195,20 +195,26 @@ public static class CityBuilder
         }
     }
 
-    private static Mesh? _crown;
+    private static Mesh? _crown, _distantCrown;
 
     private static void AddTrees(CityLayout city, ChunkMeshes chunks)
     {
         CityTheme t = city.theme;
         _crown ??= Mesh.CreateSphere(1f, 7, 5);
+        // Far off, a crown is a few pixels across: eight faces keep its outline and colour.
+        _distantCrown ??= Mesh.CreateSphere(1f, 4, 2);
         foreach (Tree tree in city.trees)
         {
-            MeshBuilder b = chunks.For(tree.position, CitySurface.Plain);
+            MeshBuilder near = chunks.For(tree.position, CitySurface.Detail), far = chunks.For(tree.position, CitySurface.DistantDetail);
             float trunk = tree.height * 0.4f;
-            ChunkMeshes.Box(b, ChunkMeshes.Around(tree.position, 0.35f, 0.35f), tree.position.Y, tree.position.Y + trunk, t.trunkColor);
+            RectXZ trunkArea = ChunkMeshes.Around(tree.position, 0.35f, 0.35f);
+            ChunkMeshes.Box(near, trunkArea, tree.position.Y, tree.position.Y + trunk, t.trunkColor);
+            ChunkMeshes.Walls(far, trunkArea, tree.position.Y, tree.position.Y + trunk, t.trunkColor);
             Matrix4x4 crown = Matrix4x4.CreateScale(tree.crownRadius, (tree.height - trunk) * 0.6f, tree.crownRadius)
                 * Matrix4x4.CreateTranslation(tree.position + new Vector3(0f, trunk + (tree.height - trunk) * 0.5f, 0f));
-            b.AddMesh(_crown, crown, t.treeColors[tree.colorIndex % t.treeColors.Length]);
+            Color leaves = t.treeColors[tree.colorIndex % t.treeColors.Length];
+            near.AddMesh(_crown, crown, leaves);
+            far.AddMesh(_distantCrown, crown, leaves);
         }
     }
 
@@ -218,7 +224,8 @@ public static class CityBuilder
         var glow = new Color(1f, 0.95f, 0.75f);
         foreach (StreetLamp lamp in city.lamps)
         {
-            MeshBuilder b = chunks.For(lamp.position, CitySurface.Plain);
+            // Thinner than a pixel beyond the near chunks, so only those draw them.
+            MeshBuilder b = chunks.For(lamp.position, CitySurface.Detail);
             float y = lamp.position.Y;
             ChunkMeshes.Box(b, ChunkMeshes.Around(lamp.position, 0.18f, 0.18f), y, y + 5.5f, pole);
             Vector3 armEnd = lamp.position + lamp.facing * 1.4f;
@@ -284,25 +291,71 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>
+    /// Chunks nearer than this (centre to camera, at the taxi camera's 60° view) draw their full detail:
+    /// lamps, lane paint and round tree crowns. Farther ones draw plain crowns and no lamps or paint,
+    /// which on a software renderer halves the cost of a frame flown over the city.
+    /// </summary>
+    public const float FullDetailDistance = 220f;
+
+    /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
+    public static float ScreenHeightAt(float size, float distance) => size / (2f * distance * MathF.Tan(MathF.PI / 6f));
+
     private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root)
     {
-        var chunkObjects = new Dictionary<(int, int), SceneObject>();
-        foreach (var ((cx, cz, surface), builder) in chunks.builders.OrderBy(k => k.Key.cz).ThenBy(k => k.Key.cx).ThenBy(k => k.Key.surface))
+        var perChunk = new SortedDictionary<(int cz, int cx), Dictionary<CitySurface, MeshBuilder>>();
+        foreach (var ((cx, cz, surface), builder) in chunks.builders)
         {
-            if (!chunkObjects.TryGetValue((cx, cz), out SceneObject? chunk))
-            {
-                chunk = new SceneObject($"Chunk {cx}_{cz}");
-                chunk.transform.SetParent(root, worldPositionStays: false);
-                chunkObjects[(cx, cz)] = chunk;
-            }
-            Mesh mesh = builder.ToMesh($"Chunk {cx}_{cz} {surface}");
-            mesh.isStatic = true;
-            var part = new SceneObject(surface.ToString());
-            part.transform.SetParent(chunk.transform, worldPositionStays: false);
-            MeshRenderer renderer = part.AddComponent<MeshRenderer>();
-            renderer.mesh = mesh;
-            renderer.material = materials[surface];
+            if (!perChunk.TryGetValue((cz, cx), out var slots)) perChunk[(cz, cx)] = slots = new Dictionary<CitySurface, MeshBuilder>();
+            slots[surface] = builder;
         }
+        foreach (var ((cz, cx), slots) in perChunk)
+        {
+            var chunk = new SceneObject($"Chunk {cx}_{cz}");
+            chunk.transform.SetParent(root, worldPositionStays: false);
+            var near = new List<MeshRenderer>();
+            var far = new List<MeshRenderer>();
+            Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh() : null;
+            foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Road, CitySurface.Pad })
+                if (slots.TryGetValue(surface, out MeshBuilder? b))
+                {
+                    MeshRenderer r = Part(chunk, surface.ToString(), b.ToMesh($"Chunk {cx}_{cz} {surface}"), materials[surface]);
+                    near.Add(r);
+                    far.Add(r);
+                }
+            if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
+                near.Add(Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]));
+            Mesh? nearPlain = WithDetail(plain, slots.GetValueOrDefault(CitySurface.Detail), $"Chunk {cx}_{cz} Plain");
+            Mesh? farPlain = WithDetail(plain, slots.GetValueOrDefault(CitySurface.DistantDetail), $"Chunk {cx}_{cz} Plain distant");
+            if (nearPlain != null) near.Add(Part(chunk, nameof(CitySurface.Plain), nearPlain, materials[CitySurface.Plain]));
+            if (farPlain != null) far.Add(Part(chunk, "Plain distant", farPlain, materials[CitySurface.Plain]));
+
+            LODGroup lod = chunk.AddComponent<LODGroup>();
+            lod.localReferencePoint = chunks.Centre(cx, cz);
+            lod.size = ChunkSize;
+            lod.SetLODs([
+                new LOD(ScreenHeightAt(ChunkSize, FullDetailDistance), near.ToArray()),
+                new LOD(0f, far.ToArray()),
+            ]);
+        }
+    }
+
+    private static Mesh? WithDetail(Mesh? plain, MeshBuilder? detail, string name)
+    {
+        if (detail == null) return plain == null ? null : MeshBuilder.Merge([(plain, Matrix4x4.Identity)], name);
+        if (plain != null) detail.AddMesh(plain, Matrix4x4.Identity);
+        return detail.ToMesh(name);
+    }
+
+    private static MeshRenderer Part(SceneObject chunk, string name, Mesh mesh, Material material)
+    {
+        mesh.isStatic = true;
+        var part = new SceneObject(name);
+        part.transform.SetParent(chunk.transform, worldPositionStays: false);
+        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = material;
+        return renderer;
     }
 
     /// <summary>The one place the city's static colliders are made: every box of the layout, grouped by kind.</summary>

@@ -3,8 +3,12 @@ using SkyCab.Engine;
 
 namespace SkyCab.Game.Content;
 
-/// <summary>The materials a city chunk is drawn with; one merged mesh per chunk per slot.</summary>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad }
+/// <summary>
+/// The slots a city chunk's geometry is collected in. Each of the first five is drawn with its own
+/// material; the two detail slots are small things drawn with the plain material, merged into the
+/// chunk's plain mesh near by (<see cref="Detail"/>) and far away (<see cref="DistantDetail"/>).
+/// </summary>
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, DistantDetail }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.
@@ -39,6 +43,9 @@ internal sealed class ChunkMeshes
     }
 
     public MeshBuilder For(Vector3 p, CitySurface surface) => For(p.X, p.Z, surface);
+
+    /// <summary>The world point in the middle of chunk (cx, cz), at ground level.</summary>
+    public Vector3 Centre(int cx, int cz) => new(_origin + (cx + 0.5f) * _chunkSize, 0f, _origin + (cz + 0.5f) * _chunkSize);
 
     /// <summary>A quad from corners bottom-left, top-left, top-right, bottom-right as seen from its front.</summary>
     public static void Quad(MeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color color)

@@ -29,6 +29,41 @@ public class CityBuilderTests : GameTestBase
     }
 
     [Fact]
+    public void Far_chunks_drop_lamps_paint_and_round_crowns_but_keep_buildings_and_streets()
+    {
+        CityLayout layout = RegionContent.Region1.layout;
+        BuiltCity city = CityBuilder.Build(layout);
+        host.RunFrame();
+
+        LODGroup[] groups = city.root.GetComponentsInChildren<LODGroup>();
+        Assert.Equal(city.root.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform.parent).Distinct().Count(), groups.Length);
+        int treeChunks = 0;
+        foreach (LODGroup g in groups)
+        {
+            LOD[] lods = g.GetLODs();
+            Assert.Equal(2, lods.Length);
+            string[] near = lods[0].renderers.Select(r => r.sceneObject.name).ToArray(), far = lods[1].renderers.Select(r => r.sceneObject.name).ToArray();
+            Assert.DoesNotContain("Paint", far);
+            Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), far.Contains(s)));
+            MeshRenderer? full = lods[0].renderers.SingleOrDefault(r => r.sceneObject.name == "Plain");
+            MeshRenderer? plain = lods[1].renderers.SingleOrDefault(r => r.sceneObject.name == "Plain distant");
+            Assert.Equal(full == null, plain == null);
+            if (full != null && full.mesh!.triangles.Length > plain!.mesh!.triangles.Length) treeChunks++;
+        }
+        Assert.True(treeChunks > groups.Length / 2, $"only {treeChunks} of {groups.Length} chunks draw less far away");
+
+        // From the middle of the city, its own chunk is in full detail and a corner chunk is not.
+        var eye = new SceneObject("eye");
+        eye.transform.position = new Vector3(0f, 2f, 0f);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        LODGroup middle = groups.OrderBy(g => g.localReferencePoint.Length()).First();
+        LODGroup corner = groups.OrderBy(g => g.localReferencePoint.Length()).Last();
+        Assert.Equal(0, middle.ActiveLevel(camera));
+        Assert.Equal(1, corner.ActiveLevel(camera));
+    }
+
+    [Fact]
     public void A_ray_down_onto_a_pad_stops_at_the_roof_and_one_onto_a_road_at_the_ground()
     {
         CityLayout layout = RegionContent.Region1.layout;
