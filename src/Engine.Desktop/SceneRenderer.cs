@@ -26,7 +26,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Stopwatch _watch = new();
     /// <summary>Copies of one mesh with one material drawn in a single instanced call once there are this many in view.</summary>
     public const int InstancingThreshold = 8;
-    private static readonly float SkxFar = float.TryParse(Environment.GetEnvironmentVariable("SKX_FAR"), out float f) ? f : 0f;
 
     private sealed class InstanceGroup
     {
@@ -325,7 +324,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 continue;
             }
             float distance = Vector3.DistanceSquared(eye, centre);
-            if (SkxFar > 0 && MathF.Sqrt(distance) - radius > SkxFar) continue;
             if (renderer.material.transparent) _transparent.Add((renderer, distance));
             else if (!TryGroup(renderer, mesh, model)) _opaque.Add((renderer, distance));
         }
