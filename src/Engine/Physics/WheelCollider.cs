@@ -194,7 +194,8 @@ public sealed class WheelCollider : Behaviour
     }
 
     // What the suspension ray found, kept from the casting pass to the force pass of the same step.
-    private bool _rayHit;
+    private bool _rayHit, _forcesPending;
+    private float _rollMismatch, _sideSpeed;
     private RaycastHit _ground;
     private RigidBody? _groundBody; // what _ground.rigidbody gives, found without the collider's lookups
     private RigidBody? _rayBody;
@@ -236,7 +237,7 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>
-    /// Casts this step's suspension ray and keeps the hit for <see cref="ApplySuspension"/>. The world casts
+    /// Casts this step's suspension ray and keeps the hit for <see cref="MeasureContact"/>. The world casts
     /// every wheel's ray before it works out any wheel's forces: the forces only queue on the bodies, so
     /// nothing a ray sees changes, and with no query in between, one wheel's arithmetic overlaps the next's.
     /// </summary>
@@ -290,16 +291,21 @@ public sealed class WheelCollider : Behaviour
         RefreshShare(rb);
     }
 
-    /// <summary>Spring, damper and tyre forces from the hit <see cref="CastSuspension"/> kept, queued on the bodies.</summary>
+    /// <summary>
+    /// The spring's load and the tyre's slips from the hit <see cref="CastSuspension"/> kept; the forces
+    /// follow in <see cref="ApplyContactForces"/>. The world measures every wheel before it pushes any:
+    /// each half is short enough for the next wheel's divisions and roots to overlap this one's, and
+    /// nothing measured here reads what the pushes queue.
+    /// </summary>
     /// <param name="invDt">1 / <paramref name="dt"/>, worked out once per step for every wheel.</param>
-    internal void ApplySuspension(float dt, float invDt)
+    internal void MeasureContact(float dt, float invDt)
     {
         if (!_rayHit) return;
         _rayHit = false;
+        _forcesPending = true;
         RigidBody rb = _rayBody!;
         JBody body = rb.Body!;
         ref readonly RaycastHit ground = ref _ground;
-        Vector3 top = _rayTop;
         Quaternion wheelRotation = _rayRotation;
         Vector3 up = _rayUp;
         float share = _share;
@@ -350,26 +356,41 @@ public sealed class WheelCollider : Behaviour
         float invRolling = 1f / (rolling > 1f ? rolling : 1f);
         float slipF = rollMismatch * invRolling;
         float slipS = vS * invRolling;
-        TyreForces(slipF, slipS, load, out float fx, out float fy);
-        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / _longitudinalCapDivisor;
-        fx = Within(fx, longitudinalCap);
-        float lateralCap = MathF.Abs(vS) * share * invDt;
-        fy = Within(fy, lateralCap);
-
-        _omega -= fx * _radius * invInertia * dt;
-        _spinAngle = Repeat(_spinAngle + _omega * dt);
-
-        Vector3 contactBase = top - up * (extension + _radius);
-        Vector3 appPoint = contactBase + up * _forceAppPointDistance;
-        Vector3 push = up * load + fwd * fx + side * fy;
-        rb.AccumulateForceAtPosition(push, appPoint, bodyCentre);
-        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, ground.point);
 
         _hitForward = fwd;
         _hitSideways = side;
         _hitForce = load;
         _hitForwardSlip = slipF;
         _hitSidewaysSlip = slipS;
+        _rollMismatch = rollMismatch;
+        _sideSpeed = vS;
+    }
+
+    /// <summary>Spring, damper and tyre forces from what <see cref="MeasureContact"/> found, queued on the bodies.</summary>
+    internal void ApplyContactForces(float dt, float invDt)
+    {
+        if (!_forcesPending) return;
+        _forcesPending = false;
+        RigidBody rb = _rayBody!;
+        Vector3 up = _rayUp;
+        Vector3 fwd = _hitForward, side = _hitSideways;
+        float load = _hitForce, slipF = _hitForwardSlip, slipS = _hitSidewaysSlip;
+        float rollMismatch = _rollMismatch, vS = _sideSpeed;
+        TyreForces(slipF, slipS, load, out float fx, out float fy);
+        float longitudinalCap = MathF.Abs(rollMismatch) * invDt / _longitudinalCapDivisor;
+        fx = Within(fx, longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * _share * invDt;
+        fy = Within(fy, lateralCap);
+
+        _omega -= fx * _radius * _invInertia * dt;
+        _spinAngle = Repeat(_spinAngle + _omega * dt);
+
+        Vector3 contactBase = _rayTop - up * (_extension + _radius);
+        Vector3 appPoint = contactBase + up * _forceAppPointDistance;
+        Vector3 push = up * load + fwd * fx + side * fy;
+        rb.AccumulateForceAtPosition(push, appPoint, rb.Body!.Data.Position.ToV());
+        RigidBody? groundBody = _groundBody;
+        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, _ground.point);
     }
 
     /// <summary>
