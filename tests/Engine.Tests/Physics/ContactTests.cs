@@ -84,11 +84,14 @@ public class ContactTests
         Assert.Equal(0, crateLog.collisionExit);
     }
 
-    [Fact]
-    public void ASleepingCrateKeepsTouchingTheFloorUntilItIsLiftedOff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASleepingCrateKeepsTouchingTheFloorUntilItIsLiftedOff(bool kinematicFloor)
     {
         using var host = new HeadlessHost(0.02f);
-        PhysicsScene.Floor();
+        SceneObject floor = PhysicsScene.Floor();
+        if (kinematicFloor) floor.AddComponent<RigidBody>().isKinematic = true;
         RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 0.6f, 0), Vector3.One);
         ContactLog log = crate.sceneObject.AddComponent<ContactLog>();
         Assert.True(host.RunUntil(() => crate.IsSleeping(), 10f), "the crate settles and sleeps");
