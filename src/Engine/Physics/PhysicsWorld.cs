@@ -459,6 +459,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureContact(dt, invDt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureSlip(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyContactForces(dt, invDt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 

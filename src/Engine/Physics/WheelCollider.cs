@@ -303,14 +303,10 @@ public sealed class WheelCollider : Behaviour
         if (!_rayHit) return;
         _rayHit = false;
         _forcesPending = true;
-        RigidBody rb = _rayBody!;
-        JBody body = rb.Body!;
         ref readonly RaycastHit ground = ref _ground;
         Quaternion wheelRotation = _rayRotation;
         Vector3 up = _rayUp;
         float share = _share;
-        // Reciprocals of the step and the spin inertia: the wheel maths below multiplies instead of dividing.
-        float invInertia = _invInertia;
 
         float rawExtension = ground.distance - _radius;
         float extension = ZeroTo(rawExtension, _suspensionDistance);
@@ -335,7 +331,23 @@ public sealed class WheelCollider : Behaviour
         Vector3 fwd = heading - n * Dot(heading, n);
         float fwdLengthSquared = Dot(fwd, fwd);
         fwd = fwdLengthSquared > 1e-8f ? fwd / MathF.Sqrt(fwdLengthSquared) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRotation), n));
-        Vector3 side = Vector3.Cross(n, fwd);
+        _hitForward = fwd;
+        _hitSideways = Vector3.Cross(n, fwd);
+        _hitForce = load;
+    }
+
+    /// <summary>
+    /// The tyre's slips along and across the heading <see cref="MeasureContact"/> found, in a pass of
+    /// their own for the same reason as that split.
+    /// </summary>
+    internal void MeasureSlip(float dt)
+    {
+        if (!_forcesPending) return;
+        JBody body = _rayBody!.Body!;
+        ref readonly RaycastHit ground = ref _ground;
+        Vector3 fwd = _hitForward, side = _hitSideways;
+        // The reciprocal of the spin inertia: the wheel maths below multiplies instead of dividing.
+        float invInertia = _invInertia;
 
         // The body's motion straight from Jitter's data: one read instead of three property calls.
         ref RigidBodyData data = ref body.Data;
@@ -357,9 +369,6 @@ public sealed class WheelCollider : Behaviour
         float slipF = rollMismatch * invRolling;
         float slipS = vS * invRolling;
 
-        _hitForward = fwd;
-        _hitSideways = side;
-        _hitForce = load;
         _hitForwardSlip = slipF;
         _hitSidewaysSlip = slipS;
         _rollMismatch = rollMismatch;
