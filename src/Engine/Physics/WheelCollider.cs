@@ -292,9 +292,10 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>
-    /// The spring's load and the tyre's slips from the hit <see cref="CastSuspension"/> kept; the forces
-    /// follow in <see cref="ApplyContactForces"/>. The world measures every wheel before it pushes any:
-    /// each half is short enough for the next wheel's divisions and roots to overlap this one's, and
+    /// The spring's load and the tyre's heading on the ground from the hit <see cref="CastSuspension"/> kept;
+    /// the slips follow in <see cref="MeasureSlip"/> and the forces in <see cref="ApplyContactForces"/>.
+    /// The world takes every wheel through one of these passes before the next:
+    /// each pass is short enough for the next wheel's divisions and roots to overlap this one's, and
     /// nothing measured here reads what the pushes queue.
     /// </summary>
     /// <param name="invDt">1 / <paramref name="dt"/>, worked out once per step for every wheel.</param>
