@@ -187,8 +187,14 @@ internal sealed class ContactEvents
         SendCollision(p.B, p.BodyB, p.ForB, cflag);
     }
 
-    private static bool Listens(Collider c, RigidBody? body, Callbacks flag) =>
-        Listens(c.RawSceneObject, flag) || (body != null && Listens(body.RawSceneObject, flag));
+    /// <summary>Whether the collider's object or its body's object (looked at once when they are the same) takes the callback.</summary>
+    private static bool Listens(Collider c, RigidBody? body, Callbacks flag)
+    {
+        SceneObject? own = c.RawSceneObject;
+        if (Listens(own, flag)) return true;
+        SceneObject? bodyObject = body?.RawSceneObject;
+        return bodyObject != own && Listens(bodyObject, flag);
+    }
 
     private static bool Listens(SceneObject? obj, Callbacks flag)
     {

@@ -157,7 +157,7 @@ public struct WheelFrictionCurve
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal readonly float EvaluateAtPeakRatio(float ratio)
     {
-        float k = MathF.Max(stiffness, 0f);
+        float k = stiffness > 0f ? stiffness : 0f; // MathF.Max's NaN and signed-zero handling costs more than the rest here
         if (!(extremumSlip > 0f)) return extremumValue * k;
         if (ratio <= 1f) return extremumValue * (ratio * (2f - ratio)) * k;
         float s = ratio * extremumSlip;

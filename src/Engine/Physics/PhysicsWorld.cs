@@ -458,7 +458,9 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplySuspension(dt, invDt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureContact(dt, invDt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureSlip(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyContactForces(dt, invDt);
         for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
 
         Events.BeginStep();
@@ -650,11 +652,13 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
 
     /// <summary>
     /// Pairs Jitter keeps contacts for count as touching even when the narrow phase did not run
-    /// for them this step (resting and sleeping bodies).
+    /// for them this step (resting bodies). Only awake islands' contacts are read: a pair whose
+    /// bodies all sleep or are static stays touching through the dispatcher's resting rule, so the
+    /// cold contact data of a sleeping pile is not walked every step.
     /// </summary>
     private void ScanContacts()
     {
-        Span<ContactData> contacts = _world.RawData.Contacts;
+        Span<ContactData> contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];

@@ -28,8 +28,10 @@ public sealed class WheelCollider : Behaviour
     private float _spinAngle; // radians, for drawing
     private float _extension;
     private bool _hadGround;
-    private WheelHit _hit;
     private bool _grounded;
+    // What the last grounded step found besides the ray's hit; the hit is put together only when asked for.
+    private Vector3 _hitForward, _hitSideways;
+    private float _hitForce, _hitForwardSlip, _hitSidewaysSlip;
 
     public Vector3 center
     {
@@ -136,8 +138,23 @@ public sealed class WheelCollider : Behaviour
 
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = _hit;
-        return _grounded;
+        if (!_grounded)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new WheelHit
+        {
+            point = _ground.point,
+            normal = _ground.normal,
+            forwardDir = _hitForward,
+            sidewaysDir = _hitSideways,
+            force = _hitForce,
+            forwardSlip = _hitForwardSlip,
+            sidewaysSlip = _hitSidewaysSlip,
+            collider = _ground.collider,
+        };
+        return true;
     }
 
     /// <summary>Where to draw the wheel: centre at the current suspension extension, turned by steering and spin.</summary>
@@ -163,7 +180,6 @@ public sealed class WheelCollider : Behaviour
         PhysicsWorld.Current?.RemoveWheel(this);
         attachedRigidbody?.Wheels.Remove(this);
         _grounded = false;
-        _hit = default;
         attachedRigidbody = null;
     }
 
@@ -178,11 +194,12 @@ public sealed class WheelCollider : Behaviour
     }
 
     // What the suspension ray found, kept from the casting pass to the force pass of the same step.
-    private bool _rayHit;
+    private bool _rayHit, _forcesPending;
+    private float _rollMismatch, _sideSpeed;
     private RaycastHit _ground;
     private RigidBody? _groundBody; // what _ground.rigidbody gives, found without the collider's lookups
     private RigidBody? _rayBody;
-    private Vector3 _rayTop;
+    private Vector3 _rayTop, _rayUp;
     private Quaternion _rayRotation;
 
     // Values that follow from the settings alone, worked out again only after a setter changed one.
@@ -220,7 +237,7 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>
-    /// Casts this step's suspension ray and keeps the hit for <see cref="ApplySuspension"/>. The world casts
+    /// Casts this step's suspension ray and keeps the hit for <see cref="MeasureContact"/>. The world casts
     /// every wheel's ray before it works out any wheel's forces: the forces only queue on the bodies, so
     /// nothing a ray sees changes, and with no query in between, one wheel's arithmetic overlaps the next's.
     /// </summary>
@@ -239,7 +256,6 @@ public sealed class WheelCollider : Behaviour
         if (rb == null || rb.isKinematic)
         {
             _extension = _suspensionDistance;
-            _hit = default;
             return;
         }
 
@@ -270,28 +286,31 @@ public sealed class WheelCollider : Behaviour
         _rayHit = true;
         _rayBody = rb;
         _rayTop = top;
+        _rayUp = up;
         _rayRotation = wheelRotation;
         RefreshShare(rb);
     }
 
-    /// <summary>Spring, damper and tyre forces from the hit <see cref="CastSuspension"/> kept, queued on the bodies.</summary>
+    /// <summary>
+    /// The spring's load and the tyre's heading on the ground from the hit <see cref="CastSuspension"/> kept;
+    /// the slips follow in <see cref="MeasureSlip"/> and the forces in <see cref="ApplyContactForces"/>.
+    /// The world takes every wheel through one of these passes before the next:
+    /// each pass is short enough for the next wheel's divisions and roots to overlap this one's, and
+    /// nothing measured here reads what the pushes queue.
+    /// </summary>
     /// <param name="invDt">1 / <paramref name="dt"/>, worked out once per step for every wheel.</param>
-    internal void ApplySuspension(float dt, float invDt)
+    internal void MeasureContact(float dt, float invDt)
     {
         if (!_rayHit) return;
         _rayHit = false;
-        RigidBody rb = _rayBody!;
-        JBody body = rb.Body!;
+        _forcesPending = true;
         ref readonly RaycastHit ground = ref _ground;
-        Vector3 top = _rayTop;
         Quaternion wheelRotation = _rayRotation;
-        Vector3 up = AxisY(wheelRotation);
+        Vector3 up = _rayUp;
         float share = _share;
-        // Reciprocals of the step and the spin inertia: the wheel maths below multiplies instead of dividing.
-        float invInertia = _invInertia;
 
         float rawExtension = ground.distance - _radius;
-        float extension = MathF.Min(MathF.Max(rawExtension, 0f), _suspensionDistance);
+        float extension = ZeroTo(rawExtension, _suspensionDistance);
         float compressionSpeed = _hadGround ? (_extension - extension) * invDt : 0f;
         _extension = extension;
         _hadGround = true;
@@ -301,7 +320,7 @@ public sealed class WheelCollider : Behaviour
         // Past full compression a stiff bump stop takes over instead of letting the body sink.
         if (rawExtension < 0f) load += 10f * _spring.spring * -rawExtension;
         // A kerb hit at speed must not launch the car: cap the push at a few times the body's weight share.
-        load = MathF.Min(MathF.Max(load, 0f), share * 9.81f * 4f);
+        load = ZeroTo(load, share * 9.81f * 4f);
         _grounded = true;
 
         Vector3 n = ground.normal;
@@ -310,9 +329,26 @@ public sealed class WheelCollider : Behaviour
         Vector3 heading = _steerAngle == 0f
             ? forward
             : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f)));
-        Vector3 fwd = heading - n * Vector3.Dot(heading, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRotation), n));
-        Vector3 side = Vector3.Cross(n, fwd);
+        Vector3 fwd = heading - n * Dot(heading, n);
+        float fwdLengthSquared = Dot(fwd, fwd);
+        fwd = fwdLengthSquared > 1e-8f ? fwd / MathF.Sqrt(fwdLengthSquared) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRotation), n));
+        _hitForward = fwd;
+        _hitSideways = Vector3.Cross(n, fwd);
+        _hitForce = load;
+    }
+
+    /// <summary>
+    /// The tyre's slips along and across the heading <see cref="MeasureContact"/> found, in a pass of
+    /// their own for the same reason as that split.
+    /// </summary>
+    internal void MeasureSlip(float dt)
+    {
+        if (!_forcesPending) return;
+        JBody body = _rayBody!.Body!;
+        ref readonly RaycastHit ground = ref _ground;
+        Vector3 fwd = _hitForward, side = _hitSideways;
+        // The reciprocal of the spin inertia: the wheel maths below multiplies instead of dividing.
+        float invInertia = _invInertia;
 
         // The body's motion straight from Jitter's data: one read instead of three property calls.
         ref RigidBodyData data = ref body.Data;
@@ -320,8 +356,8 @@ public sealed class WheelCollider : Behaviour
         RigidBody? groundBody = _groundBody;
         Vector3 v = data.Velocity.ToV() + Vector3.Cross(data.AngularVelocity.ToV(), ground.point - bodyCentre);
         if (groundBody != null) v -= groundBody.GetPointVelocity(ground.point);
-        float vF = Vector3.Dot(v, fwd);
-        float vS = Vector3.Dot(v, side);
+        float vF = Dot(v, fwd);
+        float vS = Dot(v, side);
 
         _omega += _motorTorque * invInertia * dt;
         if (_brakeTorque > 0f) _omega = ApplyBrake(_omega, _brakeTorque * invInertia * dt);
@@ -329,35 +365,42 @@ public sealed class WheelCollider : Behaviour
         // The tyre: slips along and across the heading, their combined grip, each capped at what
         // would stop that slip within this step.
         float rollMismatch = _omega * _radius - vF;
-        float invRolling = 1f / MathF.Max(MathF.Abs(vF), 1f);
+        float rolling = MathF.Abs(vF);
+        float invRolling = 1f / (rolling > 1f ? rolling : 1f);
         float slipF = rollMismatch * invRolling;
         float slipS = vS * invRolling;
+
+        _hitForwardSlip = slipF;
+        _hitSidewaysSlip = slipS;
+        _rollMismatch = rollMismatch;
+        _sideSpeed = vS;
+    }
+
+    /// <summary>Spring, damper and tyre forces from what <see cref="MeasureContact"/> found, queued on the bodies.</summary>
+    internal void ApplyContactForces(float dt, float invDt)
+    {
+        if (!_forcesPending) return;
+        _forcesPending = false;
+        RigidBody rb = _rayBody!;
+        Vector3 up = _rayUp;
+        Vector3 fwd = _hitForward, side = _hitSideways;
+        float load = _hitForce, slipF = _hitForwardSlip, slipS = _hitSidewaysSlip;
+        float rollMismatch = _rollMismatch, vS = _sideSpeed;
         TyreForces(slipF, slipS, load, out float fx, out float fy);
         float longitudinalCap = MathF.Abs(rollMismatch) * invDt / _longitudinalCapDivisor;
-        fx = MathF.Min(MathF.Max(fx, -longitudinalCap), longitudinalCap);
-        float lateralCap = MathF.Abs(vS) * share * invDt;
-        fy = MathF.Min(MathF.Max(fy, -lateralCap), lateralCap);
+        fx = Within(fx, longitudinalCap);
+        float lateralCap = MathF.Abs(vS) * _share * invDt;
+        fy = Within(fy, lateralCap);
 
-        _omega -= fx * _radius * invInertia * dt;
+        _omega -= fx * _radius * _invInertia * dt;
         _spinAngle = Repeat(_spinAngle + _omega * dt);
 
-        Vector3 contactBase = top - up * (extension + _radius);
+        Vector3 contactBase = _rayTop - up * (_extension + _radius);
         Vector3 appPoint = contactBase + up * _forceAppPointDistance;
         Vector3 push = up * load + fwd * fx + side * fy;
-        rb.AccumulateForceAtPosition(push, appPoint, bodyCentre);
-        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, ground.point);
-
-        _hit = new WheelHit
-        {
-            point = ground.point,
-            normal = n,
-            forwardDir = fwd,
-            sidewaysDir = side,
-            force = load,
-            forwardSlip = slipF,
-            sidewaysSlip = slipS,
-            collider = ground.collider,
-        };
+        rb.AccumulateForceAtPosition(push, appPoint, rb.Body!.Data.Position.ToV());
+        RigidBody? groundBody = _groundBody;
+        if (groundBody != null && !groundBody.isKinematic) groundBody.AddForceAtPosition(-push, _ground.point);
     }
 
     /// <summary>
@@ -426,7 +469,6 @@ public sealed class WheelCollider : Behaviour
         _spinAngle = Repeat(_spinAngle + _omega * dt);
         _extension = _suspensionDistance;
         _hadGround = false;
-        _hit = default;
     }
 
     // A unit quaternion's rotated axes written out: the general vector rotation costs two quaternion products.
@@ -439,6 +481,19 @@ public sealed class WheelCollider : Behaviour
         2f * (q.X * q.Z + q.W * q.Y),
         2f * (q.Y * q.Z - q.W * q.X),
         1f - 2f * (q.X * q.X + q.Y * q.Y));
+
+    // The wheel's hot path spells out dot products and clamps: the general helpers go through a
+    // four-lane dot instruction and NaN and signed-zero fix-ups, which sit on the step's critical path.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+
+    /// <summary><paramref name="value"/> held to 0..<paramref name="max"/> (max not negative).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float ZeroTo(float value, float max) => value > 0f ? (value < max ? value : max) : 0f;
+
+    /// <summary><paramref name="value"/> held to −<paramref name="limit"/>..<paramref name="limit"/> (limit not negative).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Within(float value, float limit) => value < -limit ? -limit : value > limit ? limit : value;
 
     private static float ApplyBrake(float omega, float step)
     {

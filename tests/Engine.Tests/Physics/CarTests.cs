@@ -9,7 +9,7 @@ public class CarTests
     public void CarRestsWhereTheSpringsCarryItsWeight()
     {
         using var host = new HeadlessHost(0.02f);
-        PhysicsScene.Floor();
+        SceneObject floor = PhysicsScene.Floor();
         (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
         host.RunSeconds(4f);
 
@@ -17,6 +17,9 @@ public class CarTests
         foreach (WheelCollider w in wheels)
         {
             Assert.True(w.GetGroundHit(out WheelHit hit), "every wheel on the ground");
+            Assert.Same(floor.GetComponent<BoxCollider>(), hit.collider);
+            Assert.Equal(0f, hit.point.Y, 0.001f);
+            Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.999f, $"ground normal {hit.normal}");
             totalLoad += hit.force;
         }
         Assert.Equal(body.mass * 9.81f, totalLoad, body.mass * 9.81f * 0.02f);
@@ -28,6 +31,16 @@ public class CarTests
         float expectedBodyY = 0f + fl.radius + expectedExtension + 0.2f; // wheel tops sit 0.2 m under the body origin
         Assert.Equal(expectedBodyY, body.position.Y, 0.01f);
         Assert.True(body.velocity.Length() < 0.05f);
+
+        // Lifted clear of the floor, no wheel reports a hit, nor anything left over from the last one.
+        body.position = new Vector3(0, 50f, 0);
+        host.RunFrames(1);
+        foreach (WheelCollider w in wheels)
+        {
+            Assert.False(w.GetGroundHit(out WheelHit hit));
+            Assert.Null(hit.collider);
+            Assert.Equal(0f, hit.force);
+        }
     }
 
     [Theory]

@@ -84,6 +84,30 @@ public class ContactTests
         Assert.Equal(0, crateLog.collisionExit);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASleepingCrateKeepsTouchingTheFloorUntilItIsLiftedOff(bool kinematicFloor)
+    {
+        using var host = new HeadlessHost(0.02f);
+        SceneObject floor = PhysicsScene.Floor();
+        if (kinematicFloor) floor.AddComponent<RigidBody>().isKinematic = true;
+        RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 0.6f, 0), Vector3.One);
+        ContactLog log = crate.sceneObject.AddComponent<ContactLog>();
+        Assert.True(host.RunUntil(() => crate.IsSleeping(), 10f), "the crate settles and sleeps");
+        int stay = log.collisionStay;
+        host.RunFrames(30);
+        Assert.True(crate.IsSleeping());
+        Assert.Equal(stay + 30, log.collisionStay);
+        Assert.Equal(1, log.collisionEnter);
+        Assert.Equal(0, log.collisionExit);
+
+        crate.position = new Vector3(0, 5, 0);
+        host.RunFrames(3);
+        Assert.Equal(1, log.collisionExit);
+        Assert.Equal(1, log.collisionEnter);
+    }
+
     [Fact]
     public void IgnoredLayersAndPairsPassThrough()
     {
