@@ -315,7 +315,6 @@ public static class CityBuilder
             chunk.transform.SetParent(root, worldPositionStays: false);
             var near = new List<MeshRenderer>();
             var far = new List<MeshRenderer>();
-            Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh() : null;
             foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Road, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
@@ -325,10 +324,23 @@ public static class CityBuilder
                 }
             if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
                 near.Add(Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]));
-            Mesh? nearPlain = WithDetail(plain, slots.GetValueOrDefault(CitySurface.Detail), $"Chunk {cx}_{cz} Plain");
-            Mesh? farPlain = WithDetail(plain, slots.GetValueOrDefault(CitySurface.DistantDetail), $"Chunk {cx}_{cz} Plain distant");
-            if (nearPlain != null) near.Add(Part(chunk, nameof(CitySurface.Plain), nearPlain, materials[CitySurface.Plain]));
-            if (farPlain != null) far.Add(Part(chunk, "Plain distant", farPlain, materials[CitySurface.Plain]));
+            Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
+            MeshBuilder? detail = slots.GetValueOrDefault(CitySurface.Detail), distant = slots.GetValueOrDefault(CitySurface.DistantDetail);
+            if (detail == null && distant == null)
+            {
+                // Nothing small stands here: one plain mesh serves near and far.
+                if (plain != null)
+                {
+                    MeshRenderer r = Part(chunk, nameof(CitySurface.Plain), plain, materials[CitySurface.Plain]);
+                    near.Add(r);
+                    far.Add(r);
+                }
+            }
+            else
+            {
+                if (WithDetail(plain, detail, $"Chunk {cx}_{cz} Plain") is Mesh full) near.Add(Part(chunk, nameof(CitySurface.Plain), full, materials[CitySurface.Plain]));
+                if (WithDetail(plain, distant, $"Chunk {cx}_{cz} Plain distant") is Mesh reduced) far.Add(Part(chunk, "Plain distant", reduced, materials[CitySurface.Plain]));
+            }
 
             LODGroup lod = chunk.AddComponent<LODGroup>();
             lod.localReferencePoint = chunks.Centre(cx, cz);
@@ -340,9 +352,10 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>The plain mesh with the small things of one distance merged in (a mesh of its own when there are any).</summary>
     private static Mesh? WithDetail(Mesh? plain, MeshBuilder? detail, string name)
     {
-        if (detail == null) return plain == null ? null : MeshBuilder.Merge([(plain, Matrix4x4.Identity)], name);
+        if (detail == null) return plain;
         if (plain != null) detail.AddMesh(plain, Matrix4x4.Identity);
         return detail.ToMesh(name);
     }

@@ -45,8 +45,8 @@ public class CityBuilderTests : GameTestBase
             string[] near = lods[0].renderers.Select(r => r.sceneObject.name).ToArray(), far = lods[1].renderers.Select(r => r.sceneObject.name).ToArray();
             Assert.DoesNotContain("Paint", far);
             Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), far.Contains(s)));
-            MeshRenderer? full = lods[0].renderers.SingleOrDefault(r => r.sceneObject.name == "Plain");
-            MeshRenderer? plain = lods[1].renderers.SingleOrDefault(r => r.sceneObject.name == "Plain distant");
+            MeshRenderer? full = lods[0].renderers.SingleOrDefault(r => r.material.name == "City plain");
+            MeshRenderer? plain = lods[1].renderers.SingleOrDefault(r => r.material.name == "City plain");
             Assert.Equal(full == null, plain == null);
             if (full != null && full.mesh!.triangles.Length > plain!.mesh!.triangles.Length) treeChunks++;
         }
