@@ -134,7 +134,7 @@ internal static class FrameBenchmark
             Vector3[] lampColours = Enumerable.Repeat(new Vector3(1f, 0.7f, 0.4f), lamps.Length).ToArray();
             SkyCab.Engine.Color fog = RenderSettings.fogColor;
             shader.SetFrame(sunDir, new Vector3(0.9f), new Vector3(0.35f, 0.38f, 0.45f), lamps, lampColours, camera.Position,
-                new Vector4(fog.r, fog.g, fog.b, 1f), new Vector4(0f, 0f, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+                Vector3.Normalize(camera.Target - camera.Position), new Vector4(fog.r, fog.g, fog.b, 1f), new Vector4(0f, 0f, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
             shader.SetSurface(new Vector4(1, 1, 0, 0), true, Vector3.Zero, false);
             shader.Material.Maps[0].Texture = GpuTextureCache.DefaultWhite;
             RL.Color sky = new(191, 217, 242, 255), skyTop = new(56, 115, 217, 255), skyBottom = new(115, 122, 133, 255);

@@ -5,72 +5,70 @@ using RL = Raylib_cs;
 namespace SkyCab.Engine.Desktop;
 
 /// <summary>
-/// The scene's one surface shader: texture × colour × vertex colour, lit by a sun, ambient light and up
-/// to four point lights, then fog. When the GL driver will not compile it, drawing falls back to
-/// raylib's default (unlit) shader after one log line.
+/// The scene's surface shader: texture × colour × vertex colour, lit by a sun, ambient light and up to
+/// four point lights, then fog by depth along the view. It comes in two kinds:
+/// <list type="bullet">
+/// <item>lit per vertex: sun and ambient are worked out at the vertices and linear fog from their depth.
+/// On the flat faces that make up most of a scene this is the same picture, and on software GL it costs
+/// far less, since the fragment stage does a texture read, a multiply and a mix;</item>
+/// <item>lit per pixel: needed for point lights (which fall off across a face) and for exponential fog
+/// (not linear in depth).</item>
+/// </list>
+/// When the GL driver will not compile it, drawing falls back to raylib's default (unlit) shader after one log line.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    // Depth along the view, not distance from the eye: it is linear across a triangle, so a value made at
+    // the vertices is exact at every pixel, however large the triangle.
+    private const string PerPixelVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
         uniform vec4 uvTransform;
         uniform float flipV;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragDepth;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragDepth = dot(world.xyz - cameraPosition, cameraForward);
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Mesh uvs put v = 0 at the bottom of an image; images are stored top row first.
             fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The same surface for many copies of one mesh in a single draw; each copy's matrix comes per instance.</summary>
-    private const string InstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 uvTransform;
-        uniform float flipV;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
-            fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
+    private const string PerPixelFragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
@@ -81,7 +79,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int pointCount;
         uniform vec3 emission;
         uniform float unlit;
-        uniform vec3 cameraPosition;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
@@ -102,29 +99,107 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 rgb = mix(base.rgb * light, base.rgb, unlit) + emission;
             if (fogColor.a > 0.5 && unlit < 0.5)
             {
-                float dist = length(fragPosition - cameraPosition);
                 float f;
-                if (fogParams.x < 0.5) f = (dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001);
-                else if (fogParams.x < 1.5) f = 1.0 - exp(-fogParams.y * dist);
-                else f = 1.0 - exp(-(fogParams.y * dist) * (fogParams.y * dist));
+                if (fogParams.x < 0.5) f = (fragDepth - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001);
+                else if (fogParams.x < 1.5) f = 1.0 - exp(-fogParams.y * fragDepth);
+                else f = 1.0 - exp(-(fogParams.y * fragDepth) * (fogParams.y * fragDepth));
                 rgb = mix(rgb, fogColor.rgb, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(rgb, base.a);
         }
         """;
 
-    private readonly int _uvTransform, _flipV, _sunDirection, _sunColor, _ambient, _pointPos, _pointColor, _pointCount,
-        _emission, _unlit, _cameraPosition, _fogColor, _fogParams;
+    // Both sides' light goes down: a double-sided face shows GL which side it is only per pixel.
+    private const string PerVertexVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        uniform float flipV;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 frontLight;
+        out vec3 backLight;
+        out float fogAmount;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
+            fragColor = vertexColor;
+            float sun = dot(n, -sunDirection);
+            frontLight = mix(ambientColor + sunColor * max(sun, 0.0), vec3(1.0), unlit);
+            backLight = mix(ambientColor + sunColor * max(-sun, 0.0), vec3(1.0), unlit);
+            float depth = dot(world.xyz - cameraPosition, cameraForward);
+            bool fogged = fogColor.a > 0.5 && unlit < 0.5;
+            // Clamped per pixel, so the value stays linear across the triangle.
+            fogAmount = fogged ? (depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001) : 0.0;
+        }
+        """;
 
-    public LitShader(bool instanced = false)
+    private const string PerVertexFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 frontLight;
+        in vec3 backLight;
+        in float fogAmount;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // GL's front faces are our back faces (see the z mirror).
+            vec3 rgb = base.rgb * (gl_FrontFacing ? backLight : frontLight) + emission;
+            finalColor = vec4(mix(rgb, fogColor.rgb, clamp(fogAmount, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    private readonly int _uvTransform, _flipV, _sunDirection, _sunColor, _ambient, _pointPos, _pointColor, _pointCount,
+        _emission, _unlit, _cameraPosition, _cameraForward, _fogColor, _fogParams;
+
+    public LitShader(bool instanced = false, bool perVertex = false)
     {
         Instanced = instanced;
-        RL.Shader shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        PerVertex = perVertex;
+        string defines = instanced ? "#define INSTANCED\n" : "";
+        string vertex = perVertex ? PerVertexVertexSource : PerPixelVertexSource;
+        // The defines go after the version line, which must come first.
+        int firstLine = vertex.IndexOf('\n') + 1;
+        RL.Shader shader = Raylib.LoadShaderFromMemory(vertex[..firstLine] + defines + vertex[firstLine..], perVertex ? PerVertexFragmentSource : PerPixelFragmentSource);
         Lit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         Material = Raylib.LoadMaterialDefault();
         if (!Lit)
         {
-            if (!instanced) Log.Warn("renderer: the lighting shader did not compile; drawing unlit with raylib's default shader");
+            if (!instanced && !perVertex) Log.Warn("renderer: the lighting shader did not compile; drawing unlit with raylib's default shader");
             return;
         }
         Material.Shader = shader;
@@ -144,6 +219,7 @@ internal sealed unsafe class LitShader : IDisposable
         _emission = Loc("emission");
         _unlit = Loc("unlit");
         _cameraPosition = Loc("cameraPosition");
+        _cameraForward = Loc("cameraForward");
         _fogColor = Loc("fogColor");
         _fogParams = Loc("fogParams");
     }
@@ -154,14 +230,20 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Whether this is the per-instance variant (usable only when <see cref="Lit"/>).</summary>
     public bool Instanced { get; }
 
+    /// <summary>Lit at the vertices: no point lights, and fog only in its linear form.</summary>
+    public bool PerVertex { get; }
+
+    /// <summary>Whether the per-vertex kind draws this frame exactly as the per-pixel kind would.</summary>
+    public static bool PerVertexSuffices(int pointLights, FogMode fogMode, bool fog) => pointLights == 0 && (!fog || fogMode == FogMode.Linear);
+
     /// <summary>The raylib material every draw goes through; its diffuse map is set per draw.</summary>
     public RL.Material Material;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Material.Shader, name);
 
-    /// <summary>Per-camera values: lights, fog, eye position.</summary>
+    /// <summary>Per-camera values: lights, fog, eye position and view direction.</summary>
     public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, ReadOnlySpan<Vector4> pointPosRange,
-        ReadOnlySpan<Vector3> pointColors, Vector3 cameraPosition, Vector4 fogColor, Vector4 fogParams)
+        ReadOnlySpan<Vector3> pointColors, Vector3 cameraPosition, Vector3 cameraForward, Vector4 fogColor, Vector4 fogParams)
     {
         if (!Lit) return;
         Set(_sunDirection, sunDirection);
@@ -172,6 +254,7 @@ internal sealed unsafe class LitShader : IDisposable
         fixed (Vector3* c = pointColors) if (count > 0) Raylib.SetShaderValueV(Material.Shader, _pointColor, c, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValue(Material.Shader, _pointCount, &count, ShaderUniformDataType.Int);
         Set(_cameraPosition, cameraPosition);
+        Set(_cameraForward, cameraForward);
         Raylib.SetShaderValue(Material.Shader, _fogColor, &fogColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Material.Shader, _fogParams, &fogParams, ShaderUniformDataType.Vec4);
     }

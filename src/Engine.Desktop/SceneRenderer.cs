@@ -48,9 +48,11 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Renderers checked per frame for a mesh the GPU has never had, and how many of those may be uploaded per frame.</summary>
     public const int PrewarmChecksPerFrame = 64, PrewarmUploadsPerFrame = 4;
     private int _pass;
+    // The shaders of the camera being drawn: one of the two kinds below, picked per camera.
     private LitShader? _shader;
     private LitShader? _instancedShader;
     private LitShader? _activeShader;
+    private LitShader? _perPixel, _perPixelInstanced, _perVertex, _perVertexInstanced;
     private RL.Texture2D _particleDot;
     private bool _hasParticleDot;
     private Material? _lastMaterial;
@@ -63,13 +65,22 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     public FrameStats Stats { get; }
 
     /// <summary>Whether surfaces are lit (false when the lighting shader failed and the fallback draws).</summary>
-    public bool lit => _shader?.Lit ?? false;
+    public bool lit => _perPixel?.Lit ?? false;
+
+    /// <summary>Whether the last camera drawn was lit per vertex (false when it needed the per-pixel kind).</summary>
+    public bool litPerVertex => _shader is { PerVertex: true, Lit: true };
 
     public void Render()
     {
         _watch.Restart();
-        _shader ??= new LitShader();
-        _instancedShader ??= new LitShader(instanced: true);
+        if (_perPixel == null)
+        {
+            _perPixel = new LitShader();
+            _perPixelInstanced = new LitShader(instanced: true);
+            _perVertex = new LitShader(perVertex: true);
+            _perVertexInstanced = new LitShader(instanced: true, perVertex: true);
+            if (_perPixel.Lit && !_perVertex.Lit) Log.Warn("renderer: the per-vertex lighting shader did not compile; lighting every pixel");
+        }
         RenderRegistry? registry = RenderRegistry.Current;
         if (registry == null) return;
 
@@ -293,8 +304,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Color fog = RenderSettings.fogColor;
         var fogParams = new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
         var fogColor = new Vector4(fog.r, fog.g, fog.b, RenderSettings.fog ? 1f : 0f);
-        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
-        _instancedShader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, fogColor, fogParams);
+        bool perVertex = _perVertex!.Lit && LitShader.PerVertexSuffices(points, RenderSettings.fogMode, RenderSettings.fog);
+        _shader = perVertex ? _perVertex : _perPixel;
+        _instancedShader = perVertex && _perVertexInstanced!.Lit ? _perVertexInstanced : _perPixelInstanced;
+        Vector3 forward = camera.transform.forward;
+        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
+        _instancedShader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
     }
 
     private void DrawRenderers(Camera camera, RenderRegistry registry)
@@ -582,10 +597,12 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         Meshes.Dispose();
         Textures.Dispose();
-        _shader?.Dispose();
-        _shader = null;
-        _instancedShader?.Dispose();
-        _instancedShader = null;
+        _perPixel?.Dispose();
+        _perPixelInstanced?.Dispose();
+        _perVertex?.Dispose();
+        _perVertexInstanced?.Dispose();
+        _perPixel = _perPixelInstanced = _perVertex = _perVertexInstanced = null;
+        _shader = _instancedShader = _activeShader = null;
         _groups.Clear();
         if (_hasParticleDot) Raylib.UnloadTexture(_particleDot);
         _hasParticleDot = false;

@@ -39,7 +39,7 @@ public static class RenderSettings
         skyBottomColor = new Color(0.45f, 0.48f, 0.52f);
     }
 
-    /// <summary>How much of the fog colour covers a surface at this distance, 0..1.</summary>
+    /// <summary>How much of the fog colour covers a surface this far along the view (its depth in front of the camera), 0..1.</summary>
     public static float FogFactor(float distance)
     {
         if (!fog) return 0f;
