@@ -167,15 +167,18 @@ public static class CityBuilder
             float plinth = MathF.Min(1.2f, bld.height * 0.2f);
             ChunkMeshes.Walls(plain, bld.footprint, t.kerbHeight, plinth, bld.color * 0.8f);
             ChunkMeshes.Walls(facades, bld.footprint, plinth, bld.height, bld.color, WindowBay, t.floorHeight);
-            // Roof with a low parapet.
+            // Roof with a low parapet. Far off the parapet is a band round the top of the walls: its inner
+            // faces and top are thinner than a pixel there, and they were most of a distant building's triangles.
             ChunkMeshes.Flat(plain, bld.footprint, bld.height, t.roofColor);
             RectXZ f = bld.footprint;
             Color parapet = bld.color * 0.85f;
+            MeshBuilder near = chunks.For(c.X, c.Y, CitySurface.Detail);
             foreach (RectXZ edge in new[]
             {
                 new RectXZ(f.minX, f.minZ, f.maxX, f.minZ + 0.4f), new RectXZ(f.minX, f.maxZ - 0.4f, f.maxX, f.maxZ),
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
-            }) ChunkMeshes.Box(plain, edge, bld.height, bld.height + 0.6f, parapet);
+            }) ChunkMeshes.Box(near, edge, bld.height, bld.height + 0.6f, parapet);
+            ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
             {
                 ChunkMeshes.Walls(facades, tier, bld.height, bld.height + bld.tierHeight, bld.color * 0.93f, WindowBay, t.floorHeight);
