@@ -109,7 +109,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Both sides' light goes down: a double-sided face shows GL which side it is only per pixel.
+    // Both sides' colour goes down: a double-sided face shows GL which side it is only per pixel. The
+    // material and vertex colours are folded in here too, which leaves the fragment stage (and the
+    // rasteriser's per-triangle set-up) as few values as possible.
     private const string PerVertexVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -123,6 +125,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform float flipV;
         uniform vec3 sunDirection;
@@ -134,9 +137,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 frontLight;
-        out vec3 backLight;
+        out vec4 frontColor;
+        out vec3 backColor;
         out float fogAmount;
         void main()
         {
@@ -150,11 +152,12 @@ internal sealed unsafe class LitShader : IDisposable
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            // Mesh uvs put v = 0 at the bottom of an image; images are stored top row first.
             fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
-            fragColor = vertexColor;
+            vec4 surface = colDiffuse * vertexColor;
             float sun = dot(n, -sunDirection);
-            frontLight = mix(ambientColor + sunColor * max(sun, 0.0), vec3(1.0), unlit);
-            backLight = mix(ambientColor + sunColor * max(-sun, 0.0), vec3(1.0), unlit);
+            frontColor = vec4(surface.rgb * mix(ambientColor + sunColor * max(sun, 0.0), vec3(1.0), unlit), surface.a);
+            backColor = surface.rgb * mix(ambientColor + sunColor * max(-sun, 0.0), vec3(1.0), unlit);
             float depth = dot(world.xyz - cameraPosition, cameraForward);
             bool fogged = fogColor.a > 0.5 && unlit < 0.5;
             // Clamped per pixel, so the value stays linear across the triangle.
@@ -165,21 +168,19 @@ internal sealed unsafe class LitShader : IDisposable
     private const string PerVertexFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 frontLight;
-        in vec3 backLight;
+        in vec4 frontColor;
+        in vec3 backColor;
         in float fogAmount;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 texel = texture(texture0, fragTexCoord);
             // GL's front faces are our back faces (see the z mirror).
-            vec3 rgb = base.rgb * (gl_FrontFacing ? backLight : frontLight) + emission;
-            finalColor = vec4(mix(rgb, fogColor.rgb, clamp(fogAmount, 0.0, 1.0)), base.a);
+            vec3 rgb = texel.rgb * (gl_FrontFacing ? backColor : frontColor.rgb) + emission;
+            finalColor = vec4(mix(rgb, fogColor.rgb, clamp(fogAmount, 0.0, 1.0)), texel.a * frontColor.a);
         }
         """;
 
