@@ -151,14 +151,24 @@ public sealed class LevelJobLoopTests : GameTestBase
     [InlineData(Key.F, "fail_chase", 999, 0)]
     public void Developer_shortcuts_end_the_level_at_once(Key key, string state, int rides, int cash)
     {
-        GameplayFixture f = Start(new JobSpec(10));
-        host.Input.Press(Key.LeftShift);
-        host.Input.Tap(key);
-        host.RunFrame();
-        host.RunFrame();
-        Assert.NotNull(f.gameOverLoadedAt);
-        Assert.Equal(state, Preferences.GetString(PrefKeys.LevelState));
-        Assert.Equal((rides, cash), (GameConstants.texi_totalJobs, GameConstants.texi_LevelReward));
+        // On by default only in debug builds; the tests also run as a release build.
+        bool was = GameSettings.developerShortcuts;
+        GameSettings.developerShortcuts = true;
+        try
+        {
+            GameplayFixture f = Start(new JobSpec(10));
+            host.Input.Press(Key.LeftShift);
+            host.Input.Tap(key);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.NotNull(f.gameOverLoadedAt);
+            Assert.Equal(state, Preferences.GetString(PrefKeys.LevelState));
+            Assert.Equal((rides, cash), (GameConstants.texi_totalJobs, GameConstants.texi_LevelReward));
+        }
+        finally
+        {
+            GameSettings.developerShortcuts = was;
+        }
     }
 
     [Fact]
