@@ -626,7 +626,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             body.AngularVelocity = JVector.Zero;
             return;
         }
-        t.SetPositionAndRotation(pos, rot);
+        t.SetWorldPose(pos, rot);
         rb.WrittenPosition = t.position;
         rb.WrittenRotation = t.rotation;
 
