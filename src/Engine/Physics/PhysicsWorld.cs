@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -87,17 +88,30 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     /// A static body carries its one collider as its tag, and a rigid body with one collider owns all of
     /// its shapes: both spare the lookup, which leaves it for compound bodies only.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Collider? OwnerOf(RigidBodyShape shape)
     {
         object? tag = shape.RigidBody?.Tag;
-        if (tag is Collider own) return own.Attachment != null ? own : null;
-        if (tag is RigidBody rb && rb.Colliders.Count == 1)
+        // The sealed body type is one type-handle compare; the collider test walks the class chain, and
+        // a moving body's tag would walk all of it only to fail.
+        if (tag is RigidBody rb)
         {
-            Collider only = rb.Colliders[0];
-            if (only.Attachment != null) return only;
+            if (rb.Colliders.Count == 1)
+            {
+                Collider only = rb.Colliders[0];
+                if (only.Attachment != null) return only;
+            }
         }
-        return _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
+        else if (tag is Collider own)
+        {
+            return own.Attachment != null ? own : null;
+        }
+        return OwnerByShape(shape);
     }
+
+    // Kept out of line so that the common cases above stay small enough to sit inside the query filters.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Collider? OwnerByShape(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
 
     // ---- Layers and ignored pairs ----
 
