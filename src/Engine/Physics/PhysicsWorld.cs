@@ -258,7 +258,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (Collider c in rb.Colliders) c.Attachment!.Shapes.Clear();
 
-        Transform bt = rb.transform;
+        Transform bt = rb.PoseTransform;
         Quaternion bodyRot = bt.rotation;
         Quaternion invBodyRot = Quaternion.Inverse(bodyRot);
         Vector3 bodyPos = bt.position;
@@ -269,9 +269,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         float volume = 0f;
         float friction = 0f, bounce = 0f;
         int solid = 0;
+        rb.HasOffsetColliders = false;
         foreach (Collider c in rb.Colliders)
         {
             Transform ct = c.transform;
+            if (ct != bt) rb.HasOffsetColliders = true;
             // Stamped whether or not it makes a shape, so that one too small to collide is not rebuilt every step.
             c.Attachment!.PlacedStamp = ColliderAttachment.StampBetween(ct, bt);
             Quaternion relRot = invBodyRot * ct.rotation;
@@ -523,8 +525,9 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     /// </summary>
     private static bool ChildCollidersMoved(RigidBody rb)
     {
+        if (!rb.HasOffsetColliders) return false;
         List<Collider> colliders = rb.Colliders;
-        Transform bt = rb.transform;
+        Transform bt = rb.PoseTransform;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
@@ -539,7 +542,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private static void PushBodyPose(RigidBody rb, float dt)
     {
         JBody body = rb.Body!;
-        Transform t = rb.transform;
+        Transform t = rb.PoseTransform;
         Vector3 p = t.position;
         Quaternion r = t.rotation;
         Vector3 com = rb.centerOfMass;
@@ -612,7 +615,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private static void PullBodyPose(RigidBody rb, float dt)
     {
         JBody body = rb.Body!;
-        Transform t = rb.transform;
+        Transform t = rb.PoseTransform;
         if (rb.isKinematic && (rb.PendingMovePosition != null || rb.PendingMoveRotation != null))
         {
             Vector3 p = rb.PendingMovePosition ?? t.position;

@@ -261,6 +261,14 @@ public sealed class RigidBody : Behaviour
     // ---- Engine side ----
 
     internal JBody? Body;
+    /// <summary>
+    /// This object's transform, held here because the step reads it for every body several times and the
+    /// way through the scene object is one more dependent load each time (an object keeps its transform).
+    /// </summary>
+    internal Transform PoseTransform => _poseTransform ??= transform;
+    private Transform? _poseTransform;
+    /// <summary>Whether a collider sits below the body's own object, so that its placement can go stale.</summary>
+    internal bool HasOffsetColliders;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
     internal Vector3 PendingForce, PendingTorque;
