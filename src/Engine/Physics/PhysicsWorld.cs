@@ -192,6 +192,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         rb.Body = body;
         ApplyMotionType(rb);
         _bodies.Add(rb);
+        rb.World = this;
+        rb.BodyIndex = _bodies.Count - 1;
+        if (_slots.Length < _bodies.Count) Array.Resize(ref _slots, Math.Max(_bodies.Count, _slots.Length * 2));
+        // A stamp no transform has, so the first step looks at it whatever it does.
+        _slots[rb.BodyIndex] = new BodySlot { Transform = rb.PoseTransform, PoseStamp = int.MinValue, Queued = true };
 
         // Colliders already live below this body (static or under a further parent body) move over.
         foreach (Collider c in rb.GetComponentsInChildren<Collider>())
@@ -216,7 +221,13 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         rb.Colliders.Clear();
         _world.Remove(rb.Body);
         rb.Body = null;
-        _bodies.Remove(rb);
+        int index = rb.BodyIndex;
+        _bodies.RemoveAt(index);
+        Array.Copy(_slots, index + 1, _slots, index, _bodies.Count - index);
+        _slots[_bodies.Count] = default;
+        for (int i = index; i < _bodies.Count; i++) _bodies[i].BodyIndex = i;
+        rb.BodyIndex = -1;
+        rb.World = null;
         // What this body carried stays in the world: under a parent body, or static.
         foreach (Collider c in moving)
         {
@@ -294,6 +305,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             }
             if (!c.isTrigger) { friction += c.Friction; bounce += c.Bounciness; solid++; }
         }
+        if (rb.BodyIndex >= 0) _slots[rb.BodyIndex].OffsetColliders = rb.HasOffsetColliders;
         if (!rb.CenterOfMassSet) rb.AutoCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
         Vector3 com = rb.centerOfMass;
 
@@ -466,26 +478,82 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     {
         if (_world.IsDisposed) return;
         SyncStatics();
+        MarkAwakeBodies();
         for (int i = 0; i < _bodies.Count; i++)
         {
+            ref BodySlot slot = ref _slots[i];
+            if (!slot.Awake && !slot.Queued && !slot.OffsetColliders && PoseStamp(slot.Transform) == slot.PoseStamp) continue;
             RigidBody rb = _bodies[i];
             if (ChildCollidersMoved(rb)) RebuildBody(rb);
             PushBodyPose(rb, dt);
+            slot.PoseStamp = PoseStamp(slot.Transform);
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureContact(dt, invDt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureSlip(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyContactForces(dt, invDt);
-        for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            // Forces always queue their body, so a sleeping body that is not queued has none.
+            if (_slots[i].Awake || _slots[i].Queued) ApplyPendingForces(_bodies[i], dt);
+        }
 
         Events.BeginStep();
         _world.Step(dt, multiThread: false);
 
-        for (int i = 0; i < _bodies.Count; i++) PullBodyPose(_bodies[i], dt);
+        MarkAwakeBodies();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            ref BodySlot slot = ref _slots[i];
+            if (!slot.Awake && !slot.Queued) continue;
+            PullBodyPose(_bodies[i], dt);
+            slot.Queued = false;
+            slot.PoseStamp = PoseStamp(slot.Transform);
+        }
         FindTriggerOverlaps();
         ScanContacts();
         Events.Dispatch();
+    }
+
+    /// <summary>
+    /// What the step keeps per body, in the order of <see cref="_bodies"/>, so that a sleeping body nobody
+    /// touched is passed over without reading the body, its transform's pose or its Jitter data.
+    /// </summary>
+    private struct BodySlot
+    {
+        public Transform Transform;
+        /// <summary>The transform's pose versions up to its root when the step last looked at the body.</summary>
+        public int PoseStamp;
+        /// <summary>A force or move waits (set by the body), or the body is new.</summary>
+        public bool Queued;
+        public bool Awake;
+        public bool OffsetColliders;
+    }
+
+    private BodySlot[] _slots = new BodySlot[16];
+
+    internal void QueueForStep(int bodyIndex) => _slots[bodyIndex].Queued = true;
+
+    /// <summary>Which bodies Jitter has awake now (its active list, read once instead of every body's flag).</summary>
+    private void MarkAwakeBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _slots[i].Awake = false;
+        foreach (JBody body in _world.RigidBodies.Active)
+        {
+            if (body.Tag is RigidBody rb && rb.Body == body && rb.BodyIndex >= 0) _slots[rb.BodyIndex].Awake = true;
+        }
+    }
+
+    /// <summary>
+    /// The local pose versions from a body's transform up to its root: unchanged exactly when neither it
+    /// nor anything above it moved, turned, scaled or changed parent since the sum was taken.
+    /// </summary>
+    private static int PoseStamp(Transform t)
+    {
+        int stamp = 0;
+        for (Transform? node = t; node != null; node = node.parent) stamp += node.LocalPoseVersion;
+        return stamp;
     }
 
     /// <summary>Static colliders whose transforms moved since the last step follow them now.</summary>

@@ -203,6 +203,38 @@ public class BodyFeatureTests
         Assert.True(rb.position.Y < 10f);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("pushed")]
+    [InlineData("pushed at a point")]
+    [InlineData("moved by MovePosition")]
+    public void ASleepingBodyStillTakesWhatGameCodeDoesToIt(string action)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var holder = new SceneObject("Holder");
+        RigidBody rb = PhysicsScene.Box("Crate", new Vector3(0, 10, 0), Vector3.One);
+        rb.transform.SetParent(holder.transform);
+        rb.useGravity = false;
+        rb.Sleep();
+        host.RunFrames(5);
+        Assert.True(rb.IsSleeping());
+
+        switch (action)
+        {
+            case "moved": rb.transform.position = new Vector3(3, 10, 0); break;
+            case "parent moved": holder.transform.position = new Vector3(3, 0, 0); break;
+            case "pushed": rb.AddForce(new Vector3(3000, 0, 0)); break;
+            case "pushed at a point": rb.AddForceAtPosition(new Vector3(3000, 0, 0), new Vector3(0, 10, 0)); break;
+            case "moved by MovePosition": rb.MovePosition(new Vector3(3, 10, 0)); break;
+        }
+        host.RunFrames(2);
+
+        Assert.True(rb.position.X > 0.5f, $"{action}: the transform went along (x = {rb.position.X})");
+        Assert.True(rb.worldCenterOfMass.X > 0.5f, $"{action}: so did the physics body (x = {rb.worldCenterOfMass.X})");
+        Assert.True(Vector3.Distance(rb.worldCenterOfMass, rb.position) < 1e-3f, $"{action}: body and transform agree");
+    }
+
     [Fact]
     public void DebugViewListsEveryShapeWithItsState()
     {
