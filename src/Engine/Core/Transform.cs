@@ -284,6 +284,30 @@ public class Transform : Component
         rotation = worldRotation;
     }
 
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> with the same results, for physics writing back every body
+    /// every step: the local pose is set once and the subtree marked stale once. Bad values are
+    /// refused one by one, as the two setters do.
+    /// </summary>
+    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        bool positionOk = Mathf.IsFinite(worldPosition), rotationOk = IsFinite(worldRotation);
+        if (!positionOk) RejectNonFinite(nameof(position), worldPosition);
+        if (!rotationOk) RejectNonFinite(nameof(rotation), worldRotation);
+        if (!positionOk && !rotationOk) return;
+        if (_parent == null)
+        {
+            if (positionOk) _localPosition = worldPosition;
+            if (rotationOk) _localRotation = Quaternion.Normalize(worldRotation);
+        }
+        else
+        {
+            if (positionOk) _localPosition = _parent.InverseTransformPoint(worldPosition);
+            if (rotationOk) _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * worldRotation);
+        }
+        LocalPoseChanged();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;

@@ -21,7 +21,23 @@ internal sealed class ContactEvents
         public Vector3 Point, Normal; // normal from A toward B
         public float Separation;
         public readonly Collision ForA = new(), ForB = new();
+        public QuietObject QuietA, QuietB;
     }
+
+    /// <summary>
+    /// An object found with no component that takes any collision callback, and its component list as
+    /// it was then. Lists only ever append or remove, so while the count and the last component are the
+    /// same, no component came or went and the object still has nobody to tell: a resting pair skips
+    /// the walk over both objects' components every step.
+    /// </summary>
+    private struct QuietObject
+    {
+        public SceneObject? Object;
+        public int Count;
+        public Component? Last;
+    }
+
+    private const Callbacks AnyCollision = Callbacks.OnCollisionEnter | Callbacks.OnCollisionStay | Callbacks.OnCollisionExit;
 
     private readonly PhysicsWorld _world;
     private readonly Dictionary<long, Pair> _byKey = new();
@@ -94,6 +110,8 @@ internal sealed class ContactEvents
         p.SeenThisStep = false;
         p.HasContact = false;
         p.MissedSteps = 0;
+        p.QuietA = default;
+        p.QuietB = default;
         _byKey.Add(key, p);
         _pairs.Add(p);
         _sortNeeded = true;
@@ -177,7 +195,7 @@ internal sealed class ContactEvents
         }
         Callbacks cflag = phase switch { Phase.Enter => Callbacks.OnCollisionEnter, Phase.Stay => Callbacks.OnCollisionStay, _ => Callbacks.OnCollisionExit };
         // Most resting pairs (a parked crate on the road) have nobody listening: skip the work.
-        if (!Listens(p.A, p.BodyA, cflag) && !Listens(p.B, p.BodyB, cflag)) return;
+        if (!Listens(p.A, p.BodyA, cflag, ref p.QuietA) && !Listens(p.B, p.BodyB, cflag, ref p.QuietB)) return;
         bool contact = phase != Phase.Exit && p.HasContact;
         Vector3 va = p.BodyA?.GetPointVelocity(p.Point) ?? Vector3.Zero, vb = p.BodyB?.GetPointVelocity(p.Point) ?? Vector3.Zero;
         // Each side sees the other collider and a normal pointing from it toward itself.
@@ -188,12 +206,25 @@ internal sealed class ContactEvents
     }
 
     /// <summary>Whether the collider's object or its body's object (looked at once when they are the same) takes the callback.</summary>
-    private static bool Listens(Collider c, RigidBody? body, Callbacks flag)
+    private static bool Listens(Collider c, RigidBody? body, Callbacks flag, ref QuietObject quiet)
     {
         SceneObject? own = c.RawSceneObject;
-        if (Listens(own, flag)) return true;
         SceneObject? bodyObject = body?.RawSceneObject;
-        return bodyObject != own && Listens(bodyObject, flag);
+        if (bodyObject != null && bodyObject != own) return Listens(own, flag) || Listens(bodyObject, flag);
+        if (own == null) return false;
+        List<Component> list = own.ComponentList;
+        int count = list.Count;
+        if (quiet.Object == own && quiet.Count == count && count > 0 && quiet.Last == list[count - 1]) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if ((list[i]._callbacks & AnyCollision) != 0)
+            {
+                quiet.Object = null;
+                return Listens(own, flag);
+            }
+        }
+        quiet = new QuietObject { Object = own, Count = count, Last = count > 0 ? list[count - 1] : null };
+        return false;
     }
 
     private static bool Listens(SceneObject? obj, Callbacks flag)

@@ -18,6 +18,8 @@ internal sealed class PhysicsQueries
     private int _mask;
     private bool _hitTriggers;
     private JBody? _exclude;
+    // The world's tree never changes; held for the suspension rays, which come by the dozen each step.
+    private DynamicTree? _tree;
 
     public PhysicsQueries(PhysicsWorld world)
     {
@@ -84,7 +86,8 @@ internal sealed class PhysicsQueries
         _mask = Physics.DefaultRaycastLayers;
         _hitTriggers = false;
         _exclude = ownBody;
-        if (!_world.JitterWorld.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        _tree ??= _world.JitterWorld.DynamicTree;
+        if (!_tree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
         Collider? c = _world.OwnerOf(proxy!);
         if (c == null) return false;
         hit = new RaycastHit { point = origin + unitDirection * lambda, normal = normal.ToV(), distance = lambda, collider = c };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -87,17 +88,30 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     /// A static body carries its one collider as its tag, and a rigid body with one collider owns all of
     /// its shapes: both spare the lookup, which leaves it for compound bodies only.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Collider? OwnerOf(RigidBodyShape shape)
     {
         object? tag = shape.RigidBody?.Tag;
-        if (tag is Collider own) return own.Attachment != null ? own : null;
-        if (tag is RigidBody rb && rb.Colliders.Count == 1)
+        // The sealed body type is one type-handle compare; the collider test walks the class chain, and
+        // a moving body's tag would walk all of it only to fail.
+        if (tag is RigidBody rb)
         {
-            Collider only = rb.Colliders[0];
-            if (only.Attachment != null) return only;
+            if (rb.Colliders.Count == 1)
+            {
+                Collider only = rb.Colliders[0];
+                if (only.Attachment != null) return only;
+            }
         }
-        return _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
+        else if (tag is Collider own)
+        {
+            return own.Attachment != null ? own : null;
+        }
+        return OwnerByShape(shape);
     }
+
+    // Kept out of line so that the common cases above stay small enough to sit inside the query filters.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Collider? OwnerByShape(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out Collider? c) ? c : null;
 
     // ---- Layers and ignored pairs ----
 
@@ -178,6 +192,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         rb.Body = body;
         ApplyMotionType(rb);
         _bodies.Add(rb);
+        rb.World = this;
+        rb.BodyIndex = _bodies.Count - 1;
+        if (_slots.Length < _bodies.Count) Array.Resize(ref _slots, Math.Max(_bodies.Count, _slots.Length * 2));
+        // A stamp no transform has, so the first step looks at it whatever it does.
+        _slots[rb.BodyIndex] = new BodySlot { Transform = rb.PoseTransform, PoseStamp = int.MinValue, Queued = true };
 
         // Colliders already live below this body (static or under a further parent body) move over.
         foreach (Collider c in rb.GetComponentsInChildren<Collider>())
@@ -202,7 +221,13 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         rb.Colliders.Clear();
         _world.Remove(rb.Body);
         rb.Body = null;
-        _bodies.Remove(rb);
+        int index = rb.BodyIndex;
+        _bodies.RemoveAt(index);
+        Array.Copy(_slots, index + 1, _slots, index, _bodies.Count - index);
+        _slots[_bodies.Count] = default;
+        for (int i = index; i < _bodies.Count; i++) _bodies[i].BodyIndex = i;
+        rb.BodyIndex = -1;
+        rb.World = null;
         // What this body carried stays in the world: under a parent body, or static.
         foreach (Collider c in moving)
         {
@@ -244,7 +269,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (Collider c in rb.Colliders) c.Attachment!.Shapes.Clear();
 
-        Transform bt = rb.transform;
+        Transform bt = rb.PoseTransform;
         Quaternion bodyRot = bt.rotation;
         Quaternion invBodyRot = Quaternion.Inverse(bodyRot);
         Vector3 bodyPos = bt.position;
@@ -255,9 +280,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         float volume = 0f;
         float friction = 0f, bounce = 0f;
         int solid = 0;
+        rb.HasOffsetColliders = false;
         foreach (Collider c in rb.Colliders)
         {
             Transform ct = c.transform;
+            if (ct != bt) rb.HasOffsetColliders = true;
             // Stamped whether or not it makes a shape, so that one too small to collide is not rebuilt every step.
             c.Attachment!.PlacedStamp = ColliderAttachment.StampBetween(ct, bt);
             Quaternion relRot = invBodyRot * ct.rotation;
@@ -278,6 +305,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             }
             if (!c.isTrigger) { friction += c.Friction; bounce += c.Bounciness; solid++; }
         }
+        if (rb.BodyIndex >= 0) _slots[rb.BodyIndex].OffsetColliders = rb.HasOffsetColliders;
         if (!rb.CenterOfMassSet) rb.AutoCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
         Vector3 com = rb.centerOfMass;
 
@@ -450,26 +478,82 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     {
         if (_world.IsDisposed) return;
         SyncStatics();
+        MarkAwakeBodies();
         for (int i = 0; i < _bodies.Count; i++)
         {
+            ref BodySlot slot = ref _slots[i];
+            if (!slot.Awake && !slot.Queued && !slot.OffsetColliders && PoseStamp(slot.Transform) == slot.PoseStamp) continue;
             RigidBody rb = _bodies[i];
             if (ChildCollidersMoved(rb)) RebuildBody(rb);
             PushBodyPose(rb, dt);
+            slot.PoseStamp = PoseStamp(slot.Transform);
         }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureContact(dt, invDt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureSlip(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyContactForces(dt, invDt);
-        for (int i = 0; i < _bodies.Count; i++) ApplyPendingForces(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            // Forces always queue their body, so a sleeping body that is not queued has none.
+            if (_slots[i].Awake || _slots[i].Queued) ApplyPendingForces(_bodies[i], dt);
+        }
 
         Events.BeginStep();
         _world.Step(dt, multiThread: false);
 
-        for (int i = 0; i < _bodies.Count; i++) PullBodyPose(_bodies[i], dt);
+        MarkAwakeBodies();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            ref BodySlot slot = ref _slots[i];
+            if (!slot.Awake && !slot.Queued) continue;
+            PullBodyPose(_bodies[i], dt);
+            slot.Queued = false;
+            slot.PoseStamp = PoseStamp(slot.Transform);
+        }
         FindTriggerOverlaps();
         ScanContacts();
         Events.Dispatch();
+    }
+
+    /// <summary>
+    /// What the step keeps per body, in the order of <see cref="_bodies"/>, so that a sleeping body nobody
+    /// touched is passed over without reading the body, its transform's pose or its Jitter data.
+    /// </summary>
+    private struct BodySlot
+    {
+        public Transform Transform;
+        /// <summary>The transform's pose versions up to its root when the step last looked at the body.</summary>
+        public int PoseStamp;
+        /// <summary>A force or move waits (set by the body), or the body is new.</summary>
+        public bool Queued;
+        public bool Awake;
+        public bool OffsetColliders;
+    }
+
+    private BodySlot[] _slots = new BodySlot[16];
+
+    internal void QueueForStep(int bodyIndex) => _slots[bodyIndex].Queued = true;
+
+    /// <summary>Which bodies Jitter has awake now (its active list, read once instead of every body's flag).</summary>
+    private void MarkAwakeBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _slots[i].Awake = false;
+        foreach (JBody body in _world.RigidBodies.Active)
+        {
+            if (body.Tag is RigidBody rb && rb.Body == body && rb.BodyIndex >= 0) _slots[rb.BodyIndex].Awake = true;
+        }
+    }
+
+    /// <summary>
+    /// The local pose versions from a body's transform up to its root: unchanged exactly when neither it
+    /// nor anything above it moved, turned, scaled or changed parent since the sum was taken.
+    /// </summary>
+    private static int PoseStamp(Transform t)
+    {
+        int stamp = 0;
+        for (Transform? node = t; node != null; node = node.parent) stamp += node.LocalPoseVersion;
+        return stamp;
     }
 
     /// <summary>Static colliders whose transforms moved since the last step follow them now.</summary>
@@ -509,8 +593,9 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     /// </summary>
     private static bool ChildCollidersMoved(RigidBody rb)
     {
+        if (!rb.HasOffsetColliders) return false;
         List<Collider> colliders = rb.Colliders;
-        Transform bt = rb.transform;
+        Transform bt = rb.PoseTransform;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
@@ -525,7 +610,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private static void PushBodyPose(RigidBody rb, float dt)
     {
         JBody body = rb.Body!;
-        Transform t = rb.transform;
+        Transform t = rb.PoseTransform;
         Vector3 p = t.position;
         Quaternion r = t.rotation;
         Vector3 com = rb.centerOfMass;
@@ -598,7 +683,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     private static void PullBodyPose(RigidBody rb, float dt)
     {
         JBody body = rb.Body!;
-        Transform t = rb.transform;
+        Transform t = rb.PoseTransform;
         if (rb.isKinematic && (rb.PendingMovePosition != null || rb.PendingMoveRotation != null))
         {
             Vector3 p = rb.PendingMovePosition ?? t.position;
@@ -626,7 +711,7 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             body.AngularVelocity = JVector.Zero;
             return;
         }
-        t.SetPositionAndRotation(pos, rot);
+        t.SetWorldPose(pos, rot);
         rb.WrittenPosition = t.position;
         rb.WrittenRotation = t.rotation;
 

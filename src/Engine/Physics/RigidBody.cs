@@ -220,6 +220,7 @@ public sealed class RigidBody : Behaviour
         }
         PendingForce += force;
         PendingTorque += Vector3.Cross(worldPoint - worldCentre, force);
+        QueueForStep();
     }
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
@@ -236,12 +237,14 @@ public sealed class RigidBody : Behaviour
     {
         if (!JitterConvert.IsFinite(target)) { Log.Warn($"{this}: ignored non-finite MovePosition {target}"); return; }
         PendingMovePosition = target;
+        QueueForStep();
     }
 
     public void MoveRotation(Quaternion target)
     {
         if (!JitterConvert.IsFinite(target)) { Log.Warn($"{this}: ignored invalid MoveRotation {target}"); return; }
         PendingMoveRotation = Quaternion.Normalize(target);
+        QueueForStep();
     }
 
     /// <summary>The pose to draw: the exact pose, or with <see cref="interpolation"/> the blend between the last two steps.</summary>
@@ -261,6 +264,23 @@ public sealed class RigidBody : Behaviour
     // ---- Engine side ----
 
     internal JBody? Body;
+    /// <summary>
+    /// This object's transform, held here because the step reads it for every body several times and the
+    /// way through the scene object is one more dependent load each time (an object keeps its transform).
+    /// </summary>
+    internal Transform PoseTransform => _poseTransform ??= transform;
+    private Transform? _poseTransform;
+    /// <summary>Whether a collider sits below the body's own object, so that its placement can go stale.</summary>
+    internal bool HasOffsetColliders;
+    /// <summary>The world this body is in and its place there, while it has a Jitter body.</summary>
+    internal PhysicsWorld? World;
+    internal int BodyIndex = -1;
+
+    /// <summary>A force or move waits for the next step: that step must look at the body even if it sleeps.</summary>
+    private void QueueForStep()
+    {
+        World?.QueueForStep(BodyIndex);
+    }
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
     internal Vector3 PendingForce, PendingTorque;
@@ -292,8 +312,8 @@ public sealed class RigidBody : Behaviour
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += value; break;
-            case ForceMode.Acceleration: PendingForce += value * _mass; break;
+            case ForceMode.Force: PendingForce += value; QueueForStep(); break;
+            case ForceMode.Acceleration: PendingForce += value * _mass; QueueForStep(); break;
             case ForceMode.Impulse: ChangeVelocity(value / _mass); break;
             case ForceMode.VelocityChange: ChangeVelocity(value); break;
         }
@@ -304,8 +324,8 @@ public sealed class RigidBody : Behaviour
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingTorque += value; break;
-            case ForceMode.Acceleration: PendingTorque += ApplyInertia(value); break;
+            case ForceMode.Force: PendingTorque += value; QueueForStep(); break;
+            case ForceMode.Acceleration: PendingTorque += ApplyInertia(value); QueueForStep(); break;
             case ForceMode.Impulse: ChangeAngularVelocity(ApplyInverseInertia(value)); break;
             case ForceMode.VelocityChange: ChangeAngularVelocity(value); break;
         }

@@ -261,7 +261,7 @@ public sealed class WheelCollider : Behaviour
 
         // The wheel's pose follows from the body's: the body's transform is fresh after the last step,
         // while refreshing the wheel's own would cost a matrix composition per wheel per step.
-        Transform bodyTransform = rb.transform;
+        Transform bodyTransform = rb.PoseTransform;
         Quaternion wheelRotation;
         Vector3 top;
         if (RefreshPoseInBody(bodyTransform))
@@ -272,7 +272,7 @@ public sealed class WheelCollider : Behaviour
         else
         {
             // Moved out from under its body since it attached: its own transform still says where it is.
-            Transform t = transform;
+            Transform t = OwnTransform;
             wheelRotation = t.rotation;
             top = t.TransformPoint(_center);
         }
@@ -428,6 +428,10 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
+    // An object keeps its transform: held here, the step reaches it without going through the scene object.
+    private Transform OwnTransform => _ownTransform ??= transform;
+    private Transform? _ownTransform;
+
     // The wheel's top and rotation in its body's transform space, valid while no transform between
     // the two changed its local pose (the versions' sum tells) and the centre stayed.
     private Transform? _poseBody;
@@ -439,7 +443,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Brings the cached pose in the body up to date; false when the body is not above this wheel.</summary>
     private bool RefreshPoseInBody(Transform bodyTransform)
     {
-        Transform? node = transform;
+        Transform ownTransform = OwnTransform;
+        Transform? node = ownTransform;
         int stamp = 1;
         for (; node != null && node != bodyTransform; node = node.parent) stamp += node.LocalPoseVersion;
         if (node == null) return false;
@@ -447,7 +452,7 @@ public sealed class WheelCollider : Behaviour
 
         Matrix4x4 toBody = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity;
-        for (node = transform; node != bodyTransform; node = node.parent!)
+        for (node = ownTransform; node != bodyTransform; node = node.parent!)
         {
             toBody *= node.LocalMatrix();
             rotation = node.localRotation * rotation;

@@ -82,6 +82,58 @@ public class TransformTests : IDisposable
         AssertClose(new Vector3(1, 2, 3), t.position);
     }
 
+    public static TheoryData<bool, Vector3, Quaternion> WorldPoses => new()
+    {
+        { false, new Vector3(3.25f, -1.5f, 7f), Rotation.Euler(12, 250, -33) },
+        { true, new Vector3(3.25f, -1.5f, 7f), Rotation.Euler(12, 250, -33) },
+        // Not unit length: both ways normalise it the same.
+        { true, new Vector3(-4f, 0.1f, 2f), new Quaternion(0.3f, -0.2f, 0.9f, 1.7f) },
+        // A bad half is refused and the other half still lands.
+        { true, new Vector3(float.NaN, 1f, 2f), Rotation.Euler(0, 45, 0) },
+        { false, new Vector3(1f, 2f, 3f), new Quaternion(float.PositiveInfinity, 0f, 0f, 1f) },
+        { true, new Vector3(1f, 2f, 3f), new Quaternion(0f, 0f, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldPoses))]
+    public void Setting_the_world_pose_in_one_call_matches_the_two_setters_bit_for_bit(bool parented, Vector3 position, Quaternion rotation)
+    {
+        (Transform viaSetters, Transform viaSettersChild) = Build("a", parented);
+        (Transform inOneCall, Transform inOneCallChild) = Build("b", parented);
+
+        viaSetters.SetPositionAndRotation(position, rotation);
+        inOneCall.SetWorldPose(position, rotation);
+
+        Assert.Equal(viaSetters.localPosition, inOneCall.localPosition);
+        Assert.Equal(viaSetters.localRotation, inOneCall.localRotation);
+        Assert.Equal(viaSetters.position, inOneCall.position);
+        Assert.Equal(viaSetters.rotation, inOneCall.rotation);
+        // The child's cached world pose went stale and is worked out again.
+        Assert.Equal(viaSettersChild.position, inOneCallChild.position);
+        Assert.Equal(viaSettersChild.rotation, inOneCallChild.rotation);
+        Assert.True(inOneCallChild.hasChanged);
+    }
+
+    private static (Transform t, Transform child) Build(string name, bool parented)
+    {
+        var t = new SceneObject(name).transform;
+        t.position = new Vector3(1, 1, 1);
+        if (parented)
+        {
+            var parent = new SceneObject(name + " parent").transform;
+            parent.position = new Vector3(10, -2, 5);
+            parent.rotation = Rotation.Euler(20, 70, 5);
+            parent.localScale = new Vector3(2f, 0.5f, 1.5f);
+            t.SetParent(parent);
+        }
+        var child = new SceneObject(name + " child").transform;
+        child.SetParent(t, worldPositionStays: false);
+        child.localPosition = new Vector3(0.5f, -0.2f, 1.4f);
+        _ = child.position; // cached, so that a stale cache would show
+        child.hasChanged = false;
+        return (t, child);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

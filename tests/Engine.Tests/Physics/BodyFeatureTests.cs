@@ -44,6 +44,7 @@ public class BodyFeatureTests
     [InlineData("turned")]
     [InlineData("scaled")]
     [InlineData("parent moved")]
+    [InlineData("added to a built body with only its own collider, then moved")]
     public void ChildColliderPoseChangedAfterTheBodyWasBuiltMovesItsShape(string change)
     {
         using var host = new HeadlessHost(0.02f);
@@ -54,10 +55,22 @@ public class BodyFeatureTests
         arm.SetParent(root.transform, false);
         var boom = new SceneObject("Boom");
         boom.transform.SetParent(arm, false);
-        BoxCollider box = boom.AddComponent<BoxCollider>();
-        box.size = new Vector3(1f, 1f, 6f); // along z: a ray down at x = 2 misses it
+        bool addedLater = change.StartsWith("added");
+        if (addedLater) root.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        BoxCollider AddBoom()
+        {
+            BoxCollider b = boom.AddComponent<BoxCollider>();
+            b.size = new Vector3(1f, 1f, 6f); // along z: a ray down at x = 2 misses it
+            return b;
+        }
+        BoxCollider box = addedLater ? null! : AddBoom();
         root.SetActive(true);
         host.RunFrame();
+        if (addedLater)
+        {
+            box = AddBoom();
+            host.RunFrame();
+        }
         var probe = new Vector3(2f, 10f, 0f);
         Assert.False(P.Raycast(probe, -Vector3.UnitY, out _, 20f));
 
@@ -67,6 +80,7 @@ public class BodyFeatureTests
             case "turned": boom.transform.localRotation = Rotation.Euler(new Vector3(0f, 90f, 0f)); break;
             case "scaled": boom.transform.localScale = new Vector3(5f, 1f, 1f); break;
             case "parent moved": arm.localPosition = new Vector3(2f, 0f, 0f); break;
+            default: boom.transform.localPosition = new Vector3(2f, 0f, 0f); break;
         }
         host.RunFrame();
 
@@ -187,6 +201,38 @@ public class BodyFeatureTests
         host.RunFrames(5);
         Assert.False(rb.IsSleeping());
         Assert.True(rb.position.Y < 10f);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("pushed")]
+    [InlineData("pushed at a point")]
+    [InlineData("moved by MovePosition")]
+    public void ASleepingBodyStillTakesWhatGameCodeDoesToIt(string action)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var holder = new SceneObject("Holder");
+        RigidBody rb = PhysicsScene.Box("Crate", new Vector3(0, 10, 0), Vector3.One);
+        rb.transform.SetParent(holder.transform);
+        rb.useGravity = false;
+        rb.Sleep();
+        host.RunFrames(5);
+        Assert.True(rb.IsSleeping());
+
+        switch (action)
+        {
+            case "moved": rb.transform.position = new Vector3(3, 10, 0); break;
+            case "parent moved": holder.transform.position = new Vector3(3, 0, 0); break;
+            case "pushed": rb.AddForce(new Vector3(3000, 0, 0)); break;
+            case "pushed at a point": rb.AddForceAtPosition(new Vector3(3000, 0, 0), new Vector3(0, 10, 0)); break;
+            case "moved by MovePosition": rb.MovePosition(new Vector3(3, 10, 0)); break;
+        }
+        host.RunFrames(2);
+
+        Assert.True(rb.position.X > 0.5f, $"{action}: the transform went along (x = {rb.position.X})");
+        Assert.True(rb.worldCenterOfMass.X > 0.5f, $"{action}: so did the physics body (x = {rb.worldCenterOfMass.X})");
+        Assert.True(Vector3.Distance(rb.worldCenterOfMass, rb.position) < 1e-3f, $"{action}: body and transform agree");
     }
 
     [Fact]

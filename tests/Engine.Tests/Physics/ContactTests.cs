@@ -108,6 +108,31 @@ public class ContactTests
         Assert.Equal(1, log.collisionEnter);
     }
 
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("floor")]
+    [InlineData("crate, after another component left it")]
+    public void AListenerAddedToASleepingPairHearsItStayTouching(string where)
+    {
+        using var host = new HeadlessHost(0.02f);
+        SceneObject floor = PhysicsScene.Floor();
+        RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 0.6f, 0), Vector3.One);
+        Light lamp = crate.sceneObject.AddComponent<Light>();
+        Assert.True(host.RunUntil(() => crate.IsSleeping(), 10f), "the crate settles and sleeps");
+        host.RunFrames(5); // nobody listens yet: the pair is looked at and found quiet
+
+        if (where.Contains("left"))
+        {
+            SceneObject.Destroy(lamp); // same count of components once the listener comes, another last one
+            host.RunFrame();
+        }
+        ContactLog log = (where.StartsWith("floor") ? floor : crate.sceneObject).AddComponent<ContactLog>();
+        host.RunFrames(5);
+
+        Assert.True(crate.IsSleeping());
+        Assert.True(log.collisionStay >= 4, $"{where}: {log.collisionStay} stay calls");
+    }
+
     [Fact]
     public void IgnoredLayersAndPairsPassThrough()
     {
