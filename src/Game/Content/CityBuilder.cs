@@ -179,6 +179,7 @@ public static class CityBuilder
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
             }) ChunkMeshes.Box(near, edge, bld.height, bld.height + 0.6f, parapet);
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
+            ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
             {
                 ChunkMeshes.Walls(facades, tier, bld.height, bld.height + bld.tierHeight, bld.color * 0.93f, WindowBay, t.floorHeight);
@@ -198,7 +199,7 @@ public static class CityBuilder
         }
     }
 
-    private static Mesh? _crown, _distantCrown;
+    private static Mesh? _crown, _distantCrown, _remoteCrown;
 
     private static void AddTrees(CityLayout city, ChunkMeshes chunks)
     {
@@ -206,6 +207,9 @@ public static class CityBuilder
         _crown ??= Mesh.CreateSphere(1f, 7, 5);
         // Far off, a crown is a few pixels across: eight faces keep its outline and colour.
         _distantCrown ??= Mesh.CreateSphere(1f, 4, 2);
+        // At the edge of the view a tree is a blob of a few pixels and its trunk thinner than one: six
+        // faces from the ground to the top of the crown. Trees are half of what a view over the city draws.
+        _remoteCrown ??= Mesh.CreateSphere(1f, 3, 2);
         foreach (Tree tree in city.trees)
         {
             MeshBuilder near = chunks.For(tree.position, CitySurface.Detail), far = chunks.For(tree.position, CitySurface.DistantDetail);
@@ -218,6 +222,9 @@ public static class CityBuilder
             Color leaves = t.treeColors[tree.colorIndex % t.treeColors.Length];
             near.AddMesh(_crown, crown, leaves);
             far.AddMesh(_distantCrown, crown, leaves);
+            Matrix4x4 whole = Matrix4x4.CreateScale(tree.crownRadius, tree.height * 0.5f, tree.crownRadius)
+                * Matrix4x4.CreateTranslation(tree.position + new Vector3(0f, tree.height * 0.5f, 0f));
+            chunks.For(tree.position, CitySurface.RemoteDetail).AddMesh(_remoteCrown, whole, leaves);
         }
     }
 
@@ -301,6 +308,9 @@ public static class CityBuilder
     /// </summary>
     public const float FullDetailDistance = 220f;
 
+    /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk.</summary>
+    public const float RemoteDistance = 400f;
+
     /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
     public static float ScreenHeightAt(float size, float distance) => size / (2f * distance * MathF.Tan(MathF.PI / 6f));
 
@@ -316,41 +326,35 @@ public static class CityBuilder
         {
             var chunk = new SceneObject($"Chunk {cx}_{cz}");
             chunk.transform.SetParent(root, worldPositionStays: false);
-            var near = new List<MeshRenderer>();
-            var far = new List<MeshRenderer>();
+            // Near, far and remote: the renderers each distance draws.
+            var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
             foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Road, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
                     MeshRenderer r = Part(chunk, surface.ToString(), b.ToMesh($"Chunk {cx}_{cz} {surface}"), materials[surface]);
-                    near.Add(r);
-                    far.Add(r);
+                    foreach (List<MeshRenderer> level in levels) level.Add(r);
                 }
             if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
-                near.Add(Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]));
+                levels[0].Add(Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]));
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
-            MeshBuilder? detail = slots.GetValueOrDefault(CitySurface.Detail), distant = slots.GetValueOrDefault(CitySurface.DistantDetail);
-            if (detail == null && distant == null)
+            // A distance with nothing small of its own draws the plain mesh, which one renderer serves.
+            var plainParts = new Dictionary<Mesh, MeshRenderer>();
+            (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
+            for (int i = 0; i < details.Length; i++)
             {
-                // Nothing small stands here: one plain mesh serves near and far.
-                if (plain != null)
-                {
-                    MeshRenderer r = Part(chunk, nameof(CitySurface.Plain), plain, materials[CitySurface.Plain]);
-                    near.Add(r);
-                    far.Add(r);
-                }
-            }
-            else
-            {
-                if (WithDetail(plain, detail, $"Chunk {cx}_{cz} Plain") is Mesh full) near.Add(Part(chunk, nameof(CitySurface.Plain), full, materials[CitySurface.Plain]));
-                if (WithDetail(plain, distant, $"Chunk {cx}_{cz} Plain distant") is Mesh reduced) far.Add(Part(chunk, "Plain distant", reduced, materials[CitySurface.Plain]));
+                if (WithDetail(plain, slots.GetValueOrDefault(details[i].slot), $"Chunk {cx}_{cz} {details[i].name}") is not Mesh mesh) continue;
+                if (!plainParts.TryGetValue(mesh, out MeshRenderer? r))
+                    plainParts[mesh] = r = Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
+                levels[i].Add(r);
             }
 
             LODGroup lod = chunk.AddComponent<LODGroup>();
             lod.localReferencePoint = chunks.Centre(cx, cz);
             lod.size = ChunkSize;
             lod.SetLODs([
-                new LOD(ScreenHeightAt(ChunkSize, FullDetailDistance), near.ToArray()),
-                new LOD(0f, far.ToArray()),
+                new LOD(ScreenHeightAt(ChunkSize, FullDetailDistance), levels[0].ToArray()),
+                new LOD(ScreenHeightAt(ChunkSize, RemoteDistance), levels[1].ToArray()),
+                new LOD(0f, levels[2].ToArray()),
             ]);
         }
     }

@@ -5,10 +5,11 @@ namespace SkyCab.Game.Content;
 
 /// <summary>
 /// The slots a city chunk's geometry is collected in. Each of the first five is drawn with its own
-/// material; the two detail slots are small things drawn with the plain material, merged into the
-/// chunk's plain mesh near by (<see cref="Detail"/>) and far away (<see cref="DistantDetail"/>).
+/// material; the three detail slots are small things drawn with the plain material, merged into the
+/// chunk's plain mesh near by (<see cref="Detail"/>), far away (<see cref="DistantDetail"/>) and at the
+/// far edge of the view (<see cref="RemoteDetail"/>).
 /// </summary>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, DistantDetail }
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, DistantDetail, RemoteDetail }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.

@@ -37,31 +37,40 @@ public class CityBuilderTests : GameTestBase
 
         LODGroup[] groups = city.root.GetComponentsInChildren<LODGroup>();
         Assert.Equal(city.root.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform.parent).Distinct().Count(), groups.Length);
-        int treeChunks = 0;
+        int fewerFar = 0, fewerRemote = 0;
         foreach (LODGroup g in groups)
         {
             LOD[] lods = g.GetLODs();
-            Assert.Equal(2, lods.Length);
-            string[] near = lods[0].renderers.Select(r => r.sceneObject.name).ToArray(), far = lods[1].renderers.Select(r => r.sceneObject.name).ToArray();
-            Assert.DoesNotContain("Paint", far);
-            Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), far.Contains(s)));
-            MeshRenderer? full = lods[0].renderers.SingleOrDefault(r => r.material.name == "City plain");
-            MeshRenderer? plain = lods[1].renderers.SingleOrDefault(r => r.material.name == "City plain");
-            Assert.Equal(full == null, plain == null);
-            if (full != null && full.mesh!.triangles.Length > plain!.mesh!.triangles.Length) treeChunks++;
+            Assert.Equal(3, lods.Length);
+            string[] near = Names(lods[0]);
+            foreach (LOD distant in lods.Skip(1))
+            {
+                Assert.DoesNotContain("Paint", Names(distant));
+                Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), Names(distant).Contains(s)));
+            }
+            int[] plain = lods.Select(l => l.renderers.Where(r => r.material.name == "City plain").Sum(r => r.mesh!.triangles.Length)).ToArray();
+            Assert.Equal(plain[0] == 0, plain[2] == 0);
+            if (plain[1] < plain[0]) fewerFar++;
+            if (plain[2] < plain[1]) fewerRemote++;
+            Assert.True(plain[2] <= plain[1] && plain[1] <= plain[0], $"{g.sceneObject.name} draws more triangles farther off: {string.Join(", ", plain)}");
         }
-        Assert.True(treeChunks > groups.Length / 2, $"only {treeChunks} of {groups.Length} chunks draw less far away");
+        Assert.True(fewerFar > groups.Length / 2, $"only {fewerFar} of {groups.Length} chunks draw less far away");
+        Assert.True(fewerRemote > groups.Length / 2, $"only {fewerRemote} of {groups.Length} chunks draw less at the edge of the view");
 
-        // From the middle of the city, its own chunk is in full detail and a corner chunk is not.
+        // From the middle of the city: its own chunk in full detail, one 300 m off plainer, a corner one plainest.
         var eye = new SceneObject("eye");
         eye.transform.position = new Vector3(0f, 2f, 0f);
         Camera camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         LODGroup middle = groups.OrderBy(g => g.localReferencePoint.Length()).First();
+        LODGroup between = groups.OrderBy(g => MathF.Abs(g.localReferencePoint.Length() - 300f)).First();
         LODGroup corner = groups.OrderBy(g => g.localReferencePoint.Length()).Last();
         Assert.Equal(0, middle.ActiveLevel(camera));
-        Assert.Equal(1, corner.ActiveLevel(camera));
+        Assert.Equal(1, between.ActiveLevel(camera));
+        Assert.Equal(2, corner.ActiveLevel(camera));
     }
+
+    private static string[] Names(LOD level) => level.renderers.Select(r => r.sceneObject.name).ToArray();
 
     [Fact]
     public void A_ray_down_onto_a_pad_stops_at_the_roof_and_one_onto_a_road_at_the_ground()
