@@ -11,8 +11,17 @@ internal sealed class UpdateLists
     public readonly CallbackList FixedUpdate = new(Callbacks.FixedUpdate);
     public readonly CallbackList LateUpdate = new(Callbacks.LateUpdate);
 
+    private const Callbacks AnyCollision = Callbacks.OnCollisionEnter | Callbacks.OnCollisionStay | Callbacks.OnCollisionExit;
+
+    /// <summary>
+    /// Running components that take any collision callback. While there are none, contact dispatch
+    /// keeps its pairs' touching state but looks for nobody to tell.
+    /// </summary>
+    public int CollisionListeners { get; private set; }
+
     public void Register(Component c)
     {
+        if ((c._callbacks & AnyCollision) != 0) CollisionListeners++;
         if ((c._callbacks & Callbacks.Update) != 0) Update.Add(c, ref c._updateSlot);
         if ((c._callbacks & Callbacks.FixedUpdate) != 0) FixedUpdate.Add(c, ref c._fixedUpdateSlot);
         if ((c._callbacks & Callbacks.LateUpdate) != 0) LateUpdate.Add(c, ref c._lateUpdateSlot);
@@ -20,6 +29,7 @@ internal sealed class UpdateLists
 
     public void Unregister(Component c)
     {
+        if ((c._callbacks & AnyCollision) != 0) CollisionListeners--;
         Update.Remove(ref c._updateSlot);
         FixedUpdate.Remove(ref c._fixedUpdateSlot);
         LateUpdate.Remove(ref c._lateUpdateSlot);

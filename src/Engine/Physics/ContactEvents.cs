@@ -193,6 +193,8 @@ internal sealed class ContactEvents
             SendTrigger(p.B, p.BodyB, p.A, flag);
             return;
         }
+        // With no collision listener running anywhere the pair's state is kept, and nobody is looked for.
+        if (EngineHost.Current is { Updates.CollisionListeners: 0 }) return;
         Callbacks cflag = phase switch { Phase.Enter => Callbacks.OnCollisionEnter, Phase.Stay => Callbacks.OnCollisionStay, _ => Callbacks.OnCollisionExit };
         // Most resting pairs (a parked crate on the road) have nobody listening: skip the work.
         if (!Listens(p.A, p.BodyA, cflag, ref p.QuietA) && !Listens(p.B, p.BodyB, cflag, ref p.QuietB)) return;

@@ -112,13 +112,17 @@ public class ContactTests
     [InlineData("crate")]
     [InlineData("floor")]
     [InlineData("crate, after another component left it")]
+    [InlineData("crate, switched off while it rests and on again")]
     public void AListenerAddedToASleepingPairHearsItStayTouching(string where)
     {
         using var host = new HeadlessHost(0.02f);
         SceneObject floor = PhysicsScene.Floor();
         RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 0.6f, 0), Vector3.One);
         Light lamp = crate.sceneObject.AddComponent<Light>();
+        bool switchedOff = where.Contains("switched off");
+        ContactLog? early = switchedOff ? crate.sceneObject.AddComponent<ContactLog>() : null;
         Assert.True(host.RunUntil(() => crate.IsSleeping(), 10f), "the crate settles and sleeps");
+        if (early != null) early.enabled = false; // now nobody in the world listens
         host.RunFrames(5); // nobody listens yet: the pair is looked at and found quiet
 
         if (where.Contains("left"))
@@ -126,11 +130,16 @@ public class ContactTests
             SceneObject.Destroy(lamp); // same count of components once the listener comes, another last one
             host.RunFrame();
         }
-        ContactLog log = (where.StartsWith("floor") ? floor : crate.sceneObject).AddComponent<ContactLog>();
+        ContactLog log = early ?? (where.StartsWith("floor") ? floor : crate.sceneObject).AddComponent<ContactLog>();
+        int stay = log.collisionStay;
+        log.enabled = true;
         host.RunFrames(5);
 
         Assert.True(crate.IsSleeping());
-        Assert.True(log.collisionStay >= 4, $"{where}: {log.collisionStay} stay calls");
+        Assert.True(log.collisionStay - stay >= 4, $"{where}: {log.collisionStay - stay} stay calls");
+        // The pair never stopped touching while nobody listened: no fresh enter, no exit.
+        Assert.Equal(switchedOff ? 1 : 0, log.collisionEnter);
+        Assert.Equal(0, log.collisionExit);
     }
 
     [Fact]
