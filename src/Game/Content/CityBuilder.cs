@@ -172,12 +172,15 @@ public static class CityBuilder
             ChunkMeshes.Flat(plain, bld.footprint, bld.height, t.roofColor);
             RectXZ f = bld.footprint;
             Color parapet = bld.color * 0.85f;
-            MeshBuilder near = chunks.For(c.X, c.Y, CitySurface.Detail);
             foreach (RectXZ edge in new[]
             {
                 new RectXZ(f.minX, f.minZ, f.maxX, f.minZ + 0.4f), new RectXZ(f.minX, f.maxZ - 0.4f, f.maxX, f.maxZ),
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
-            }) ChunkMeshes.Box(near, edge, bld.height, bld.height + 0.6f, parapet);
+            })
+            {
+                ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.Detail), edge, bld.height, bld.height + 0.6f, parapet);
+                ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.MidDetail), edge, bld.height, bld.height + 0.6f, parapet);
+            }
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
@@ -199,12 +202,14 @@ public static class CityBuilder
         }
     }
 
-    private static Mesh? _crown, _distantCrown, _remoteCrown;
+    private static Mesh? _crown, _midCrown, _distantCrown, _remoteCrown;
 
     private static void AddTrees(CityLayout city, ChunkMeshes chunks)
     {
         CityTheme t = city.theme;
         _crown ??= Mesh.CreateSphere(1f, 7, 5);
+        // Down the street a crown is some tens of pixels across: twenty faces still read as round.
+        _midCrown ??= Mesh.CreateSphere(1f, 5, 3);
         // Far off, a crown is a few pixels across: eight faces keep its outline and colour.
         _distantCrown ??= Mesh.CreateSphere(1f, 4, 2);
         // At the edge of the view a tree is a blob of a few pixels and its trunk thinner than one: six
@@ -212,15 +217,19 @@ public static class CityBuilder
         _remoteCrown ??= Mesh.CreateSphere(1f, 3, 2);
         foreach (Tree tree in city.trees)
         {
-            MeshBuilder near = chunks.For(tree.position, CitySurface.Detail), far = chunks.For(tree.position, CitySurface.DistantDetail);
+            MeshBuilder near = chunks.For(tree.position, CitySurface.Detail), mid = chunks.For(tree.position, CitySurface.MidDetail);
+            MeshBuilder far = chunks.For(tree.position, CitySurface.DistantDetail);
             float trunk = tree.height * 0.4f;
             RectXZ trunkArea = ChunkMeshes.Around(tree.position, 0.35f, 0.35f);
             ChunkMeshes.Box(near, trunkArea, tree.position.Y, tree.position.Y + trunk, t.trunkColor);
+            // The crown hides the top of the trunk from anywhere but right under it.
+            ChunkMeshes.Walls(mid, trunkArea, tree.position.Y, tree.position.Y + trunk, t.trunkColor);
             ChunkMeshes.Walls(far, trunkArea, tree.position.Y, tree.position.Y + trunk, t.trunkColor);
             Matrix4x4 crown = Matrix4x4.CreateScale(tree.crownRadius, (tree.height - trunk) * 0.6f, tree.crownRadius)
                 * Matrix4x4.CreateTranslation(tree.position + new Vector3(0f, trunk + (tree.height - trunk) * 0.5f, 0f));
             Color leaves = t.treeColors[tree.colorIndex % t.treeColors.Length];
             near.AddMesh(_crown, crown, leaves);
+            mid.AddMesh(_midCrown, crown, leaves);
             far.AddMesh(_distantCrown, crown, leaves);
             Matrix4x4 whole = Matrix4x4.CreateScale(tree.crownRadius, tree.height * 0.5f, tree.crownRadius)
                 * Matrix4x4.CreateTranslation(tree.position + new Vector3(0f, tree.height * 0.5f, 0f));
@@ -235,14 +244,17 @@ public static class CityBuilder
         foreach (StreetLamp lamp in city.lamps)
         {
             // Thinner than a pixel beyond the near chunks, so only those draw them.
-            MeshBuilder b = chunks.For(lamp.position, CitySurface.Detail);
-            float y = lamp.position.Y;
-            ChunkMeshes.Box(b, ChunkMeshes.Around(lamp.position, 0.18f, 0.18f), y, y + 5.5f, pole);
-            Vector3 armEnd = lamp.position + lamp.facing * 1.4f;
-            Vector3 mid = (lamp.position + armEnd) * 0.5f;
-            float sx = MathF.Abs(lamp.facing.X) > 0.5f ? 1.4f : 0.12f, sz = MathF.Abs(lamp.facing.Z) > 0.5f ? 1.4f : 0.12f;
-            ChunkMeshes.Box(b, ChunkMeshes.Around(mid, sx, sz), y + 5.4f, y + 5.55f, pole);
-            ChunkMeshes.Box(b, ChunkMeshes.Around(armEnd, 0.5f, 0.5f), y + 5.2f, y + 5.45f, glow);
+            foreach (CitySurface slot in new[] { CitySurface.Detail, CitySurface.MidDetail })
+            {
+                MeshBuilder b = chunks.For(lamp.position, slot);
+                float y = lamp.position.Y;
+                ChunkMeshes.Box(b, ChunkMeshes.Around(lamp.position, 0.18f, 0.18f), y, y + 5.5f, pole);
+                Vector3 armEnd = lamp.position + lamp.facing * 1.4f;
+                Vector3 mid = (lamp.position + armEnd) * 0.5f;
+                float sx = MathF.Abs(lamp.facing.X) > 0.5f ? 1.4f : 0.12f, sz = MathF.Abs(lamp.facing.Z) > 0.5f ? 1.4f : 0.12f;
+                ChunkMeshes.Box(b, ChunkMeshes.Around(mid, sx, sz), y + 5.4f, y + 5.55f, pole);
+                ChunkMeshes.Box(b, ChunkMeshes.Around(armEnd, 0.5f, 0.5f), y + 5.2f, y + 5.45f, glow);
+            }
         }
     }
 
@@ -302,11 +314,17 @@ public static class CityBuilder
     }
 
     /// <summary>
-    /// Chunks nearer than this (centre to camera, at the taxi camera's 60° view) draw their full detail:
-    /// lamps, lane paint and round tree crowns. Farther ones draw plain crowns and no lamps or paint,
-    /// which on a software renderer halves the cost of a frame flown over the city.
+    /// Chunks nearer than this (centre to camera, at the taxi camera's 60° view) draw round tree crowns.
+    /// Up to <see cref="StreetDetailDistance"/> they draw coarser crowns and still their lamps, lane
+    /// paint and parapets.
     /// </summary>
-    public const float FullDetailDistance = 220f;
+    public const float FullDetailDistance = 110f;
+
+    /// <summary>
+    /// Chunks farther than this draw plain crowns, parapets as a band and no lamps or paint, which on a
+    /// software renderer halves the cost of a frame flown over the city.
+    /// </summary>
+    public const float StreetDetailDistance = 220f;
 
     /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk.</summary>
     public const float RemoteDistance = 400f;
@@ -326,8 +344,8 @@ public static class CityBuilder
         {
             var chunk = new SceneObject($"Chunk {cx}_{cz}");
             chunk.transform.SetParent(root, worldPositionStays: false);
-            // Near, far and remote: the renderers each distance draws.
-            var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
+            // Near, down the street, far and remote: the renderers each distance draws.
+            var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
             foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Road, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
@@ -335,11 +353,15 @@ public static class CityBuilder
                     foreach (List<MeshRenderer> level in levels) level.Add(r);
                 }
             if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
-                levels[0].Add(Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]));
+            {
+                MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]);
+                levels[0].Add(r);
+                levels[1].Add(r);
+            }
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
             // A distance with nothing small of its own draws the plain mesh, which one renderer serves.
             var plainParts = new Dictionary<Mesh, MeshRenderer>();
-            (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
+            (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
                 if (WithDetail(plain, slots.GetValueOrDefault(details[i].slot), $"Chunk {cx}_{cz} {details[i].name}") is not Mesh mesh) continue;
@@ -353,8 +375,9 @@ public static class CityBuilder
             lod.size = ChunkSize;
             lod.SetLODs([
                 new LOD(ScreenHeightAt(ChunkSize, FullDetailDistance), levels[0].ToArray()),
-                new LOD(ScreenHeightAt(ChunkSize, RemoteDistance), levels[1].ToArray()),
-                new LOD(0f, levels[2].ToArray()),
+                new LOD(ScreenHeightAt(ChunkSize, StreetDetailDistance), levels[1].ToArray()),
+                new LOD(ScreenHeightAt(ChunkSize, RemoteDistance), levels[2].ToArray()),
+                new LOD(0f, levels[3].ToArray()),
             ]);
         }
     }

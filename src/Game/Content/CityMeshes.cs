@@ -5,11 +5,12 @@ namespace SkyCab.Game.Content;
 
 /// <summary>
 /// The slots a city chunk's geometry is collected in. Each of the first five is drawn with its own
-/// material; the three detail slots are small things drawn with the plain material, merged into the
-/// chunk's plain mesh near by (<see cref="Detail"/>), far away (<see cref="DistantDetail"/>) and at the
-/// far edge of the view (<see cref="RemoteDetail"/>).
+/// material; the detail slots are small things drawn with the plain material, merged into the chunk's
+/// plain mesh for one distance each: near by (<see cref="Detail"/>), down the street
+/// (<see cref="MidDetail"/>), far away (<see cref="DistantDetail"/>) and at the edge of the view
+/// (<see cref="RemoteDetail"/>).
 /// </summary>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, DistantDetail, RemoteDetail }
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.

@@ -37,37 +37,37 @@ public class CityBuilderTests : GameTestBase
 
         LODGroup[] groups = city.root.GetComponentsInChildren<LODGroup>();
         Assert.Equal(city.root.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform.parent).Distinct().Count(), groups.Length);
-        int fewerFar = 0, fewerRemote = 0;
+        var fewer = new int[3];
         foreach (LODGroup g in groups)
         {
             LOD[] lods = g.GetLODs();
-            Assert.Equal(3, lods.Length);
+            Assert.Equal(4, lods.Length);
             string[] near = Names(lods[0]);
-            foreach (LOD distant in lods.Skip(1))
-            {
-                Assert.DoesNotContain("Paint", Names(distant));
-                Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), Names(distant).Contains(s)));
-            }
+            Assert.Equal(near.Contains("Paint"), Names(lods[1]).Contains("Paint"));
+            foreach (LOD level in lods.Skip(1))
+                Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), Names(level).Contains(s)));
+            foreach (LOD level in lods.Skip(2)) Assert.DoesNotContain("Paint", Names(level));
             int[] plain = lods.Select(l => l.renderers.Where(r => r.material.name == "City plain").Sum(r => r.mesh!.triangles.Length)).ToArray();
-            Assert.Equal(plain[0] == 0, plain[2] == 0);
-            if (plain[1] < plain[0]) fewerFar++;
-            if (plain[2] < plain[1]) fewerRemote++;
-            Assert.True(plain[2] <= plain[1] && plain[1] <= plain[0], $"{g.sceneObject.name} draws more triangles farther off: {string.Join(", ", plain)}");
+            Assert.Equal(plain[0] == 0, plain[3] == 0);
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(plain[i + 1] <= plain[i], $"{g.sceneObject.name} draws more triangles farther off: {string.Join(", ", plain)}");
+                if (plain[i + 1] < plain[i]) fewer[i]++;
+            }
         }
-        Assert.True(fewerFar > groups.Length / 2, $"only {fewerFar} of {groups.Length} chunks draw less far away");
-        Assert.True(fewerRemote > groups.Length / 2, $"only {fewerRemote} of {groups.Length} chunks draw less at the edge of the view");
+        Assert.All(fewer, n => Assert.True(n > groups.Length / 2, $"only {string.Join(", ", fewer)} of {groups.Length} chunks draw less at each step out"));
 
-        // From the middle of the city: its own chunk in full detail, one 300 m off plainer, a corner one plainest.
+        // From the middle of the city: its own chunk in full detail, and plainer ones farther out.
         var eye = new SceneObject("eye");
         eye.transform.position = new Vector3(0f, 2f, 0f);
         Camera camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        LODGroup middle = groups.OrderBy(g => g.localReferencePoint.Length()).First();
-        LODGroup between = groups.OrderBy(g => MathF.Abs(g.localReferencePoint.Length() - 300f)).First();
-        LODGroup corner = groups.OrderBy(g => g.localReferencePoint.Length()).Last();
-        Assert.Equal(0, middle.ActiveLevel(camera));
-        Assert.Equal(1, between.ActiveLevel(camera));
-        Assert.Equal(2, corner.ActiveLevel(camera));
+        Assert.Equal(0, ChunkNear(0f).ActiveLevel(camera));
+        Assert.Equal(1, ChunkNear(160f).ActiveLevel(camera));
+        Assert.Equal(2, ChunkNear(300f).ActiveLevel(camera));
+        Assert.Equal(3, ChunkNear(1000f).ActiveLevel(camera));
+
+        LODGroup ChunkNear(float distance) => groups.OrderBy(g => MathF.Abs(g.localReferencePoint.Length() - distance)).First();
     }
 
     private static string[] Names(LOD level) => level.renderers.Select(r => r.sceneObject.name).ToArray();
