@@ -18,10 +18,10 @@ namespace SkyCab.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    // Depth along the view, not distance from the eye: it is linear across a triangle, so a value made at
-    // the vertices is exact at every pixel, however large the triangle.
-    private const string PerPixelVertexSource = """
-        #version 330
+    // What both vertex stages share: the inputs, and the vertex's place in the world and on screen.
+    // Depth along the view, not distance from the eye, goes into fog: it is linear across a triangle, so
+    // a value made at the vertices is exact at every pixel, however large the triangle.
+    private const string VertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -37,6 +37,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float flipV;
         uniform vec3 cameraPosition;
         uniform vec3 cameraForward;
+        // Sets the clip position; returns the world position and the world normal.
+        vec3 place(out vec3 normal)
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            return world.xyz;
+        }
+        float viewDepth(vec3 world) { return dot(world - cameraPosition, cameraForward); }
+        // Mesh uvs put v = 0 at the bottom of an image; images are stored top row first.
+        vec2 surfaceUv()
+        {
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            return vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
+        }
+
+        """;
+
+    private const string PerPixelVertexSource = "#version 330\n" + VertexCommon + """
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -44,20 +69,9 @@ internal sealed unsafe class LitShader : IDisposable
         out float fragDepth;
         void main()
         {
-        #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            fragPosition = world.xyz;
-            fragDepth = dot(world.xyz - cameraPosition, cameraForward);
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // Mesh uvs put v = 0 at the bottom of an image; images are stored top row first.
-            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
+            fragPosition = place(fragNormal);
+            fragDepth = viewDepth(fragPosition);
+            fragTexCoord = surfaceUv();
             fragColor = vertexColor;
         }
         """;
@@ -112,28 +126,12 @@ internal sealed unsafe class LitShader : IDisposable
     // Both sides' colour goes down: a double-sided face shows GL which side it is only per pixel. The
     // material and vertex colours are folded in here too, which leaves the fragment stage (and the
     // rasteriser's per-triangle set-up) as few values as possible.
-    private const string PerVertexVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        #ifdef INSTANCED
-        in mat4 instanceTransform;
-        #else
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        #endif
-        uniform mat4 mvp;
+    private const string PerVertexVertexSource = "#version 330\n" + VertexCommon + """
         uniform vec4 colDiffuse;
-        uniform vec4 uvTransform;
-        uniform float flipV;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
-        uniform vec3 cameraPosition;
-        uniform vec3 cameraForward;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         out vec2 fragTexCoord;
@@ -142,26 +140,16 @@ internal sealed unsafe class LitShader : IDisposable
         out float fogAmount;
         void main()
         {
-        #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // Mesh uvs put v = 0 at the bottom of an image; images are stored top row first.
-            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, flipV));
+            vec3 n;
+            vec3 world = place(n);
+            fragTexCoord = surfaceUv();
             vec4 surface = colDiffuse * vertexColor;
             float sun = dot(n, -sunDirection);
             frontColor = vec4(surface.rgb * mix(ambientColor + sunColor * max(sun, 0.0), vec3(1.0), unlit), surface.a);
             backColor = surface.rgb * mix(ambientColor + sunColor * max(-sun, 0.0), vec3(1.0), unlit);
-            float depth = dot(world.xyz - cameraPosition, cameraForward);
             bool fogged = fogColor.a > 0.5 && unlit < 0.5;
             // Clamped per pixel, so the value stays linear across the triangle.
-            fogAmount = fogged ? (depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001) : 0.0;
+            fogAmount = fogged ? (viewDepth(world) - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001) : 0.0;
         }
         """;
 
