@@ -307,9 +307,9 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         bool perVertex = _perVertex!.Lit && LitShader.PerVertexSuffices(points, RenderSettings.fogMode, RenderSettings.fog);
         _shader = perVertex ? _perVertex : _perPixel;
         _instancedShader = perVertex && _perVertexInstanced!.Lit ? _perVertexInstanced : _perPixelInstanced;
-        Vector3 forward = camera.transform.forward;
-        _shader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
-        _instancedShader!.SetFrame(sunDir, sunColor, new Vector3(amb.r, amb.g, amb.b), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
+        Vector3 forward = camera.transform.forward, ambient = new(amb.r, amb.g, amb.b);
+        _shader!.SetFrame(sunDir, sunColor, ambient, _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
+        _instancedShader!.SetFrame(sunDir, sunColor, ambient, _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points), eye, forward, fogColor, fogParams);
     }
 
     private void DrawRenderers(Camera camera, RenderRegistry registry)

@@ -176,11 +176,7 @@ public static class CityBuilder
             {
                 new RectXZ(f.minX, f.minZ, f.maxX, f.minZ + 0.4f), new RectXZ(f.minX, f.maxZ - 0.4f, f.maxX, f.maxZ),
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
-            })
-            {
-                ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.Detail), edge, bld.height, bld.height + 0.6f, parapet);
-                ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.MidDetail), edge, bld.height, bld.height + 0.6f, parapet);
-            }
+            }) ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.StreetDetail), edge, bld.height, bld.height + 0.6f, parapet);
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
@@ -243,18 +239,15 @@ public static class CityBuilder
         var glow = new Color(1f, 0.95f, 0.75f);
         foreach (StreetLamp lamp in city.lamps)
         {
-            // Thinner than a pixel beyond the near chunks, so only those draw them.
-            foreach (CitySurface slot in new[] { CitySurface.Detail, CitySurface.MidDetail })
-            {
-                MeshBuilder b = chunks.For(lamp.position, slot);
-                float y = lamp.position.Y;
-                ChunkMeshes.Box(b, ChunkMeshes.Around(lamp.position, 0.18f, 0.18f), y, y + 5.5f, pole);
-                Vector3 armEnd = lamp.position + lamp.facing * 1.4f;
-                Vector3 mid = (lamp.position + armEnd) * 0.5f;
-                float sx = MathF.Abs(lamp.facing.X) > 0.5f ? 1.4f : 0.12f, sz = MathF.Abs(lamp.facing.Z) > 0.5f ? 1.4f : 0.12f;
-                ChunkMeshes.Box(b, ChunkMeshes.Around(mid, sx, sz), y + 5.4f, y + 5.55f, pole);
-                ChunkMeshes.Box(b, ChunkMeshes.Around(armEnd, 0.5f, 0.5f), y + 5.2f, y + 5.45f, glow);
-            }
+            // Thinner than a pixel beyond the street-detail distance, so only nearer chunks draw them.
+            MeshBuilder b = chunks.For(lamp.position, CitySurface.StreetDetail);
+            float y = lamp.position.Y;
+            ChunkMeshes.Box(b, ChunkMeshes.Around(lamp.position, 0.18f, 0.18f), y, y + 5.5f, pole);
+            Vector3 armEnd = lamp.position + lamp.facing * 1.4f;
+            Vector3 mid = (lamp.position + armEnd) * 0.5f;
+            float sx = MathF.Abs(lamp.facing.X) > 0.5f ? 1.4f : 0.12f, sz = MathF.Abs(lamp.facing.Z) > 0.5f ? 1.4f : 0.12f;
+            ChunkMeshes.Box(b, ChunkMeshes.Around(mid, sx, sz), y + 5.4f, y + 5.55f, pole);
+            ChunkMeshes.Box(b, ChunkMeshes.Around(armEnd, 0.5f, 0.5f), y + 5.2f, y + 5.45f, glow);
         }
     }
 
@@ -359,15 +352,29 @@ public static class CityBuilder
                 levels[1].Add(r);
             }
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
-            // A distance with nothing small of its own draws the plain mesh, which one renderer serves.
-            var plainParts = new Dictionary<Mesh, MeshRenderer>();
+            Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
+            // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
+            // distance has nothing small of its own).
+            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet), MeshRenderer?>();
             (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
-                if (WithDetail(plain, slots.GetValueOrDefault(details[i].slot), $"Chunk {cx}_{cz} {details[i].name}") is not Mesh mesh) continue;
-                if (!plainParts.TryGetValue(mesh, out MeshRenderer? r))
-                    plainParts[mesh] = r = Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
-                levels[i].Add(r);
+                MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
+                bool withStreet = i < 2 && street != null;
+                if (!plainParts.TryGetValue((own, withStreet), out MeshRenderer? r))
+                {
+                    Mesh? mesh = plain;
+                    if (own != null || withStreet)
+                    {
+                        MeshBuilder merged = own ?? new MeshBuilder();
+                        if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
+                        if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
+                        mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
+                    }
+                    r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
+                    plainParts[(own, withStreet)] = r;
+                }
+                if (r != null) levels[i].Add(r);
             }
 
             LODGroup lod = chunk.AddComponent<LODGroup>();
@@ -380,14 +387,6 @@ public static class CityBuilder
                 new LOD(0f, levels[3].ToArray()),
             ]);
         }
-    }
-
-    /// <summary>The plain mesh with the small things of one distance merged in (a mesh of its own when there are any).</summary>
-    private static Mesh? WithDetail(Mesh? plain, MeshBuilder? detail, string name)
-    {
-        if (detail == null) return plain;
-        if (plain != null) detail.AddMesh(plain, Matrix4x4.Identity);
-        return detail.ToMesh(name);
     }
 
     private static MeshRenderer Part(SceneObject chunk, string name, Mesh mesh, Material material)

@@ -8,9 +8,9 @@ namespace SkyCab.Game.Content;
 /// material; the detail slots are small things drawn with the plain material, merged into the chunk's
 /// plain mesh for one distance each: near by (<see cref="Detail"/>), down the street
 /// (<see cref="MidDetail"/>), far away (<see cref="DistantDetail"/>) and at the edge of the view
-/// (<see cref="RemoteDetail"/>).
+/// (<see cref="RemoteDetail"/>). <see cref="StreetDetail"/> holds what both near distances draw.
 /// </summary>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail }
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail, StreetDetail }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.
