@@ -14,18 +14,24 @@ internal sealed class PhysicsQueries
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.RayCastFilterPre _solidPre;
     // Filter state for the query in progress (one thread, one query at a time).
     private int _mask;
     private bool _hitTriggers;
     private JBody? _exclude;
     // The world's tree never changes; held for the suspension rays, which come by the dozen each step.
     private DynamicTree? _tree;
+    // The shape a suspension ray's filter let through last, with its collider: the nearest hit is that
+    // shape nearly always, and then its collider needs no second lookup.
+    private RigidBodyShape? _passedShape;
+    private Collider? _passedCollider;
 
     public PhysicsQueries(PhysicsWorld world)
     {
         _world = world;
         _rayPre = Accept;
         _sweepPre = Accept;
+        _solidPre = AcceptSolid;
         _rayPost = static r => r.Normal.LengthSquared() > 0f; // a ray that starts inside a shape does not hit it
     }
 
@@ -36,6 +42,17 @@ internal sealed class PhysicsQueries
         if (c == null) return false;
         if (c.isTrigger && !_hitTriggers) return false;
         return (_mask & (1 << (c.sceneObject.layer & 31))) != 0;
+    }
+
+    /// <summary><see cref="Accept"/> for the default layers without triggers, with the mask a constant.</summary>
+    private bool AcceptSolid(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody == _exclude) return false;
+        Collider? c = _world.OwnerOf(s);
+        if (c == null || c.isTrigger || (Physics.DefaultRaycastLayers & (1 << (c.sceneObject.layer & 31))) == 0) return false;
+        _passedShape = s;
+        _passedCollider = c;
+        return true;
     }
 
     private void Prepare(int mask, QueryTriggerInteraction triggers, JBody? exclude)
@@ -83,12 +100,16 @@ internal sealed class PhysicsQueries
         hitBody = null;
         if (!(maxDistance > 0f)) return false;
         if (maxDistance > 1e7f) maxDistance = 1e7f;
-        _mask = Physics.DefaultRaycastLayers;
-        _hitTriggers = false;
         _exclude = ownBody;
+        _passedShape = null;
         _tree ??= _world.JitterWorld.DynamicTree;
-        if (!_tree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
-        Collider? c = _world.OwnerOf(proxy!);
+        bool found = _tree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _solidPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        Collider? passed = _passedCollider;
+        bool wasLast = ReferenceEquals(proxy, _passedShape);
+        _passedShape = null;
+        _passedCollider = null;
+        if (!found) return false;
+        Collider? c = wasLast ? passed : _world.OwnerOf(proxy!);
         if (c == null) return false;
         hit = new RaycastHit { point = origin + unitDirection * lambda, normal = normal.ToV(), distance = lambda, collider = c };
         // A static collider's body carries the collider as its tag, a rigid body's the rigid body.
