@@ -491,6 +491,8 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         }
         // Nothing in the wheel passes adds or removes a wheel, so one span serves them all.
         Span<WheelCollider> wheels = CollectionsMarshal.AsSpan(_wheels);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].PlaceSuspension();
+        Queries.BeginSuspensionRays();
         for (int i = 0; i < wheels.Length; i++) wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
         for (int i = 0; i < wheels.Length; i++) wheels[i].MeasureContact(dt, invDt);
