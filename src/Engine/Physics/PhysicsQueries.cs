@@ -91,7 +91,7 @@ internal sealed class PhysicsQueries
         if (maxDistance > 1e7f) maxDistance = 1e7f;
         Vector3 end = origin + unitDirection * maxDistance;
         NearbySolids near = body.SuspensionSolids ??= new NearbySolids();
-        if (near.Step != _suspensionStep || !near.Holds(origin) || !near.Holds(end)) Gather(body, near, origin, end);
+        if (near.Step != _suspensionStep || near.Queries != this || !near.Holds(origin) || !near.Holds(end)) Gather(body, near, origin, end);
 
         JVector o = origin.ToJ(), d = unitDirection.ToJ();
         float nearest = maxDistance;
@@ -129,6 +129,7 @@ internal sealed class PhysicsQueries
         near.Min = min - margin;
         near.Max = max + margin;
         near.Step = _suspensionStep;
+        near.Queries = this;
         near.Shapes.Clear();
         near.Colliders.Clear();
         _candidates.Clear();
@@ -258,6 +259,8 @@ internal sealed class PhysicsQueries
 internal sealed class NearbySolids
 {
     public int Step = -1;
+    /// <summary>Whose steps <see cref="Step"/> counts: a body in a later host's world must not take an old list for fresh.</summary>
+    public PhysicsQueries? Queries;
     public Vector3 Min, Max;
     public readonly List<RigidBodyShape> Shapes = new();
     public readonly List<Collider> Colliders = new();
