@@ -18,8 +18,6 @@ internal sealed class PhysicsQueries
     private int _mask;
     private bool _hitTriggers;
     private JBody? _exclude;
-    // The world's tree never changes; held for the suspension rays, which come by the dozen each step.
-    private DynamicTree? _tree;
 
     public PhysicsQueries(PhysicsWorld world)
     {
@@ -72,28 +70,81 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    /// <summary>A new step's suspension rays begin: what each body's wheels gathered last step is stale.</summary>
+    internal void BeginSuspensionRays() => _suspensionStep++;
+
+    private int _suspensionStep;
+
     /// <summary>
     /// A wheel's suspension ray: <see cref="Raycast"/> with the default layers, no triggers and the
-    /// wheel's own body left out. The caller's direction is a unit axis of a transform, so the checks
-    /// and the normalising of the general query are skipped; the hit is the same.
+    /// wheel's body left out. The caller's direction is a unit axis of a transform, so the checks and
+    /// the normalising of the general query are skipped. The first wheel of a body to cast this step
+    /// gathers, in one look into the tree, the solid shapes around all of that body's placed rays; every
+    /// wheel of the body then tests only those. Nothing outside that box can be hit nearer than
+    /// <paramref name="maxDistance"/>, so the nearest hit is the one a cast through the tree finds.
     /// </summary>
-    public bool CastSuspensionRay(Vector3 origin, Vector3 unitDirection, float maxDistance, JBody ownBody, out RaycastHit hit, out RigidBody? hitBody)
+    public bool CastSuspensionRay(RigidBody body, Vector3 origin, Vector3 unitDirection, float maxDistance, out RaycastHit hit, out RigidBody? hitBody)
     {
         hit = default;
         hitBody = null;
         if (!(maxDistance > 0f)) return false;
         if (maxDistance > 1e7f) maxDistance = 1e7f;
-        _mask = Physics.DefaultRaycastLayers;
-        _hitTriggers = false;
-        _exclude = ownBody;
-        _tree ??= _world.JitterWorld.DynamicTree;
-        if (!_tree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
-        Collider? c = _world.OwnerOf(proxy!);
-        if (c == null) return false;
-        hit = new RaycastHit { point = origin + unitDirection * lambda, normal = normal.ToV(), distance = lambda, collider = c };
+        Vector3 end = origin + unitDirection * maxDistance;
+        NearbySolids near = body.SuspensionSolids ??= new NearbySolids();
+        if (near.Step != _suspensionStep || near.Queries != this || !near.Holds(origin) || !near.Holds(end)) Gather(body, near, origin, end);
+
+        JVector o = origin.ToJ(), d = unitDirection.ToJ();
+        float nearest = maxDistance;
+        int found = -1;
+        JVector foundNormal = default;
+        List<RigidBodyShape> shapes = near.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (!shapes[i].RayCast(in o, in d, out JVector normal, out float lambda) || !(lambda < nearest)) continue;
+            if (!(normal.LengthSquared() > 0f)) continue; // a ray that starts inside a shape does not hit it
+            nearest = lambda;
+            foundNormal = normal;
+            found = i;
+        }
+        if (found < 0) return false;
+        hit = new RaycastHit { point = origin + unitDirection * nearest, normal = foundNormal.ToV(), distance = nearest, collider = near.Colliders[found] };
         // A static collider's body carries the collider as its tag, a rigid body's the rigid body.
-        hitBody = ((RigidBodyShape)proxy!).RigidBody.Tag as RigidBody;
+        hitBody = shapes[found].RigidBody.Tag as RigidBody;
         return true;
+    }
+
+    /// <summary>The solid shapes the default layers see around every ray the body's wheels placed this step.</summary>
+    private void Gather(RigidBody body, NearbySolids near, Vector3 origin, Vector3 end)
+    {
+        Vector3 min = Vector3.Min(origin, end), max = Vector3.Max(origin, end);
+        List<WheelCollider> wheels = body.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (!wheels[i].RayPlacedFor(body, out Vector3 top, out Vector3 bottom)) continue;
+            min = Vector3.Min(min, Vector3.Min(top, bottom));
+            max = Vector3.Max(max, Vector3.Max(top, bottom));
+        }
+        // A little room on every side: a straight-down ray has a box of no width.
+        var margin = new Vector3(0.01f);
+        near.Min = min - margin;
+        near.Max = max + margin;
+        near.Step = _suspensionStep;
+        near.Queries = this;
+        near.Shapes.Clear();
+        near.Colliders.Clear();
+        _candidates.Clear();
+        var box = new JBoundingBox(near.Min.ToJ(), near.Max.ToJ());
+        _world.JitterWorld.DynamicTree.Query(_candidates, in box);
+        JBody? own = body.Body;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s || s.RigidBody == own) continue;
+            Collider? c = _world.OwnerOf(s);
+            if (c == null || c.isTrigger || (Physics.DefaultRaycastLayers & (1 << (c.sceneObject.layer & 31))) == 0) continue;
+            near.Shapes.Add(s);
+            near.Colliders.Add(c);
+        }
+        _candidates.Clear();
     }
 
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, List<RaycastHit> results)
@@ -199,4 +250,21 @@ internal sealed class PhysicsQueries
         }
         return any;
     }
+}
+
+/// <summary>
+/// The solid shapes near one body's suspension rays in one step, with their colliders, and the box
+/// they were gathered in.
+/// </summary>
+internal sealed class NearbySolids
+{
+    public int Step = -1;
+    /// <summary>Whose steps <see cref="Step"/> counts: a body in a later host's world must not take an old list for fresh.</summary>
+    public PhysicsQueries? Queries;
+    public Vector3 Min, Max;
+    public readonly List<RigidBodyShape> Shapes = new();
+    public readonly List<Collider> Colliders = new();
+
+    public bool Holds(Vector3 p) =>
+        p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -488,11 +489,15 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             PushBodyPose(rb, dt);
             slot.PoseStamp = PoseStamp(slot.Transform);
         }
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CastSuspension(dt, this);
+        // Nothing in the wheel passes adds or removes a wheel, so one span serves them all.
+        Span<WheelCollider> wheels = CollectionsMarshal.AsSpan(_wheels);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].PlaceSuspension();
+        Queries.BeginSuspensionRays();
+        for (int i = 0; i < wheels.Length; i++) wheels[i].CastSuspension(dt, this);
         float invDt = 1f / dt;
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureContact(dt, invDt);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].MeasureSlip(dt);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyContactForces(dt, invDt);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].MeasureContact(dt, invDt);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].MeasureSlip(dt);
+        for (int i = 0; i < wheels.Length; i++) wheels[i].ApplyContactForces(dt, invDt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             // Forces always queue their body, so a sleeping body that is not queued has none.

@@ -283,6 +283,8 @@ public sealed class RigidBody : Behaviour
     }
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
+    /// <summary>What this body's wheels may hit this step, gathered by the first of them to cast.</summary>
+    internal NearbySolids? SuspensionSolids;
     internal Vector3 PendingForce, PendingTorque;
     internal Vector3? PendingMovePosition;
     internal Quaternion? PendingMoveRotation;

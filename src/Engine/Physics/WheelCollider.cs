@@ -194,7 +194,7 @@ public sealed class WheelCollider : Behaviour
     }
 
     // What the suspension ray found, kept from the casting pass to the force pass of the same step.
-    private bool _rayHit, _forcesPending;
+    private bool _rayPending, _rayHit, _forcesPending;
     private float _rollMismatch, _sideSpeed;
     private RaycastHit _ground;
     private RigidBody? _groundBody; // what _ground.rigidbody gives, found without the collider's lookups
@@ -237,13 +237,14 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>
-    /// Casts this step's suspension ray and keeps the hit for <see cref="MeasureContact"/>. The world casts
-    /// every wheel's ray before it works out any wheel's forces: the forces only queue on the bodies, so
-    /// nothing a ray sees changes, and with no query in between, one wheel's arithmetic overlaps the next's.
+    /// Works out where this step's suspension ray starts and which way it points, for
+    /// <see cref="CastSuspension"/>. The world places every wheel before it casts any ray, so that the
+    /// wheels of one body can share one look into the world's tree.
     /// </summary>
-    internal void CastSuspension(float dt, PhysicsWorld world)
+    internal void PlaceSuspension()
     {
         _rayHit = false;
+        _rayPending = false;
         if (_constantsStale) RefreshConstants();
         RigidBody? rb = attachedRigidbody;
         if (rb == null || rb.Body == null)
@@ -276,18 +277,38 @@ public sealed class WheelCollider : Behaviour
             wheelRotation = t.rotation;
             top = t.TransformPoint(_center);
         }
-        Vector3 up = AxisY(wheelRotation);
-        JBody body = rb.Body!;
-        if (!world.Queries.CastSuspensionRay(top, -up, _reach, body, out _ground, out _groundBody))
+        _rayPending = true;
+        _rayBody = rb;
+        _rayTop = top;
+        _rayUp = AxisY(wheelRotation);
+        _rayRotation = wheelRotation;
+    }
+
+    /// <summary>Whether <see cref="PlaceSuspension"/> set this step's ray up, and where it reaches.</summary>
+    internal bool RayPlacedFor(RigidBody body, out Vector3 top, out Vector3 bottom)
+    {
+        top = _rayTop;
+        bottom = _rayTop - _rayUp * _reach;
+        return _rayPending && _rayBody == body;
+    }
+
+    /// <summary>
+    /// Casts the ray <see cref="PlaceSuspension"/> set up and keeps the hit for <see cref="MeasureContact"/>.
+    /// The world casts every wheel's ray before it works out any wheel's forces: the forces only queue on
+    /// the bodies, so nothing a ray sees changes, and with no query in between, one wheel's arithmetic
+    /// overlaps the next's.
+    /// </summary>
+    internal void CastSuspension(float dt, PhysicsWorld world)
+    {
+        if (!_rayPending) return;
+        _rayPending = false;
+        RigidBody rb = _rayBody!;
+        if (!world.Queries.CastSuspensionRay(rb, _rayTop, -_rayUp, _reach, out _ground, out _groundBody))
         {
             SpinInTheAir(dt, _inertia);
             return;
         }
         _rayHit = true;
-        _rayBody = rb;
-        _rayTop = top;
-        _rayUp = up;
-        _rayRotation = wheelRotation;
         RefreshShare(rb);
     }
 

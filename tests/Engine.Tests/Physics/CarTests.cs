@@ -193,6 +193,57 @@ public class CarTests
         Assert.False(wheels[0].isGrounded);
     }
 
+    /// <summary>A 0.6 m square plate under the front-left wheel, its top at <paramref name="top"/>.</summary>
+    private static BoxCollider PlateUnderFrontLeft(float top, string kind)
+    {
+        var plate = new SceneObject("Plate", active: false);
+        plate.transform.position = new Vector3(-0.8f, top - 0.05f, 1.4f);
+        var box = plate.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.1f, 0.6f);
+        if (kind == "trigger") box.isTrigger = true;
+        if (kind == "ignoreRaycast") plate.layer = LayerMask.IgnoreRaycast;
+        if (kind == "body") plate.AddComponent<RigidBody>().isKinematic = true;
+        plate.SetActive(true);
+        return box;
+    }
+
+    [Theory]
+    [InlineData("solid", 0.1f, true)]
+    [InlineData("solid", -0.02f, false)] // sunk into the floor: the floor's top is nearer
+    [InlineData("body", 0.1f, true)]
+    [InlineData("trigger", 0.1f, false)]
+    [InlineData("ignoreRaycast", 0.1f, false)]
+    public void WheelStandsOnTheNearestSolidTheDefaultLayersSee(string kind, float plateTop, bool onPlate)
+    {
+        using var host = new HeadlessHost(0.02f);
+        BoxCollider floor = PhysicsScene.Floor().GetComponent<BoxCollider>()!;
+        BoxCollider plate = PlateUnderFrontLeft(plateTop, kind);
+        (_, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
+        host.RunSeconds(1f);
+
+        Assert.True(wheels[0].GetGroundHit(out WheelHit hit));
+        Assert.Same(onPlate ? plate : floor, hit.collider);
+        Assert.Equal(onPlate ? plateTop : 0f, hit.point.Y, 0.001f);
+        Assert.True(wheels[3].GetGroundHit(out WheelHit other));
+        Assert.Same(floor, other.collider);
+    }
+
+    [Fact]
+    public void GroundMovedUnderARestingCarCarriesItsWheelTheNextStep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsScene.Floor();
+        (_, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
+        BoxCollider plate = PlateUnderFrontLeft(0.1f, "solid");
+        plate.transform.position += new Vector3(0, 0, 10f);
+        host.RunSeconds(1f);
+
+        plate.transform.position -= new Vector3(0, 0, 10f);
+        host.RunFrames(1);
+        Assert.True(wheels[0].GetGroundHit(out WheelHit hit));
+        Assert.Same(plate, hit.collider);
+    }
+
     [Fact]
     public void InjectedInputDrivesTheCarAroundTheTestScene()
     {
