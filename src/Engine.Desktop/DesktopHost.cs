@@ -105,8 +105,8 @@ public sealed class DesktopHost : EngineHost
             float delta = (float)(now - last);
             last = now;
 
+            // The scene renderer clears the window, unless a camera paints all of it.
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(RL.Color.Black);
             Stats.BeginFrame();
             Stats.frameStartTimestamp = Stopwatch.GetTimestamp();
             RunFrame(delta);

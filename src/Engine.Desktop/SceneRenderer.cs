@@ -82,10 +82,17 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             if (_perPixel.Lit && !_perVertex.Lit) Log.Warn("renderer: the per-vertex lighting shader did not compile; lighting every pixel");
         }
         RenderRegistry? registry = RenderRegistry.Current;
-        if (registry == null) return;
+        if (registry == null)
+        {
+            Raylib.ClearBackground(RL.Color.Black);
+            return;
+        }
 
         _cameras.Clear();
         foreach (Camera c in registry.Cameras) if (c.isActiveAndEnabled) _cameras.Add(c);
+        // The window is cleared here rather than by the host: when a camera paints every pixel of it
+        // anyway, clearing its colour too would only cost software GL a write of the whole screen.
+        if (!PaintsWholeWindow(_cameras)) Raylib.ClearBackground(RL.Color.Black);
         // Insertion sort: stable, no allocation, and the list is short.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -154,6 +161,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
         RunCommandLists(camera, CameraEvent.AfterSkybox);
         DrawRenderers(camera, registry);
+        if (SkyDrawnBehind(camera)) DrawSkyBehind(camera, px, py, pw, ph, targetW, targetH, saved2DProjection, saved2DModelView);
         RunCommandLists(camera, CameraEvent.AfterOpaque);
         DrawTransparent();
         DrawParticles(camera, registry);
@@ -218,20 +226,83 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 return;
             default:
                 Raylib.BeginScissorMode(x, y, w, h);
+                if (SkyDrawnBehind(camera))
+                {
+                    // The sky goes in after the opaque surfaces and fills every pixel they left, so
+                    // only the depth needs clearing.
+                    Rlgl.ColorMask(false, false, false, false);
+                    Raylib.ClearBackground(RL.Color.Black);
+                    Rlgl.ColorMask(true, true, true, true);
+                    Raylib.EndScissorMode();
+                    return;
+                }
                 Raylib.ClearBackground(GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor));
-                // An opaque sky covers the whole view: blending it would only make software GL read every pixel.
-                bool opaqueSky = RenderSettings.skyTopColor.a >= 1f && RenderSettings.skyHorizonColor.a >= 1f && RenderSettings.skyBottomColor.a >= 1f;
-                if (opaqueSky) Rlgl.DisableColorBlend();
-                DrawSky(camera, x, y, w, h);
+                if (OpaqueSky) Rlgl.DisableColorBlend();
+                DrawSky(camera, x, y, w, h, 0f);
                 Rlgl.DrawRenderBatchActive();
-                if (opaqueSky) Rlgl.EnableColorBlend();
+                if (OpaqueSky) Rlgl.EnableColorBlend();
                 Raylib.EndScissorMode();
                 return;
         }
     }
 
     /// <summary>Top colour at the top of the view down to the horizon colour at the horizon line, then the bottom colour below it.</summary>
-    private void DrawSky(Camera camera, int x, int y, int w, int h)
+    /// <summary>
+    /// Whether the camera's sky is drawn after its opaque surfaces, behind them at the far plane, so
+    /// software GL only paints the sky that shows. An open sky would show through a see-through one,
+    /// and commands drawn after the sky expect it underneath, so either keeps the sky first.
+    /// </summary>
+    private static bool SkyDrawnBehind(Camera camera) =>
+        camera.clearFlags == CameraClearFlags.Skybox && OpaqueSky && camera.GetCommandLists(CameraEvent.AfterSkybox).Count == 0;
+
+    private static bool OpaqueSky =>
+        RenderSettings.skyTopColor.a >= 1f && RenderSettings.skyHorizonColor.a >= 1f && RenderSettings.skyBottomColor.a >= 1f;
+
+    /// <summary>Whether some camera drawing to the window paints all of it, sky or solid colour, so the window needs no clearing first.</summary>
+    private static bool PaintsWholeWindow(List<Camera> cameras)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        foreach (Camera c in cameras)
+        {
+            if (c.targetTexture != null) continue;
+            bool paints = c.clearFlags == CameraClearFlags.SolidColor || SkyDrawnBehind(c);
+            var r = c.pixelRect;
+            if (paints && r.x <= 0f && r.y <= 0f && r.x + r.width >= w && r.y + r.height >= h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The sky after the opaque surfaces: in the 2D view, at its far plane, tested against the depth
+    /// the surfaces left and not writing any, so it lands only on pixels nothing covered.
+    /// </summary>
+    private void DrawSkyBehind(Camera camera, int x, int y, int w, int h, int targetW, int targetH, in Matrix4x4 projection2D, in Matrix4x4 modelView2D)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 projection3D = Rlgl.GetMatrixProjection(), modelView3D = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.SetMatrixProjection(projection2D);
+        Rlgl.SetMatrixModelView(modelView2D);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginScissorMode(x, y, w, h);
+        // Raylib's 2D view spans depths 0 to 1 in front of the eye: z = -1 is its far plane, which is
+        // where the depth was cleared to, and the depth test lets equal depths through.
+        DrawSky(camera, x, y, w, h, -1f);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _lastDoubleSided = false;
+        Rlgl.Viewport(x, targetH - y - h, w, h);
+        Rlgl.SetMatrixProjection(projection3D);
+        Rlgl.SetMatrixModelView(modelView3D);
+    }
+
+    private void DrawSky(Camera camera, int x, int y, int w, int h, float depth)
     {
         Vector3 forward = camera.transform.forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
@@ -249,11 +320,25 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         RL.Color bottom = GpuMeshCache.ToRaylib(RenderSettings.skyBottomColor);
         // The upper gradient always spans at least a third of the view, so a camera looking down still shows some blue.
         int skyTop = Math.Min(y, hy - h / 3);
-        if (hy > skyTop) Raylib.DrawRectangleGradientV(x, skyTop, w, hy - skyTop, top, mid);
         int band = Math.Max(8, h / 12);
-        Raylib.DrawRectangleGradientV(x, hy, w, band, mid, bottom);
-        if (y + h > hy + band) Raylib.DrawRectangle(x, hy + band, w, y + h - hy - band, bottom);
+        Rlgl.Begin(DrawMode.Quads);
+        if (hy > skyTop) SkyBand(x, skyTop, w, hy - skyTop, top, mid, depth);
+        SkyBand(x, hy, w, band, mid, bottom, depth);
+        if (y + h > hy + band) SkyBand(x, hy + band, w, y + h - hy - band, bottom, bottom, depth);
+        Rlgl.End();
         Stats.drawCalls++;
+    }
+
+    /// <summary>One screen rectangle of the sky, shading from its top colour to its bottom colour.</summary>
+    private static void SkyBand(int x, int y, int w, int h, RL.Color top, RL.Color bottom, float depth)
+    {
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x, y, depth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(x, y + h, depth);
+        Rlgl.Vertex3f(x + w, y + h, depth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x + w, y, depth);
     }
 
     private void SetFrameUniforms(Camera camera, RenderRegistry registry)
