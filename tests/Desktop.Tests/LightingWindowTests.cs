@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib = Raylib_cs.Raylib;
 using SkyCab.Engine;
 using SkyCab.Engine.Desktop;
 using RL = Raylib_cs;
@@ -38,9 +37,7 @@ public sealed class LightingWindowTests
         Assert.False(usedPerVertexWithLamp, "a frame with a point light was lit per vertex");
         for (int i = 0; i < Probes.Length; i++)
         {
-            RL.Color a = perVertex[i], b = perPixel[i];
-            int diff = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-            Assert.True(diff <= 3, $"{Probes[i].surface}: per vertex {a}, per pixel {b}");
+            Assert.True(ScenePixels.Difference(perVertex[i], perPixel[i]) <= 3, $"{Probes[i].surface}: per vertex {perVertex[i]}, per pixel {perPixel[i]}");
         }
         // The probes must land on different surfaces, or the comparison says little.
         Assert.True(Brightness(perPixel[0]) > Brightness(perPixel[1]) + 20, $"sunny {perPixel[0]} is not brighter than shaded {perPixel[1]}");
@@ -51,40 +48,9 @@ public sealed class LightingWindowTests
 
     private static (RL.Color[] colours, bool perVertex) Render(bool withPointLight)
     {
-        var colours = new RL.Color[Probes.Length];
         bool perVertex = false;
-        void Capture(DesktopHost host)
-        {
-            if (host.framesShown != 3) return;
-            perVertex = host.SceneRenderer.litPerVertex;
-            RL.Image image = Raylib.LoadImageFromScreen();
-            try
-            {
-                for (int i = 0; i < Probes.Length; i++) colours[i] = Raylib.GetImageColor(image, Probes[i].x, Probes[i].y);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            Application.Quit();
-        }
-
-        int exit = DesktopRunner.Run(new DesktopOptions
-        {
-            Width = 1280,
-            Height = 720,
-            DataDir = Path.GetTempPath(),
-            Mute = true,
-            PaceToDisplay = false,
-            MaxFrames = 60,
-            Setup = _ =>
-            {
-                Scenes.Register("Lighting", 901, _ => Build(withPointLight));
-                Scenes.Load("Lighting");
-            },
-            AfterFrameDrawn = Capture,
-        });
-        Assert.Equal(DesktopRunner.ExitOk, exit);
+        RL.Color[] colours = ScenePixels.Read("Lighting", 901, () => Build(withPointLight), readAtFrame: 3,
+            Probes.Select(p => (p.x, p.y)).ToArray(), host => perVertex = host.SceneRenderer.litPerVertex);
         return (colours, perVertex);
     }
 
@@ -118,26 +84,16 @@ public sealed class LightingWindowTests
 
         var grey = new Material(new Color(0.8f, 0.8f, 0.8f), "grey");
         // A block turned 45° so one face takes the sun and the other does not.
-        Shape(Mesh.CreateCube(3f, 3f, 3f), new Vector3(-4.5f, 2f, 0f), Rotation.Euler(0f, 45f, 0f), grey);
+        ScenePixels.Shape(Mesh.CreateCube(3f, 3f, 3f), new Vector3(-4.5f, 2f, 0f), Rotation.Euler(0f, 45f, 0f), grey);
         // A panel facing away from the camera: only its back shows, through double-siding.
-        Shape(Mesh.CreatePlane(2.5f, 1.5f), new Vector3(0f, 3.4f, -2f), Rotation.Euler(90f, 0f, 0f),
+        ScenePixels.Shape(Mesh.CreatePlane(2.5f, 1.5f), new Vector3(0f, 3.4f, -2f), Rotation.Euler(90f, 0f, 0f),
             new Material(new Color(0.3f, 0.7f, 0.3f), "panel") { doubleSided = true });
         // A wall deep in the fog.
-        Shape(Mesh.CreateCube(60f, 20f, 1f), new Vector3(0f, 10f, 60f), Quaternion.Identity, grey);
+        ScenePixels.Shape(Mesh.CreateCube(60f, 20f, 1f), new Vector3(0f, 10f, 60f), Quaternion.Identity, grey);
         var orange = new Material(new Color(0.95f, 0.5f, 0.1f), "orange");
         Mesh block = Mesh.CreateCube(0.8f, 0.8f, 0.8f);
         for (int i = 0; i < SceneRenderer.InstancingThreshold + 2; i++)
-            Shape(block, new Vector3(2.5f + (i % 4) * 0.9f, 0.4f + (i / 4) * 0.9f, -3f), Quaternion.Identity, orange);
-        Shape(Mesh.CreatePlane(200f, 200f, 1), Vector3.Zero, Quaternion.Identity, new Material(new Color(0.4f, 0.55f, 0.35f), "ground"));
-    }
-
-    private static void Shape(Mesh mesh, Vector3 position, Quaternion rotation, Material material)
-    {
-        var o = new SceneObject(material.name);
-        o.transform.position = position;
-        o.transform.rotation = rotation;
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
+            ScenePixels.Shape(block, new Vector3(2.5f + (i % 4) * 0.9f, 0.4f + (i / 4) * 0.9f, -3f), Quaternion.Identity, orange);
+        ScenePixels.Shape(Mesh.CreatePlane(200f, 200f, 1), Vector3.Zero, Quaternion.Identity, new Material(new Color(0.4f, 0.55f, 0.35f), "ground"));
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib = Raylib_cs.Raylib;
 using SkyCab.Engine;
-using SkyCab.Engine.Desktop;
 using RL = Raylib_cs;
 
 namespace SkyCab.Desktop.Tests;
@@ -50,47 +48,17 @@ public sealed class SkyWindowTests
         Assert.True(colours[1].B > colours[1].R + 60, $"left half {colours[1]} shows no sky");
     }
 
-    private static bool Close(RL.Color a, RL.Color b) =>
-        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) <= 3;
+    private static bool Close(RL.Color a, RL.Color b) => ScenePixels.Difference(a, b) <= 3;
 
     private static RL.Color[] Render(bool skyFirst, int halfWindowFromFrame, (string what, int x, int y)[]? probes = null)
     {
-        probes ??= Probes;
-        var colours = new RL.Color[probes.Length];
         Camera? camera = null;
-        void AfterFrame(DesktopHost host)
-        {
-            if (halfWindowFromFrame > 0 && host.framesShown == halfWindowFromFrame) camera!.rect = new ViewRect(0f, 0f, 0.5f, 1f);
-            if (host.framesShown != halfWindowFromFrame + 4) return;
-            RL.Image image = Raylib.LoadImageFromScreen();
-            try
+        return ScenePixels.Read("Sky", 902, () => camera = Build(skyFirst), readAtFrame: halfWindowFromFrame + 4,
+            (probes ?? Probes).Select(p => (p.x, p.y)).ToArray(),
+            host =>
             {
-                for (int i = 0; i < probes.Length; i++) colours[i] = Raylib.GetImageColor(image, probes[i].x, probes[i].y);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            Application.Quit();
-        }
-
-        int exit = DesktopRunner.Run(new DesktopOptions
-        {
-            Width = 1280,
-            Height = 720,
-            DataDir = Path.GetTempPath(),
-            Mute = true,
-            PaceToDisplay = false,
-            MaxFrames = 60,
-            Setup = _ =>
-            {
-                Scenes.Register("Sky", 902, _ => camera = Build(skyFirst));
-                Scenes.Load("Sky");
-            },
-            AfterFrameDrawn = AfterFrame,
-        });
-        Assert.Equal(DesktopRunner.ExitOk, exit);
-        return colours;
+                if (halfWindowFromFrame > 0 && host.framesShown == halfWindowFromFrame) camera!.rect = new ViewRect(0f, 0f, 0.5f, 1f);
+            });
     }
 
     private static Camera Build(bool skyFirst)
@@ -104,17 +72,8 @@ public sealed class SkyWindowTests
         if (skyFirst) camera.AddCommandList(CameraEvent.AfterSkybox, new CommandList("nothing"));
 
         new SceneObject("Sun").AddComponent<Light>().intensity = 0.9f;
-        Shape(Mesh.CreateCube(4f, 4f, 4f), new Vector3(0f, 2f, 0f), new Material(new Color(0.95f, 0.5f, 0.1f), "block"));
-        Shape(Mesh.CreatePlane(60f, 60f, 1), Vector3.Zero, new Material(new Color(0.4f, 0.55f, 0.35f), "ground"));
+        ScenePixels.Shape(Mesh.CreateCube(4f, 4f, 4f), new Vector3(0f, 2f, 0f), Quaternion.Identity, new Material(new Color(0.95f, 0.5f, 0.1f), "block"));
+        ScenePixels.Shape(Mesh.CreatePlane(60f, 60f, 1), Vector3.Zero, Quaternion.Identity, new Material(new Color(0.4f, 0.55f, 0.35f), "ground"));
         return camera;
-    }
-
-    private static void Shape(Mesh mesh, Vector3 position, Material material)
-    {
-        var o = new SceneObject(material.name);
-        o.transform.position = position;
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
     }
 }
