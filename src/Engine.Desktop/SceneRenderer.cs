@@ -246,7 +246,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Top colour at the top of the view down to the horizon colour at the horizon line, then the bottom colour below it.</summary>
     /// <summary>
     /// Whether the camera's sky is drawn after its opaque surfaces, behind them at the far plane, so
     /// software GL only paints the sky that shows. An open sky would show through a see-through one,
@@ -302,6 +301,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.SetMatrixModelView(modelView3D);
     }
 
+    /// <summary>Top colour at the top of the view down to the horizon colour at the horizon line, then the bottom colour below it.</summary>
     private void DrawSky(Camera camera, int x, int y, int w, int h, float depth)
     {
         Vector3 forward = camera.transform.forward;
