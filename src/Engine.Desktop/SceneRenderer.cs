@@ -53,6 +53,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private LitShader? _instancedShader;
     private LitShader? _activeShader;
     private LitShader? _perPixel, _perPixelInstanced, _perVertex, _perVertexInstanced;
+    private readonly MeshDrawer _drawer = new();
     private RL.Texture2D _particleDot;
     private bool _hasParticleDot;
     private Material? _lastMaterial;
@@ -143,10 +144,11 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
         Matrix4x4 saved2DProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 saved2DModelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.Viewport(px, targetH - py - ph, pw, ph);
-        Matrix4x4 view = camera.worldToCameraMatrix * MirrorZ;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(camera)));
+        Matrix4x4 view = camera.worldToCameraMatrix * MirrorZ, projection = GlProjection(camera);
+        _drawer.SetView(view, projection);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -168,7 +170,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         RunCommandLists(camera, CameraEvent.AfterTransparent);
         RunCommandLists(camera, CameraEvent.AfterEverything);
 
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -239,7 +241,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 Raylib.ClearBackground(GpuMeshCache.ToRaylib(RenderSettings.skyHorizonColor));
                 if (OpaqueSky) Rlgl.DisableColorBlend();
                 DrawSky(camera, x, y, w, h, 0f);
-                Rlgl.DrawRenderBatchActive();
+                FlushBatch();
                 if (OpaqueSky) Rlgl.EnableColorBlend();
                 Raylib.EndScissorMode();
                 return;
@@ -277,7 +279,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     /// </summary>
     private void DrawSkyBehind(Camera camera, int x, int y, int w, int h, int targetW, int targetH, in Matrix4x4 projection2D, in Matrix4x4 modelView2D)
     {
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Matrix4x4 projection3D = Rlgl.GetMatrixProjection(), modelView3D = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(0, 0, targetW, targetH);
         Rlgl.SetMatrixProjection(projection2D);
@@ -289,7 +291,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         // Raylib's 2D view spans depths 0 to 1 in front of the eye: z = -1 is its far plane, which is
         // where the depth was cleared to, and the depth test lets equal depths through.
         DrawSky(camera, x, y, w, h, -1f);
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Raylib.EndScissorMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
@@ -429,12 +431,13 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         }
         // Opaque surfaces replace what is behind them, so blending would only cost software GL a read of
         // every covered pixel; it is switched back on for the transparent pass and the UI.
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableColorBlend();
         DrawGroups();
         // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        _drawer.End();
         Rlgl.EnableColorBlend();
     }
 
@@ -477,12 +480,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 // Too few to be worth a buffer upload: draw them one by one.
                 UseShader(_shader!);
                 ApplyMaterial(group.First.material);
-                for (int i = 0; i < group.Count; i++)
-                {
-                    Raylib.DrawMesh(group.Part, _shader!.Material, group.Matrices[i]);
-                    Stats.drawCalls++;
-                    Stats.triangles += group.Part.TriangleCount;
-                }
+                for (int i = 0; i < group.Count; i++) DrawPart(group.Part, Matrix4x4.Transpose(group.Matrices[i]));
             }
         }
         _activeGroups.Clear();
@@ -501,6 +499,13 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
     private void UseShader(LitShader shader)
     {
+        // Single draws go straight to GL with the program left bound; raylib's instanced draw binds its own.
+        if (shader.Instanced) _drawer.End();
+        else if (!_drawer.IsBoundTo(shader))
+        {
+            _drawer.Begin(shader);
+            _lastMaterial = null;
+        }
         if (ReferenceEquals(shader, _activeShader)) return;
         _activeShader = shader;
         _lastMaterial = null;
@@ -510,9 +515,10 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         if (_transparent.Count == 0) return;
         _transparent.Sort(FarFirst);
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         foreach (var (renderer, _) in _transparent) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        _drawer.End();
         Rlgl.EnableDepthMask();
     }
 
@@ -521,20 +527,26 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         GpuMeshCache.Entry? entry = Meshes.Get(mesh);
         if (entry == null) return;
-        Matrix4x4 rlModel = Matrix4x4.Transpose(model);
         for (int s = 0; s < entry.SubMeshes.Count; s++)
         {
             if (onlySubMesh >= 0 && s != onlySubMesh) continue;
             Material material = single ?? renderer!.MaterialFor(s);
             UseShader(_shader!);
             ApplyMaterial(material);
-            foreach (RL.Mesh part in entry.SubMeshes[s])
-            {
-                Raylib.DrawMesh(part, _shader!.Material, rlModel);
-                Stats.drawCalls++;
-                Stats.triangles += part.TriangleCount;
-            }
+            foreach (RL.Mesh part in entry.SubMeshes[s]) DrawPart(part, model);
         }
+    }
+
+    private void DrawPart(in RL.Mesh part, in Matrix4x4 model)
+    {
+        if (!_drawer.Draw(part, model))
+        {
+            // A part without a vertex array of its own: raylib's draw copes, and leaves nothing bound.
+            Raylib.DrawMesh(part, _shader!.Material, Matrix4x4.Transpose(model));
+            _drawer.Rebind();
+        }
+        Stats.drawCalls++;
+        Stats.triangles += part.TriangleCount;
     }
 
     private unsafe void ApplyMaterial(Material material)
@@ -545,8 +557,10 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         RL.Texture2D tex = material.mainTexture == null ? GpuTextureCache.DefaultWhite : Textures.Resolve(material.mainTexture, out bool isTarget);
         if (material.mainTexture is RenderTexture) flip = false;
         LitShader shader = _activeShader ?? _shader!;
+        RL.Color colour = GpuMeshCache.ToRaylib(material.color);
         shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuMeshCache.ToRaylib(material.color);
+        shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        _drawer.SetSurface(tex.Id, colour);
         Vector2 scale = material.mainTextureScale, offset = material.mainTextureOffset;
         Color e = material.emission;
         shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), flip, new Vector3(e.r, e.g, e.b), material.unlit);
@@ -563,7 +577,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         if (registry.Emitters.Count == 0) return;
         Vector3 right = camera.transform.right, up = camera.transform.up;
         uint dot = ParticleDot().Id;
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (ParticleEmitter emitter in registry.Emitters)
@@ -586,7 +600,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 Vertex(p.position - r + u, 0, 0);
                 Rlgl.End();
             }
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Stats.drawCalls++;
             if (emitter.additive) Raylib.EndBlendMode();
         }
@@ -627,17 +641,26 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 DrawCommand cmd = commands[c];
                 if (cmd.kind == DrawCommandKind.Line)
                 {
+                    // Raylib's batch may draw itself when full, and it binds its own program.
+                    _drawer.End();
                     Raylib.DrawLine3D(cmd.from, cmd.to, GpuMeshCache.ToRaylib(cmd.color));
                     lines = true;
                 }
                 else if (cmd.mesh != null && cmd.material != null)
                 {
-                    if (lines) { Rlgl.DrawRenderBatchActive(); Stats.drawCalls++; lines = false; }
+                    if (lines) { FlushBatch(); Stats.drawCalls++; lines = false; }
                     DrawMesh(cmd.mesh, cmd.matrix, null, cmd.material, cmd.subMesh);
                 }
             }
         }
-        if (lines) { Rlgl.DrawRenderBatchActive(); Stats.drawCalls++; }
+        if (lines) { FlushBatch(); Stats.drawCalls++; }
+    }
+
+    /// <summary>Draws what raylib's batch holds; its draw binds its own program, so direct draws stop first.</summary>
+    private void FlushBatch()
+    {
+        _drawer.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static float MaxScale(in Matrix4x4 m)
