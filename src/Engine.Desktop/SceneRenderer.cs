@@ -407,12 +407,13 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         _pass++;
         Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
         var cull = new FrustumTest(camera);
+        long lodPass = LODGroup.NewPass();
         Vector3 eye = camera.transform.position;
         foreach (MeshRenderer renderer in registry.Renderers)
         {
             Mesh? mesh = renderer.mesh;
             if (mesh == null || !renderer.isActiveAndEnabled || !LayerMask.Contains(camera.cullingMask, renderer.sceneObject.layer)) continue;
-            if (!renderer.DrawnAtDetailOf(camera))
+            if (!renderer.DrawnAtDetailOf(camera, lodPass))
             {
                 Stats.culled++;
                 continue;

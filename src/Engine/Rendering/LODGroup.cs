@@ -79,6 +79,30 @@ public sealed class LODGroup : Behaviour
         return halfView <= 1e-6f ? float.PositiveInfinity : worldSize / (2f * halfView);
     }
 
+    private static long s_lastPass;
+    private Camera? _passCamera;
+    private long _pass = -1;
+    private int _passLevel;
+
+    /// <summary>A number no drawing pass has used yet, for <see cref="ActiveLevel(Camera, long)"/>.</summary>
+    public static long NewPass() => Interlocked.Increment(ref s_lastPass);
+
+    /// <summary>
+    /// The level <paramref name="camera"/> sees, worked out once per drawing pass: a renderer asks for
+    /// each of its group's renderers, and a city chunk has a dozen. Nothing may move during the pass;
+    /// each pass takes a new number from <see cref="NewPass"/>.
+    /// </summary>
+    public int ActiveLevel(Camera camera, long pass)
+    {
+        if (pass != _pass || !ReferenceEquals(camera, _passCamera))
+        {
+            _passLevel = ActiveLevel(camera);
+            _pass = pass;
+            _passCamera = camera;
+        }
+        return _passLevel;
+    }
+
     /// <summary>The level <paramref name="camera"/> sees, or −1 when the group is too small to draw.</summary>
     public int ActiveLevel(Camera camera)
     {

@@ -31,9 +31,17 @@ public class MeshRenderer : Behaviour
     public bool DrawnAtDetailOf(Camera camera)
     {
         if (lodGroup is not { isActiveAndEnabled: true } group) return true;
-        int level = group.ActiveLevel(camera);
-        return level >= 0 && (lodLevels & (1 << level)) != 0;
+        return DrawsAt(group.ActiveLevel(camera));
     }
+
+    /// <summary>The same within one drawing pass, asking the group once per pass (see <see cref="LODGroup.NewPass"/>).</summary>
+    public bool DrawnAtDetailOf(Camera camera, long pass)
+    {
+        if (lodGroup is not { isActiveAndEnabled: true } group) return true;
+        return DrawsAt(group.ActiveLevel(camera, pass));
+    }
+
+    private bool DrawsAt(int level) => level >= 0 && (lodLevels & (1 << level)) != 0;
 
     public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Length - 1)];
 

@@ -66,6 +66,27 @@ public sealed class LODGroupTests
     }
 
     [Fact]
+    public void Within_a_pass_each_camera_gets_its_own_level_and_the_next_pass_sees_a_move()
+    {
+        using var f = new Fixture();
+        f.camera.transform.position = new Vector3(0f, 0f, -5f);
+        Camera far = new SceneObject("far eye").AddComponent<Camera>();
+        far.fieldOfView = 90f;
+        far.transform.position = new Vector3(0f, 0f, -20f);
+
+        long pass = LODGroup.NewPass();
+        Assert.Equal(0, f.group.ActiveLevel(f.camera, pass));
+        Assert.Equal(1, f.group.ActiveLevel(far, pass));
+        Assert.False(f.plain.DrawnAtDetailOf(f.camera, pass));
+
+        f.camera.transform.position = new Vector3(0f, 0f, -80f);
+        long next = LODGroup.NewPass();
+        Assert.Equal(-1, f.group.ActiveLevel(f.camera, next));
+        Assert.False(f.shared.DrawnAtDetailOf(f.camera, next));
+        Assert.True(f.shared.DrawnAtDetailOf(far, next));
+    }
+
+    [Fact]
     public void Scale_and_the_reference_point_count_and_a_disabled_group_draws_everything()
     {
         using var f = new Fixture();
