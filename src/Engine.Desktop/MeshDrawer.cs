@@ -12,8 +12,8 @@ namespace SkyCab.Engine.Desktop;
 /// array and draws.
 /// <para>
 /// Between <see cref="Begin"/> and <see cref="End"/> nothing else may change the program, the texture
-/// on unit 0 or the vertex array; whatever does (raylib's batch, its instanced draw) is followed by
-/// <see cref="Rebind"/>.
+/// on unit 0 or the vertex array: whatever does (raylib's batch, its instanced draw) comes after
+/// <see cref="End"/>, or is followed by <see cref="Rebind"/>.
 /// </para>
 /// </summary>
 internal sealed unsafe class MeshDrawer

@@ -438,7 +438,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         // Near to far: software GL skips shading hidden pixels once something nearer has filled the depth.
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
-        _drawer.End();
         Rlgl.EnableColorBlend();
     }
 
@@ -519,7 +518,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         FlushBatch();
         Rlgl.DisableDepthMask();
         foreach (var (renderer, _) in _transparent) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
-        _drawer.End();
         Rlgl.EnableDepthMask();
     }
 
