@@ -45,6 +45,14 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly Stack<InstanceGroup> _spareGroups = new();
     private int _prewarmCursor;
 
+    /// <summary>
+    /// Triangles drawn between flushes. Software GL rasterises only what has been flushed, so without
+    /// these the rasteriser threads would wait for the whole frame to be issued and the main thread
+    /// would then wait for them. Too few per flush and each one's set-up costs more than it overlaps.
+    /// </summary>
+    public const int TrianglesPerFlush = 5000;
+    private int _trianglesSinceFlush;
+
     /// <summary>Renderers checked per frame for a mesh the GPU has never had, and how many of those may be uploaded per frame.</summary>
     public const int PrewarmChecksPerFrame = 64, PrewarmUploadsPerFrame = 4;
     private int _pass;
@@ -473,7 +481,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
                 ApplyMaterial(group.First.material);
                 fixed (Matrix4x4* m = group.Matrices) Raylib.DrawMeshInstanced(group.Part, _instancedShader!.Material, m, group.Count);
                 Stats.drawCalls++;
-                Stats.triangles += group.Part.TriangleCount * group.Count;
+                Drew(group.Part.TriangleCount * group.Count);
             }
             else
             {
@@ -545,7 +553,16 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             _drawer.Rebind();
         }
         Stats.drawCalls++;
-        Stats.triangles += part.TriangleCount;
+        Drew(part.TriangleCount);
+    }
+
+    private void Drew(int triangles)
+    {
+        Stats.triangles += triangles;
+        _trianglesSinceFlush += triangles;
+        if (_trianglesSinceFlush < TrianglesPerFlush) return;
+        _trianglesSinceFlush = 0;
+        GpuSync.Flush();
     }
 
     private unsafe void ApplyMaterial(Material material)
