@@ -8,7 +8,7 @@ using SkyCab.Game.SceneBuilders;
 namespace SkyCab.App.Commands;
 
 /// <summary>
-/// <c>skycab bench [--level N] [--seconds S] [--warmup S] [--seed S]</c>: the autopilot plays a REGION1 level
+/// <c>skycab bench [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE]</c>: the autopilot plays a REGION1 level
 /// in the window (1280×720, not paced to the display) while every frame after the warm-up is recorded, then
 /// plays it once more headless; prints the figures and whether each budget is met. Exit 0 when all are met.
 /// Without --data-dir it plays from a fresh, throw-away data folder, so the player's progress is left alone
@@ -28,12 +28,14 @@ public sealed class BenchCommand : ISkyCabCommand
         var warmup = new Option<float>("--warmup") { Description = "Seconds of play before recording starts", DefaultValueFactory = _ => 10f };
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
         var sync = new Option<bool>("--sync-phases") { Description = "Wait for the GPU after the scene and after the UI, so each phase shows its own drawing (profiling; slows the frame)" };
+        var frames = new Option<FileInfo?>("--frames") { Description = "Also write every recorded frame's figures to this CSV file", HelpName = "FILE" };
         var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up");
         command.Options.Add(level);
         command.Options.Add(seconds);
         command.Options.Add(warmup);
         command.Options.Add(seed);
         command.Options.Add(sync);
+        command.Options.Add(frames);
         command.SetAction(result =>
         {
             int n = result.GetValue(level);
@@ -49,7 +51,7 @@ public sealed class BenchCommand : ISkyCabCommand
                 string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
                 var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
                 var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
-                return Run(context, settings);
+                return Run(context, settings, result.GetValue(frames));
             }
             finally
             {
@@ -59,7 +61,7 @@ public sealed class BenchCommand : ISkyCabCommand
         return command;
     }
 
-    private static int Run(CommandContext context, PlayBenchSettings settings)
+    private static int Run(CommandContext context, PlayBenchSettings settings, FileInfo? framesFile)
     {
         TextWriter output = context.Output;
         // Without a display the window half cannot run: say so before spending time on the headless half.
@@ -82,6 +84,7 @@ public sealed class BenchCommand : ISkyCabCommand
         var report = new BenchReport(output);
         report.Header(settings, Width, Height);
         bool recorded = report.Window(figures, FrameBudgetMs);
+        if (recorded && framesFile != null) WriteFrames(context, figures, framesFile);
         report.Headless(headless, wall, speedUp);
         output.WriteLine("budgets:");
         double p99 = recorded ? figures.frameMs.Percentile(0.99) : double.NaN;
@@ -90,6 +93,20 @@ public sealed class BenchCommand : ISkyCabCommand
         bool allocMet = report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", recorded && figures.bytesPerFrame < AllocationBudgetBytes,
             F("{0:0} B", figures.bytesPerFrame));
         return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>A file that cannot be written costs the table only: the figures above are already printed.</summary>
+    private static void WriteFrames(CommandContext context, PlayFigures figures, FileInfo file)
+    {
+        try
+        {
+            using (StreamWriter writer = File.CreateText(file.FullName)) FrameTable.Write(figures, writer);
+            context.Output.WriteLine($"  every frame   {figures.frames} lines in {file.FullName}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            context.Error.WriteLine($"skycab bench: could not write the frame table to {file.FullName}: {e.Message}");
+        }
     }
 
     private static string F(string format, double value) => string.Format(CultureInfo.InvariantCulture, format, value);
