@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
     private readonly List<(MeshRenderer renderer, float distance)> _opaque = new();
+    private Matrix4x4[] _copyMatrices = new Matrix4x4[16];
     private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Stopwatch _watch = new();
@@ -525,8 +526,49 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         _transparent.Sort(FarFirst);
         FlushBatch();
         Rlgl.DisableDepthMask();
-        foreach (var (renderer, _) in _transparent) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+        for (int i = 0; i < _transparent.Count;)
+        {
+            int copies = CopiesInARow(i);
+            if (copies >= InstancingThreshold) DrawCopiesInstanced(i, copies);
+            else
+                for (int k = i; k < i + copies; k++)
+                {
+                    MeshRenderer renderer = _transparent[k].renderer;
+                    DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
+                }
+            i += copies;
+        }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// How many see-through renderers from <paramref name="first"/> on, in drawing order, share one
+    /// single-part mesh and one material (a trail of skid marks, say). One instanced draw of them keeps
+    /// their order, and so the blending, since GL draws instances in turn.
+    /// </summary>
+    private int CopiesInARow(int first)
+    {
+        MeshRenderer head = _transparent[first].renderer;
+        if (_instancedShader is not { Lit: true } || head.mesh!.subMeshCount != 1) return 1;
+        GpuMeshCache.Entry? entry = Meshes.Get(head.mesh);
+        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return 1;
+        int n = 1;
+        while (first + n < _transparent.Count && ReferenceEquals(_transparent[first + n].renderer.mesh, head.mesh)
+               && ReferenceEquals(_transparent[first + n].renderer.material, head.material)) n++;
+        return n;
+    }
+
+    private unsafe void DrawCopiesInstanced(int first, int count)
+    {
+        if (_copyMatrices.Length < count) _copyMatrices = new Matrix4x4[Math.Max(count, _copyMatrices.Length * 2)];
+        for (int k = 0; k < count; k++) _copyMatrices[k] = Matrix4x4.Transpose(_transparent[first + k].renderer.transform.localToWorldMatrix);
+        MeshRenderer head = _transparent[first].renderer;
+        RL.Mesh part = Meshes.Get(head.mesh!)!.SubMeshes[0][0];
+        UseShader(_instancedShader!);
+        ApplyMaterial(head.material);
+        fixed (Matrix4x4* m = _copyMatrices) Raylib.DrawMeshInstanced(part, _instancedShader!.Material, m, count);
+        Stats.drawCalls++;
+        Drew(part.TriangleCount * count);
     }
 
     /// <summary>Draws a mesh's sub-meshes with a renderer's materials, or one sub-mesh with one material.</summary>
