@@ -177,8 +177,8 @@ public static class CityBuilder
                 new RectXZ(f.minX, f.minZ, f.maxX, f.minZ + 0.4f), new RectXZ(f.minX, f.maxZ - 0.4f, f.maxX, f.maxZ),
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
             }) ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.StreetDetail), edge, bld.height, bld.height + 0.6f, parapet);
+            // Past the remote distance the band is under a pixel tall: the roof alone makes the outline.
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
-            ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
             {
                 ChunkMeshes.Walls(facades, tier, bld.height, bld.height + bld.tierHeight, bld.color * 0.93f, WindowBay, t.floorHeight);
@@ -314,12 +314,13 @@ public static class CityBuilder
     public const float FullDetailDistance = 110f;
 
     /// <summary>
-    /// Chunks farther than this draw plain crowns, parapets as a band and no lamps or paint, which on a
-    /// software renderer halves the cost of a frame flown over the city.
+    /// Chunks farther than this draw plain crowns, parapets as a band and no lamps or paint, and their
+    /// road as part of the plain mesh, which on a software renderer halves the cost of a frame flown over
+    /// the city.
     /// </summary>
     public const float StreetDetailDistance = 220f;
 
-    /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk.</summary>
+    /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk, and roofs without a parapet.</summary>
     public const float RemoteDistance = 400f;
 
     /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
@@ -327,6 +328,7 @@ public static class CityBuilder
 
     private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root)
     {
+        Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
         var perChunk = new SortedDictionary<(int cz, int cx), Dictionary<CitySurface, MeshBuilder>>();
         foreach (var ((cx, cz, surface), builder) in chunks.builders)
         {
@@ -339,12 +341,21 @@ public static class CityBuilder
             chunk.transform.SetParent(root, worldPositionStays: false);
             // Near, down the street, far and remote: the renderers each distance draws.
             var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
-            foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Road, CitySurface.Pad })
+            foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
                     MeshRenderer r = Part(chunk, surface.ToString(), b.ToMesh($"Chunk {cx}_{cz} {surface}"), materials[surface]);
                     foreach (List<MeshRenderer> level in levels) level.Add(r);
                 }
+            // Near, the asphalt is drawn with its grain. Far off the grain is finer than a pixel, so the road
+            // goes into the plain mesh in the grain's average colour: one draw fewer per chunk.
+            Mesh? road = slots.GetValueOrDefault(CitySurface.Road)?.ToMesh($"Chunk {cx}_{cz} Road");
+            if (road != null)
+            {
+                MeshRenderer r = Part(chunk, nameof(CitySurface.Road), road, materials[CitySurface.Road]);
+                levels[0].Add(r);
+                levels[1].Add(r);
+            }
             if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
             {
                 MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]);
@@ -355,24 +366,25 @@ public static class CityBuilder
             Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
             // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
             // distance has nothing small of its own).
-            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet), MeshRenderer?>();
+            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad), MeshRenderer?>();
             (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
-                bool withStreet = i < 2 && street != null;
-                if (!plainParts.TryGetValue((own, withStreet), out MeshRenderer? r))
+                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null;
+                if (!plainParts.TryGetValue((own, withStreet, withRoad), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;
-                    if (own != null || withStreet)
+                    if (own != null || withStreet || withRoad)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
+                        if (withRoad) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
-                    plainParts[(own, withStreet)] = r;
+                    plainParts[(own, withStreet, withRoad)] = r;
                 }
                 if (r != null) levels[i].Add(r);
             }
@@ -387,6 +399,21 @@ public static class CityBuilder
                 new LOD(0f, levels[3].ToArray()),
             ]);
         }
+    }
+
+    /// <summary>A texture's mean colour as the GPU shows it (channels clamped to 0..1); white without a texture.</summary>
+    internal static Color AverageColour(Texture2D? texture)
+    {
+        if (texture == null || texture.pixels.Length == 0) return Color.white;
+        float r = 0f, g = 0f, b = 0f;
+        foreach (Color c in texture.pixels)
+        {
+            r += Math.Clamp(c.r, 0f, 1f);
+            g += Math.Clamp(c.g, 0f, 1f);
+            b += Math.Clamp(c.b, 0f, 1f);
+        }
+        int n = texture.pixels.Length;
+        return new Color(r / n, g / n, b / n);
     }
 
     private static MeshRenderer Part(SceneObject chunk, string name, Mesh mesh, Material material)

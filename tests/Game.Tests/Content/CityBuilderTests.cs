@@ -45,9 +45,19 @@ public class CityBuilderTests : GameTestBase
             string[] near = Names(lods[0]);
             Assert.Equal(near.Contains("Paint"), Names(lods[1]).Contains("Paint"));
             foreach (LOD level in lods.Skip(1))
-                Assert.All(new[] { "Facades", "Road", "Pad" }, s => Assert.Equal(near.Contains(s), Names(level).Contains(s)));
+                Assert.All(new[] { "Facades", "Pad" }, s => Assert.Equal(near.Contains(s), Names(level).Contains(s)));
+            Assert.Equal(near.Contains("Road"), Names(lods[1]).Contains("Road"));
             foreach (LOD level in lods.Skip(2)) Assert.DoesNotContain("Paint", Names(level));
-            int[] plain = lods.Select(l => l.renderers.Where(r => r.material.name == "City plain").Sum(r => r.mesh!.triangles.Length)).ToArray();
+            // Far off the road has no draw of its own: it is part of the plain mesh.
+            foreach (LOD level in lods.Skip(2)) Assert.DoesNotContain("Road", Names(level));
+            int road = lods[0].renderers.Where(r => r.sceneObject.name == "Road").Sum(r => r.mesh!.triangles.Length);
+            int[] plain = lods.Select((l, i) => l.renderers.Where(r => r.material.name == "City plain").Sum(r => r.mesh!.triangles.Length) - (i >= 2 ? road : 0)).ToArray();
+            if (road > 0)
+            {
+                var far = lods[3].renderers.Where(r => r.material.name == "City plain").SelectMany(r => r.mesh!.vertices).ToHashSet();
+                Mesh roadMesh = lods[0].renderers.First(r => r.sceneObject.name == "Road").mesh!;
+                Assert.True(roadMesh.vertices.All(far.Contains), $"{g.sceneObject.name}: the far plain mesh lacks the road");
+            }
             Assert.Equal(plain[0] == 0, plain[3] == 0);
             for (int i = 0; i < 3; i++)
             {
