@@ -16,40 +16,26 @@ public static partial class GpuSync
     /// frame's draws until something needs the picture, and then the main thread sits idle while the
     /// rasteriser threads catch up; flushing part-way lets the two work side by side.
     /// </summary>
-    public static void Flush()
-    {
-        if (_unavailable) return;
-        try
-        {
-            GlFlush();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Unavailable("glFlush", e, "the GPU starts on a frame's drawing only when the frame needs it");
-        }
-    }
+    public static unsafe void Flush() => Call(&GlFlush, "glFlush", "the GPU starts on a frame's drawing only when the frame needs it");
 
     /// <summary>
     /// Waits until every draw issued so far has finished. Profiling only: a frame otherwise pays for its
     /// drawing wherever the driver happens to flush, which hides which phase the cost belongs to.
     /// </summary>
-    public static void Finish()
+    public static unsafe void Finish() => Call(&GlFinish, "glFinish", "phase times include deferred drawing");
+
+    private static unsafe void Call(delegate*<void> gl, string name, string consequence)
     {
         if (_unavailable) return;
         try
         {
-            GlFinish();
+            gl();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Unavailable("glFinish", e, "phase times include deferred drawing");
+            _unavailable = true;
+            Log.Warn($"GPU sync: {name} is not available here ({e.Message}); {consequence}");
         }
-    }
-
-    private static void Unavailable(string call, Exception e, string consequence)
-    {
-        _unavailable = true;
-        Log.Warn($"GPU sync: {call} is not available here ({e.Message}); {consequence}");
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]

@@ -98,6 +98,8 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             return;
         }
 
+        // The last frame's swap flushed everything it drew.
+        _trianglesSinceFlush = 0;
         _cameras.Clear();
         foreach (Camera c in registry.Cameras) if (c.isActiveAndEnabled) _cameras.Add(c);
         // The window is cleared here rather than by the host: when a camera paints every pixel of it
@@ -453,9 +455,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
     private bool TryGroup(MeshRenderer renderer, Mesh mesh, in Matrix4x4 model)
     {
-        if (_instancedShader is not { Lit: true } || mesh.subMeshCount != 1) return false;
-        GpuMeshCache.Entry? entry = Meshes.Get(mesh);
-        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return false;
+        if (!InstanceablePart(mesh, out RL.Mesh part)) return false;
         var key = new InstanceKey(mesh, renderer.material);
         if (!_groups.TryGetValue(key, out InstanceGroup? group))
             _groups[key] = group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
@@ -463,7 +463,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         {
             group.LastUsedPass = _pass;
             group.Count = 0;
-            group.Part = entry.SubMeshes[0][0];
+            group.Part = part;
             group.First = renderer;
             _activeGroups.Add(group);
         }
@@ -472,18 +472,31 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         return true;
     }
 
-    private unsafe void DrawGroups()
+    /// <summary>Whether copies of the mesh can be drawn in one instanced call: it is one part with one material, and the instanced shader works.</summary>
+    private bool InstanceablePart(Mesh mesh, out RL.Mesh part)
+    {
+        part = default;
+        if (_instancedShader is not { Lit: true } || mesh.subMeshCount != 1) return false;
+        GpuMeshCache.Entry? entry = Meshes.Get(mesh);
+        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return false;
+        part = entry.SubMeshes[0][0];
+        return true;
+    }
+
+    private unsafe void DrawInstanced(in RL.Mesh part, Material material, Matrix4x4[] transposedModels, int count)
+    {
+        UseShader(_instancedShader!);
+        ApplyMaterial(material);
+        fixed (Matrix4x4* m = transposedModels) Raylib.DrawMeshInstanced(part, _instancedShader!.Material, m, count);
+        Stats.drawCalls++;
+        Drew(part.TriangleCount * count);
+    }
+
+    private void DrawGroups()
     {
         foreach (InstanceGroup group in _activeGroups)
         {
-            if (group.Count >= InstancingThreshold)
-            {
-                UseShader(_instancedShader!);
-                ApplyMaterial(group.First.material);
-                fixed (Matrix4x4* m = group.Matrices) Raylib.DrawMeshInstanced(group.Part, _instancedShader!.Material, m, group.Count);
-                Stats.drawCalls++;
-                Drew(group.Part.TriangleCount * group.Count);
-            }
+            if (group.Count >= InstancingThreshold) DrawInstanced(group.Part, group.First.material, group.Matrices, group.Count);
             else
             {
                 // Too few to be worth a buffer upload: draw them one by one.
@@ -549,26 +562,20 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private int CopiesInARow(int first)
     {
         MeshRenderer head = _transparent[first].renderer;
-        if (_instancedShader is not { Lit: true } || head.mesh!.subMeshCount != 1) return 1;
-        GpuMeshCache.Entry? entry = Meshes.Get(head.mesh);
-        if (entry == null || entry.SubMeshes.Count != 1 || entry.SubMeshes[0].Count != 1) return 1;
+        if (!InstanceablePart(head.mesh!, out _)) return 1;
         int n = 1;
         while (first + n < _transparent.Count && ReferenceEquals(_transparent[first + n].renderer.mesh, head.mesh)
                && ReferenceEquals(_transparent[first + n].renderer.material, head.material)) n++;
         return n;
     }
 
-    private unsafe void DrawCopiesInstanced(int first, int count)
+    private void DrawCopiesInstanced(int first, int count)
     {
         if (_copyMatrices.Length < count) _copyMatrices = new Matrix4x4[Math.Max(count, _copyMatrices.Length * 2)];
         for (int k = 0; k < count; k++) _copyMatrices[k] = Matrix4x4.Transpose(_transparent[first + k].renderer.transform.localToWorldMatrix);
         MeshRenderer head = _transparent[first].renderer;
-        RL.Mesh part = Meshes.Get(head.mesh!)!.SubMeshes[0][0];
-        UseShader(_instancedShader!);
-        ApplyMaterial(head.material);
-        fixed (Matrix4x4* m = _copyMatrices) Raylib.DrawMeshInstanced(part, _instancedShader!.Material, m, count);
-        Stats.drawCalls++;
-        Drew(part.TriangleCount * count);
+        InstanceablePart(head.mesh!, out RL.Mesh part);
+        DrawInstanced(part, head.material, _copyMatrices, count);
     }
 
     /// <summary>Draws a mesh's sub-meshes with a renderer's materials, or one sub-mesh with one material.</summary>
