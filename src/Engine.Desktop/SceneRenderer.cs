@@ -541,8 +541,8 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count;)
         {
-            int copies = CopiesInARow(i);
-            if (copies >= InstancingThreshold) DrawCopiesInstanced(i, copies);
+            int copies = CopiesInARow(i, out RL.Mesh part);
+            if (copies >= InstancingThreshold) DrawCopiesInstanced(i, copies, part);
             else
                 for (int k = i; k < i + copies; k++)
                 {
@@ -556,26 +556,24 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
     /// <summary>
     /// How many see-through renderers from <paramref name="first"/> on, in drawing order, share one
-    /// single-part mesh and one material (a trail of skid marks, say). One instanced draw of them keeps
+    /// single-part mesh (<paramref name="part"/>) and one material (a trail of skid marks, say). One instanced draw of them keeps
     /// their order, and so the blending, since GL draws instances in turn.
     /// </summary>
-    private int CopiesInARow(int first)
+    private int CopiesInARow(int first, out RL.Mesh part)
     {
         MeshRenderer head = _transparent[first].renderer;
-        if (!InstanceablePart(head.mesh!, out _)) return 1;
+        if (!InstanceablePart(head.mesh!, out part)) return 1;
         int n = 1;
         while (first + n < _transparent.Count && ReferenceEquals(_transparent[first + n].renderer.mesh, head.mesh)
                && ReferenceEquals(_transparent[first + n].renderer.material, head.material)) n++;
         return n;
     }
 
-    private void DrawCopiesInstanced(int first, int count)
+    private void DrawCopiesInstanced(int first, int count, in RL.Mesh part)
     {
         if (_copyMatrices.Length < count) _copyMatrices = new Matrix4x4[Math.Max(count, _copyMatrices.Length * 2)];
         for (int k = 0; k < count; k++) _copyMatrices[k] = Matrix4x4.Transpose(_transparent[first + k].renderer.transform.localToWorldMatrix);
-        MeshRenderer head = _transparent[first].renderer;
-        InstanceablePart(head.mesh!, out RL.Mesh part);
-        DrawInstanced(part, head.material, _copyMatrices, count);
+        DrawInstanced(part, _transparent[first].renderer.material, _copyMatrices, count);
     }
 
     /// <summary>Draws a mesh's sub-meshes with a renderer's materials, or one sub-mesh with one material.</summary>

@@ -177,7 +177,7 @@ public static class CityBuilder
                 new RectXZ(f.minX, f.minZ, f.maxX, f.minZ + 0.4f), new RectXZ(f.minX, f.maxZ - 0.4f, f.maxX, f.maxZ),
                 new RectXZ(f.minX, f.minZ, f.minX + 0.4f, f.maxZ), new RectXZ(f.maxX - 0.4f, f.minZ, f.maxX, f.maxZ),
             }) ChunkMeshes.Box(chunks.For(c.X, c.Y, CitySurface.StreetDetail), edge, bld.height, bld.height + 0.6f, parapet);
-            // Past the remote distance the band is under a pixel tall: the roof alone makes the outline.
+            // Remote chunks draw no parapet at all: the band is under a pixel tall there, and the roof alone makes the outline.
             ChunkMeshes.Walls(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, bld.height, bld.height + 0.6f, parapet);
             if (bld.tier is RectXZ tier)
             {
@@ -402,7 +402,7 @@ public static class CityBuilder
     }
 
     /// <summary>A texture's mean colour as the GPU shows it (channels clamped to 0..1); white without a texture.</summary>
-    internal static Color AverageColour(Texture2D? texture)
+    private static Color AverageColour(Texture2D? texture)
     {
         if (texture == null || texture.pixels.Length == 0) return Color.white;
         float r = 0f, g = 0f, b = 0f;
