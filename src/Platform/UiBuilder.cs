@@ -134,4 +134,7 @@ public static class UiBuilder
         rect.anchoredPosition = Vector2.Zero;
         rect.sizeDelta = Vector2.Zero;
     }
+
+    /// <summary>Lays <paramref name="obj"/> over a part of its parent; the other builders take <c>box.min, box.max</c>.</summary>
+    public static void Stretch(SceneObject obj, UiBox box) => Stretch(obj, box.min, box.max);
 }

@@ -149,7 +149,7 @@ public static class EconomyPrefabs
     }
 
     /// <summary>The reward dispatcher with its watch-video panel (it survives scene changes).</summary>
-    public static Video_Handler RewardDispatcher(SceneObject canvas)
+    public static Video_Handler RewardDispatcher()
     {
         SceneObject root = UiBuilder.Canvas("RewardDispatcher", 200, active: false);
         Video_Handler handler = root.AddComponent<Video_Handler>();
@@ -162,7 +162,6 @@ public static class EconomyPrefabs
         handler.CrossBtn = UiBuilder.StyledButton("Cross", panel, "NO THANKS", new(0.53f, 0.1f), new(0.92f, 0.32f), UiPalette.Card, UiPalette.TextLight, out _);
         handler.CrossBtn.onClick.AddConfiguredListener(handler.Cancel);
         root.SetActive(true);
-        _ = canvas;
         return handler;
     }
 

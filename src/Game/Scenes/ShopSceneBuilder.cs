@@ -58,7 +58,7 @@ public static class ShopDemo
         new SceneObject("AdsManagerWrapper").AddComponent<AdsManagerWrapper>();
         SceneObject overlay = SceneObject.Create<RectTransform>("AdOverlay");
         overlay.AddComponent<AdOverlay>();
-        EconomyPrefabs.RewardDispatcher(canvas);
+        EconomyPrefabs.RewardDispatcher();
         EconomyPrefabs.AchievementsPanel();
         new SceneObject("SecondaryAnalytics").AddComponent<SecondaryAnalyticsStarter>();
         new SceneObject("ShopOpener").AddComponent<ShopDemoOpener>();

@@ -1,0 +1,90 @@
+using SkyCab.Engine;
+
+namespace SkyCab.Game;
+
+/// <summary>
+/// Presses its button when the player uses the button's action (Enter for the main button, Escape
+/// for back, P for pause…). When several live shortcuts share an action, only the one enabled last
+/// answers, so the dialog opened on top takes Escape from the screen beneath it.
+/// </summary>
+public sealed class KeyShortcut : Behaviour
+{
+    /// <summary>The action that presses the button (a <see cref="GameActions"/> name).</summary>
+    public string action = GameActions.Confirm;
+    public Button? button;
+
+    private static readonly List<KeyShortcut> Live = new();
+    [NonSerialized] private int _pressedFrame = -1;
+
+    /// <summary>Gives <paramref name="button"/> a shortcut and writes its key beside the caption ("NEXT  [Enter]").</summary>
+    public static KeyShortcut Attach(Button button, string action, Text? caption = null)
+    {
+        KeyShortcut shortcut = button.sceneObject.AddComponent<KeyShortcut>();
+        shortcut.action = action;
+        shortcut.button = button;
+        if (caption != null) button.sceneObject.AddComponent<KeyHint>().Show(caption, action);
+        return shortcut;
+    }
+
+    protected override void OnEnable()
+    {
+        Live.Remove(this);
+        Live.Add(this);
+    }
+
+    protected override void OnDisable() => Live.Remove(this);
+
+    protected override void Update()
+    {
+        if (button == null || !button.IsInteractable() || !InputActions.GetKeyDown(action)) return;
+        if (!IsFrontmost()) return;
+        // Enter on a focused button is the event system's to press; pressing here too would press twice.
+        if (action == GameActions.Confirm && EventSystem.current?.currentSelected is { } selected && selected.IsInteractable()) return;
+        if (_pressedFrame == Time.frameCount) return;
+        _pressedFrame = Time.frameCount;
+        button.onClick.Invoke();
+    }
+
+    private bool IsFrontmost()
+    {
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            KeyShortcut other = Live[i];
+            if (!other.IsAlive()) { Live.RemoveAt(i); continue; }
+            if (other.action != action || other.button == null || !other.button.IsInteractable()) continue;
+            return ReferenceEquals(other, this);
+        }
+        return false;
+    }
+}
+
+/// <summary>Keeps a caption's key hint ("[Esc]") in step with the action's binding.</summary>
+public sealed class KeyHint : Behaviour
+{
+    [NonSerialized] private Text? _caption;
+    [NonSerialized] private string _baseText = "";
+    [NonSerialized] private string _action = "";
+
+    public void Show(Text caption, string action)
+    {
+        _caption = caption;
+        _baseText = caption.text;
+        _action = action;
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        InputActions.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable() => InputActions.Changed -= Refresh;
+
+    private void Refresh()
+    {
+        if (_caption == null) return;
+        string key = InputActions.Caption(_action);
+        _caption.text = key.Length == 0 ? _baseText : _baseText + "  [" + key + "]";
+    }
+}

@@ -1,0 +1,39 @@
+using SkyCab.Engine;
+
+namespace SkyCab.Game;
+
+/// <summary>
+/// The player's actions and their default keys. Behaviours read them through
+/// <see cref="InputActions"/>; the settings screen lists them in this order and rebinds them.
+/// </summary>
+public static class GameActions
+{
+    public const string Throttle = "Throttle";
+    public const string Brake = "Brake";
+    public const string SteerLeft = "SteerLeft";
+    public const string SteerRight = "SteerRight";
+    public const string Handbrake = "Handbrake";
+    /// <summary>Unfold the wings and fly, or land and drive.</summary>
+    public const string Fly = "Fly";
+    public const string Pause = "Pause";
+    public const string Help = "Help";
+    /// <summary>Confirms the focused or main button of a screen.</summary>
+    public const string Confirm = "Confirm";
+    /// <summary>Closes a dialog or goes one screen back.</summary>
+    public const string Back = "Back";
+
+    /// <summary>Defines every action with its default keys; safe to call again (keys go back to the defaults).</summary>
+    public static void DefineAll()
+    {
+        InputActions.Define(Throttle, "Accelerate / climb", [Key.W, Key.Up]);
+        InputActions.Define(Brake, "Brake, reverse / descend", [Key.S, Key.Down]);
+        InputActions.Define(SteerLeft, "Steer / turn left", [Key.A, Key.Left]);
+        InputActions.Define(SteerRight, "Steer / turn right", [Key.D, Key.Right]);
+        InputActions.Define(Handbrake, "Handbrake", [Key.Space], GamepadButton.South);
+        InputActions.Define(Fly, "Fly / land", [Key.F], GamepadButton.North);
+        InputActions.Define(Pause, "Pause", [Key.Escape, Key.P], GamepadButton.Start);
+        InputActions.Define(Help, "Show the controls", [Key.H]);
+        InputActions.Define(Confirm, "Confirm", [Key.Enter, Key.KeypadEnter], GamepadButton.South, rebindable: false);
+        InputActions.Define(Back, "Back", [Key.Escape, Key.Backspace], GamepadButton.East, rebindable: false);
+    }
+}
