@@ -416,14 +416,11 @@ public sealed class GameOver : Behaviour
         currentLevel += 1;
         Preferences.SetInt(PrefKeys.Level, currentLevel);
         Preferences.Save();
-        loading?.SetActive(true);
     }
 
     private void GoToNextRegion()
     {
-        if (!Enum.TryParse(lastRegionName, ignoreCase: false, out GameConstants.RegionEnum region)
-            || region is not (>= GameConstants.RegionEnum.REGION1 and <= GameConstants.RegionEnum.TRAINING)
-            || !Enum.IsDefined(region))
+        if (!TryRegionNamed(lastRegionName, out GameConstants.RegionEnum region))
         {
             Log.Warn($"results: the next-region button names no region (\"{lastRegionName}\"); it does nothing");
             return;
@@ -438,13 +435,20 @@ public sealed class GameOver : Behaviour
         LeaveTo(scene, Interstitial.None);
     }
 
+    /// <summary>The playable region or training whose value name is exactly <paramref name="name"/>.</summary>
+    private static bool TryRegionNamed(string name, out GameConstants.RegionEnum region)
+    {
+        for (region = GameConstants.RegionEnum.REGION1; region <= GameConstants.RegionEnum.TRAINING; region++)
+            if (GameConstants.RegionName(region) == name) return true;
+        return false;
+    }
+
     public void restartButtonAction(SceneObject? obj)
     {
         if (_phase == Phase.Leaving) return;
         bool training = GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING;
         string scene = SceneNames.GamePlay(GameConstants.selectedRegion);
         if (!CanLoad(scene)) return;
-        loading?.SetActive(true);
         Preferences.SetInt(PrefKeys.Level, currentLevel);
         Preferences.Save();
         Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
@@ -463,7 +467,6 @@ public sealed class GameOver : Behaviour
         GameConstants.levelCompleted = false;
         Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
         AnalyticsWrapper.LogDesignEvent("GameOver:MenuBtnClicked");
-        loading?.SetActive(true);
         LeaveTo(SceneNames.MainMenu, ad);
     }
 
@@ -484,6 +487,7 @@ public sealed class GameOver : Behaviour
         return false;
     }
 
+    /// <summary>The one way off this screen: the loading overlay, the interstitial if one is due, then the scene.</summary>
     private void LeaveTo(string scene, Interstitial ad)
     {
         _phase = Phase.Leaving;
