@@ -193,7 +193,7 @@ public sealed class GameOver : Behaviour
     {
         CountPlay(PrefKeys.PlayCountSuccess);
         gameov?.SetActive(false);
-        LocalAchievements.instance?.UnlockAchievement(AchievementIds.LevelWon);
+        if (LocalAchievements.instance.IsAlive()) LocalAchievements.instance!.UnlockAchievement(AchievementIds.LevelWon);
 
         int unlocked = GameConstants.GetUnlockedLevels();
         int level = Preferences.GetInt(PrefKeys.Level);
@@ -335,7 +335,11 @@ public sealed class GameOver : Behaviour
         if (!_restartIsMain && restart?.GetComponent<Button>() is { } replay)
         {
             _restartIsMain = true;
-            KeyShortcut.Attach(replay, GameActions.Confirm, replay.GetComponentInChildren<Text>());
+            Text? caption = replay.GetComponentInChildren<Text>();
+            // It looks like the main button too: the next button's plate and ink.
+            if (next?.GetComponent<Image>() is { } plate && replay.GetComponent<Image>() is { } own) own.color = plate.color;
+            if (next?.GetComponentInChildren<Text>(includeInactive: true) is { } ink && caption != null) caption.color = ink.color;
+            KeyShortcut.Attach(replay, GameActions.Confirm, caption);
         }
         SelectMainButton();
     }
