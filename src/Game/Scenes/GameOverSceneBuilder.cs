@@ -177,7 +177,7 @@ public static class GameOverSceneBuilder
         KeyShortcut.Attach(ok, GameActions.Back);
         ok.onClick.AddConfiguredListener(controller.HideNoVideoNotice);
         controller.rewardedVideoNotAwailablePanel = root;
-        controller.rewardedVideoNotAwailableOk = ok;
+        controller.noVideoOkButton = ok;
     }
 
     private static void Header(SceneObject parent, string text, Color color)

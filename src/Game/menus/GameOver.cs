@@ -77,7 +77,7 @@ public sealed class GameOver : Behaviour
     public SceneObject? doubleCoinPanel;
     public Text? doubleCoinText;
     public SceneObject? rewardedVideoNotAwailablePanel;
-    public Button? rewardedVideoNotAwailableOk;
+    public Button? noVideoOkButton;
     public RateusDialog? rateusDialog;
     /// <summary>The results card; it takes no input while a dialog is open over it.</summary>
     public CanvasGroup? screenGroup;
@@ -600,7 +600,7 @@ public sealed class GameOver : Behaviour
         if (rewardedVideoNotAwailablePanel == null) return;
         rewardedVideoNotAwailablePanel.SetActive(true);
         SetScreenInteractable(false);
-        rewardedVideoNotAwailableOk?.Select();
+        noVideoOkButton?.Select();
     }
 
     /// <summary>The no-video notice's button.</summary>
