@@ -79,4 +79,29 @@ public class MenuFlowTests : MenuFixture
         Assert.True(Store.instance.storePanel.activeInHierarchy);
         Assert.Single(Enumerable.Range(0, Scenes.sceneCount).Select(Scenes.GetSceneAt), s => s.name == SceneNames.ShopScene);
     }
+
+    [Fact]
+    public void A_taxi_won_on_the_results_screen_opens_the_garage_on_it()
+    {
+        GameConstants.SetNewBikeUnlocked(1);
+        OpenMenuReady();
+
+        Assert.Equal(Ui_Handler.MenuPanel.Garage, Menu.panel);
+        Assert.Equal(TaxiModels.Looks[1].name, Menu.garageTaxiName!.text);
+        Assert.True(Menu.newBike!.activeSelf);
+        Assert.Equal(0, GameConstants.bikeSelected);
+        Assert.False(UserConsentManager.instance!.sceneObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, GameConstants.RegionEnum.REGION3)]
+    [InlineData(1, GameConstants.RegionEnum.REGION1)]
+    [InlineData(9, GameConstants.RegionEnum.REGION2)]  // no such region: the selection stays
+    public void A_region_number_selects_the_region_of_that_name(int number, GameConstants.RegionEnum selected)
+    {
+        OpenMenuReady();
+        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION2;
+        Menu._OnRegionClick(number);
+        Assert.Equal(selected, GameConstants.selectedRegion);
+    }
 }
