@@ -14,7 +14,13 @@ public sealed class KeyShortcut : Behaviour
     public Button? button;
 
     private static readonly List<KeyShortcut> Live = new();
+    // Frame in which each action last pressed a button, so that a screen reading the same key
+    // itself (Escape on the main menu) can tell the press was already taken.
+    private static readonly Dictionary<string, (EngineHost? host, int frame)> PressedFrames = new(StringComparer.Ordinal);
     [NonSerialized] private int _pressedFrame = -1;
+    // The world this shortcut was enabled in; one left over from an earlier world (a previous
+    // test's host) never answers and is dropped from the list.
+    [NonSerialized] private EngineHost? _host;
 
     /// <summary>Gives <paramref name="button"/> a shortcut and writes its key beside the caption ("NEXT  [Enter]").</summary>
     public static KeyShortcut Attach(Button button, string action, Text? caption = null)
@@ -26,8 +32,24 @@ public sealed class KeyShortcut : Behaviour
         return shortcut;
     }
 
+    /// <summary>Whether a shortcut of <paramref name="action"/> pressed its button in this frame.</summary>
+    public static bool PressedThisFrame(string action) =>
+        PressedFrames.TryGetValue(action, out var pressed) && pressed.frame == Time.frameCount && ReferenceEquals(pressed.host, EngineHost.Current);
+
+    /// <summary>Whether a shown, usable button answers <paramref name="action"/> now.</summary>
+    public static bool AnyLive(string action)
+    {
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            KeyShortcut s = Live[i];
+            if (s.IsCurrent() && s.action == action && s.button != null && s.button.IsInteractable()) return true;
+        }
+        return false;
+    }
+
     protected override void OnEnable()
     {
+        _host = EngineHost.Current;
         Live.Remove(this);
         Live.Add(this);
     }
@@ -42,15 +64,18 @@ public sealed class KeyShortcut : Behaviour
         if (action == GameActions.Confirm && EventSystem.current?.currentSelected is { } selected && selected.IsInteractable()) return;
         if (_pressedFrame == Time.frameCount) return;
         _pressedFrame = Time.frameCount;
+        PressedFrames[action] = (EngineHost.Current, Time.frameCount);
         button.onClick.Invoke();
     }
+
+    private bool IsCurrent() => this.IsAlive() && ReferenceEquals(_host, EngineHost.Current);
 
     private bool IsFrontmost()
     {
         for (int i = Live.Count - 1; i >= 0; i--)
         {
             KeyShortcut other = Live[i];
-            if (!other.IsAlive()) { Live.RemoveAt(i); continue; }
+            if (!other.IsCurrent()) { Live.RemoveAt(i); continue; }
             if (other.action != action || other.button == null || !other.button.IsInteractable()) continue;
             return ReferenceEquals(other, this);
         }
