@@ -1,5 +1,5 @@
 // Not ".Input": a namespace of that name would hide the engine's Input class from every other test.
-namespace SkyCab.Engine.Tests.Bindings;
+namespace SkyCab.Engine.Tests.Controls;
 
 public class InputActionTests
 {
