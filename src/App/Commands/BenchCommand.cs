@@ -49,7 +49,7 @@ public sealed class BenchCommand : ISkyCabCommand
             try
             {
                 string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
-                var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
+                var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
                 var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
                 return Run(context, settings, result.GetValue(frames));
             }

@@ -59,6 +59,8 @@ public sealed class KeyShortcut : Behaviour
     protected override void Update()
     {
         if (button == null || !button.IsInteractable() || !InputActions.GetKeyDown(action)) return;
+        // A screen opened on top keeps the keys: a button beneath it is not pressed through it.
+        if (EventSystem.current is { } events && !events.InNavigationScope(button)) return;
         if (!IsFrontmost()) return;
         // Enter on a focused button is the event system's to press; pressing here too would press twice.
         if (action == GameActions.Confirm && EventSystem.current?.currentSelected is { } selected && selected.IsInteractable()) return;
