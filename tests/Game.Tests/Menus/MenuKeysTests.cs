@@ -65,7 +65,7 @@ public class MenuKeysTests : MenuFixture
     [InlineData("levels", "PlayLevel")]
     [InlineData("lock dialog", "LockedOk")]
     [InlineData("exit dialog", "QuitYes")]
-    [InlineData("settings", "Back")]
+    [InlineData("settings", "MasterVolume")] // the settings screen starts on its first slider, so the arrows work at once
     [InlineData("six-hour bonus", "Back")]
     public void Every_screen_hands_its_main_button_the_selection_when_it_opens(string state, string selected)
     {
