@@ -7,14 +7,26 @@ namespace SkyCab.Game.Tests.Play;
 public sealed class LevelAssemblyTests : GameTestBase
 {
     [Theory]
-    [InlineData(GameConstants.RegionEnum.REGION1, 1, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 0, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, -7, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 14, 14, 13)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 15, 14, 11)]
-    [InlineData(GameConstants.RegionEnum.TRAINING, 9, 14, 0)]
-    public void Level_index_follows_the_stored_level(GameConstants.RegionEnum region, int stored, int objects, int expected) =>
+    //          region                              stored objects index  logged
+    [InlineData(GameConstants.RegionEnum.REGION1,   1,     14,     0,     false)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   14,    14,     13,    false)]
+    // The region's end: the results screen stores count + 1, which plays three objects back.
+    [InlineData(GameConstants.RegionEnum.REGION1,   15,    14,     11,    false)]
+    // Unsound stored numbers play the nearest level there is, and say so once.
+    [InlineData(GameConstants.RegionEnum.REGION1,   0,     14,     0,     true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   -3,    14,     0,     true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   16,    14,     13,    true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   99,    14,     13,    true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   int.MinValue, 14, 0,  true)]
+    // A region with fewer than three levels cannot step back three: its first plays.
+    [InlineData(GameConstants.RegionEnum.REGION2,   3,     2,      0,     false)]
+    [InlineData(GameConstants.RegionEnum.TRAINING,  9,     14,     0,     false)]
+    public void Level_index_follows_the_stored_level(GameConstants.RegionEnum region, int stored, int objects, int expected, bool logged)
+    {
         Assert.Equal(expected, LevelEnable.LevelIndex(region, stored, objects));
+        if (logged) Assert.Contains(warnings, w => w.Contains("\"Level\"") && w.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(logged ? 1 : 0, warnings.Count);
+    }
 
     [Fact]
     public void Training_applies_record_five_whatever_is_selected()
