@@ -11,7 +11,7 @@ namespace SkyCab.Game;
 /// </summary>
 public sealed class LevelEnable : Behaviour
 {
-    /// <summary>Game seconds between looks for the taxi once the vehicle scene is active.</summary>
+    /// <summary>Seconds (real time) between looks for the taxi once the vehicle scene is active.</summary>
     public const float TaxiPollSeconds = 0.5f;
     /// <summary>The vehicle scene is loaded and waits for permission from this progress on.</summary>
     public const float ActivationThreshold = 0.9f;
@@ -21,6 +21,7 @@ public sealed class LevelEnable : Behaviour
     public const int RegionEndStepBack = 3;
 
     private static readonly InstanceSlot<LevelEnable> Slot = new();
+    private static readonly Wait TaxiPoll = Wait.RealSeconds(TaxiPollSeconds);
 
     public static LevelEnable? instance => Slot.Value;
 
@@ -118,8 +119,10 @@ public sealed class LevelEnable : Behaviour
         }
         if (load.failed) Log.Error($"\"{name}\": the vehicle scene \"{SceneNames.BikePlay}\" did not load; waiting for a taxi anyway");
 
-        yield return Wait.Seconds(TaxiPollSeconds);
-        while (MyTexiController.instance == null) yield return Wait.Seconds(TaxiPollSeconds);
+        // Real seconds: the level is held at time scale 0 until its start countdown, and the taxi
+        // must be in place before that countdown can begin.
+        yield return TaxiPoll;
+        while (MyTexiController.instance == null) yield return TaxiPoll;
 
         MyTexiController taxi = MyTexiController.instance;
         GameConstants.text_IsTexiLoaded = true;

@@ -85,20 +85,23 @@ public sealed class LevelAssemblyTests : GameTestBase
         Assert.Same(taxi.transform, Platform.CarCameraController.instance!.target);
     }
 
-    private void PlayLevelUntilTheTaxiIsPlaced(int level)
+    /// <summary>A player past the one-time help: the taxi is placed and the start countdown has said GO.</summary>
+    private void PlayLevelUntilItRuns(int level)
     {
         GameScenes.RegisterAll();
         Preferences.SetInt(PrefKeys.Level, level);
+        Preferences.SetInt(PrefKeys.Help, 1);
         Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
         host.RunFrame();
-        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        Assert.True(host.RunUntil(() => PauseDialouge.instance is { phase: PauseDialouge.Phase.Playing }, 10f));
+        Assert.True(LevelEnable.instance!.taxiPlaced);
     }
 
     [Fact]
     public void When_the_level_clock_runs_out_the_taxi_leaves_the_streets()
     {
         // The clock's expiry ends the drive: a ride cannot be finished in the revive offer's seconds.
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         SceneObject taxi = MyTexiController.instance!.sceneObject;
         LevelTime clock = SceneObject.FindObjectOfType<LevelTime>()!;
         clock.levelTime = 0.05f;
@@ -112,7 +115,7 @@ public sealed class LevelAssemblyTests : GameTestBase
     public void The_request_card_and_its_header_show_only_with_a_request()
     {
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         Transform card = SceneObject.Find("RequestPanel")!.transform;
         SceneObject header = card.Find("Header")!.sceneObject;
         SceneObject rule = card.Find("Rule")!.sceneObject;
@@ -130,7 +133,7 @@ public sealed class LevelAssemblyTests : GameTestBase
     [Fact]
     public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
     {
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         host.RunSeconds(3f);
         MyTexiController taxi = MyTexiController.instance!;
         foreach (WheelCollider? w in taxi.carController!.wheels)
