@@ -24,8 +24,9 @@ public class KeyBindingTests : SettingsTestBase
     // action, slot, key: the action that has the key (rebindable) or keeps it (menus, fixed)
     [InlineData(GameActions.Throttle, 0, Key.F, BindResult.Taken, GameActions.Fly)]
     [InlineData(GameActions.Fly, 1, Key.Escape, BindResult.Taken, GameActions.Pause)]
-    [InlineData(GameActions.Brake, 1, Key.Enter, BindResult.Kept, GameActions.Confirm)]
-    [InlineData(GameActions.Pause, 1, Key.Backspace, BindResult.Kept, GameActions.Back)]
+    // Enter and Backspace answer fares in a level as well as confirming and going back in menus.
+    [InlineData(GameActions.Brake, 1, Key.Enter, BindResult.Taken, GameActions.Accept)]
+    [InlineData(GameActions.Pause, 1, Key.Backspace, BindResult.Taken, GameActions.Decline)]
     public void A_key_in_use_is_refused_naming_its_action_and_nothing_changes(string action, int slot, Key key, BindResult expected, string holder)
     {
         UseFileStore();
