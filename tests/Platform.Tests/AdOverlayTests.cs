@@ -60,6 +60,34 @@ public sealed class AdOverlayTests : IDisposable
         Assert.False(_overlay.InterstitialPanel!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void The_interstitial_closes_from_the_keyboard_once_it_may_and_not_before(Key key)
+    {
+        _ads.ShowInterstitial(AdPlacement.MainMenu);
+        _host.RunSeconds(1f);
+        _host.Input.Tap(key);
+        _host.RunFrames(2);
+        Assert.NotNull(_ads.Current);
+
+        _host.RunSeconds(2.5f);
+        _host.Input.Tap(key);
+        _host.RunFrames(2);
+        Assert.Null(_ads.Current);
+        Assert.False(_overlay.InterstitialPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_a_rewarded_video_early_without_its_reward()
+    {
+        _ads.ShowRewardedVideo(AdPlacement.onReward);
+        _host.RunSeconds(1f);
+        _host.Input.Tap(Key.Escape);
+        _host.RunFrames(2);
+        Assert.Equal(["closed"], _events);
+    }
+
     [Fact]
     public void Banners_follow_the_service()
     {

@@ -76,14 +76,26 @@ public class AdOverlay : Behaviour
         if (session.Kind == AdKind.RewardedVideo)
         {
             _progress!.fillAmount = session.Progress;
+            // Leaving a video early is always allowed, from the keyboard or the pad's back button too.
+            if (BackPressed()) CloseCurrent();
             return;
         }
         _interstitialClose!.interactable = session.CanClose;
+        if (session.CanClose && (BackPressed() || ConfirmPressed())) CloseCurrent();
         int left = session.CanClose ? 0 : (int)MathF.Ceiling(session.Duration - session.Elapsed);
         if (left == _shownCountdown) return;
         _shownCountdown = left;
-        _interstitialCloseText!.text = left == 0 ? "Close" : "Close in " + left.ToString(CultureInfo.InvariantCulture);
+        _interstitialCloseText!.text = left == 0 ? "Close  [Enter]" : "Close in " + left.ToString(CultureInfo.InvariantCulture);
+        if (left == 0) _interstitialClose.Select();
     }
+
+    private static bool BackPressed() =>
+        Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Input.GetGamepadButtonDown(GamepadButton.East);
+
+    // Enter on the selected close button is the event system's; these are for when nothing is selected.
+    private static bool ConfirmPressed() =>
+        EventSystem.current?.currentSelected == null
+        && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetGamepadButtonDown(GamepadButton.South));
 
     private void OnSessionStarted(AdSession session)
     {
@@ -137,6 +149,8 @@ public class AdOverlay : Behaviour
         UiBuilder.Label("Headline", _rewarded, "Watch to earn your reward", 48, new(0.1f, 0.2f), new(0.9f, 0.28f)).color = Accent;
         _progress = UiBuilder.Bar("Progress", _rewarded, new(0.2f, 0.13f), new(0.8f, 0.17f), UiPalette.Card, Accent);
         _rewardedClose = UiBuilder.StyledButton("Close", _rewarded, "X", new(0.935f, 0.88f), new(0.975f, 0.95f), UiPalette.Card, UiPalette.TextLight, out _, fontSize: 40);
+        Text escHint = UiBuilder.Label("CloseKey", _rewarded, "Esc", 26, new(0.935f, 0.83f), new(0.975f, 0.875f));
+        escHint.color = UiPalette.TextMuted;
         _rewardedClose.GetComponent<Image>()!.cornerRadius = 40f;
         _rewardedClose.onClick.AddConfiguredListener(CloseCurrent);
     }
