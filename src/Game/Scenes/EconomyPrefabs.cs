@@ -199,7 +199,8 @@ public static class EconomyPrefabs
         tick.sceneObject.SetActive(false);
         fields.tick = tick;
 
-        SceneObject popup = UiBuilder.RoundedPanel("Notification", root, new(0.32f, 0.74f), new(0.68f, 0.88f), UiPalette.Navy, radius: 24f, active: false);
+        // At the right edge, clear of the results card, the menu's title and the level's clock and cash.
+        SceneObject popup = UiBuilder.RoundedPanel("Notification", root, new(0.70f, 0.68f), new(0.99f, 0.82f), UiPalette.Navy, radius: 24f, active: false);
         UiBuilder.Panel("Accent", popup, new(0.02f, 0.15f), new(0.035f, 0.85f), UiPalette.Yellow).GetComponent<Image>()!.cornerRadius = 4f;
         UiBuilder.Icon("Icon", popup, UiIcons.Coin, new(0.05f, 0.15f), new(0.22f, 0.85f));
         Text caption = UiBuilder.Label("Caption", popup, "Achievement unlocked", 28, new(0.24f, 0.55f), new(0.98f, 0.95f), TextAnchor.MiddleLeft);

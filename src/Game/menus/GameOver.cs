@@ -193,7 +193,6 @@ public sealed class GameOver : Behaviour
     {
         CountPlay(PrefKeys.PlayCountSuccess);
         gameov?.SetActive(false);
-        if (LocalAchievements.instance.IsAlive()) LocalAchievements.instance!.UnlockAchievement(AchievementIds.LevelWon);
 
         int unlocked = GameConstants.GetUnlockedLevels();
         int level = Preferences.GetInt(PrefKeys.Level);
