@@ -67,6 +67,8 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
     [NonSerialized] private MenuPanel _panel;
     [NonSerialized] private bool _waitingForStartup;
     [NonSerialized] private bool _advertShowing;
+    // What had the selection when an advert came up; the advert's own button takes it meanwhile.
+    [NonSerialized] private Selectable? _selectedBeforeAdvert;
     [NonSerialized] private Routine? _shopLoad;
 
     public MenuPanel panel => _panel;
@@ -103,8 +105,17 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
         if (advert != _advertShowing)
         {
             _advertShowing = advert;
-            if (advert) layer?.Block();
-            else layer?.Unblock();
+            if (advert)
+            {
+                _selectedBeforeAdvert = EventSystem.current?.currentSelected;
+                layer?.Block();
+            }
+            else
+            {
+                layer?.Unblock();
+                if (_selectedBeforeAdvert.IsAlive() && _selectedBeforeAdvert!.IsInteractable()) _selectedBeforeAdvert.Select();
+                _selectedBeforeAdvert = null;
+            }
         }
         if (InputActions.GetKeyDown(GameActions.Back) && BackOpensExitDialog()) exit!.SetActive(true);
     }

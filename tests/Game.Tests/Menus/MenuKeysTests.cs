@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Platform;
 
 namespace SkyCab.Game.Tests.Menus;
 
@@ -106,5 +107,22 @@ public class MenuKeysTests : MenuFixture
         Tap(Key.Tab);
         Tap(Key.Down);
         Assert.Contains(SelectedName, new[] { "QuitYes", "QuitNo" });
+    }
+
+    [Fact]
+    public void After_the_advert_on_the_way_back_from_a_level_the_keys_carry_on_where_they_were()
+    {
+        OpenMenuReady();
+        GameConstants.cameFromGamePlay = true;
+        Press("Play");
+        Assert.NotNull(ads.Current);
+
+        host.RunSeconds(HouseAdService.InterstitialCloseDelay + 0.5f);
+        Tap(Key.Enter);
+
+        Assert.Null(ads.Current);
+        Assert.Equal("REGION1", SelectedName);
+        Tap(Key.Enter);
+        Assert.Equal(Ui_Handler.MenuPanel.Level, Menu.panel);
     }
 }
