@@ -100,21 +100,8 @@ public sealed class ControlsGuide : Behaviour
         foreach (InputActions.Binding b in InputActions.All)
         {
             if (b.gamepad is not GamepadButton pad || !b.rebindable) continue;
-            text.Append("  ·  ").Append(PadName(pad)).Append(' ').Append(b.displayName.ToLowerInvariant());
+            text.Append("  ·  ").Append(InputActions.PadName(pad)).Append(' ').Append(b.displayName.ToLowerInvariant());
         }
         return text.ToString();
     }
-
-    public static string PadName(GamepadButton button) => button switch
-    {
-        GamepadButton.South => "A",
-        GamepadButton.East => "B",
-        GamepadButton.West => "X",
-        GamepadButton.North => "Y",
-        GamepadButton.LeftShoulder => "LB",
-        GamepadButton.RightShoulder => "RB",
-        GamepadButton.Select => "Back",
-        GamepadButton.Start => "Start",
-        _ => button.ToString(),
-    };
 }
