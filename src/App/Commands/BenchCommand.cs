@@ -45,18 +45,11 @@ public sealed class BenchCommand : ISkyCabCommand
             if (!(warm >= 0f) || !float.IsFinite(warm)) return context.Fail(ExitCodes.Usage, $"--warmup needs 0 or more seconds, not {warm}");
 
             string? chosen = result.GetValue(context.DataDirOption);
-            string? throwAway = chosen == null ? Directory.CreateTempSubdirectory("skycab-bench-").FullName : null;
-            try
-            {
-                string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
-                var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
-                var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
-                return Run(context, settings, result.GetValue(frames));
-            }
-            finally
-            {
-                if (throwAway != null) RemoveThrowAway(throwAway);
-            }
+            using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-bench-");
+            string dataDir = context.OpenDataDirectory(chosen ?? throwAway!.Path);
+            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, Mute = true };
+            var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
+            return Run(context, settings, result.GetValue(frames));
         });
         return command;
     }
@@ -70,7 +63,6 @@ public sealed class BenchCommand : ISkyCabCommand
             context.Error.WriteLine(problem);
             return Engine.Desktop.DesktopRunner.ExitNoDisplay;
         }
-        Log.ConsoleLevel = LogLevel.Warn;
         // Headless first, in a cold process like `skycab autopilot --headless`: its figure includes the JIT.
         (AutopilotResult headless, double wall) = PlayBenchmark.RunHeadless(settings);
         double speedUp = headless.gameSeconds / Math.Max(wall, 1e-6);
@@ -110,19 +102,4 @@ public sealed class BenchCommand : ISkyCabCommand
     }
 
     private static string F(string format, double value) => string.Format(CultureInfo.InvariantCulture, format, value);
-
-    private static void RemoveThrowAway(string folder)
-    {
-        Preferences.Close();
-        SaveStore.Close();
-        Log.CloseFile();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"skycab bench: could not remove {folder}: {e.Message}");
-        }
-    }
 }
