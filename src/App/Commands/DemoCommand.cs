@@ -69,31 +69,22 @@ public sealed class DemoCommand : ISkyCabCommand
         }, acceptAfter);
     }
 
-    /// <summary><c>skycab demo results [complete|fail|fuel|time|chase]</c>: the results screen after a sample level.</summary>
+    /// <summary>
+    /// <c>skycab demo results [complete|fail|fuel|time|chase|rate|last] [--press NAME]</c>: the results
+    /// screen after a sample level; "rate" wins level 6 (the rate-us prompt), "last" the play after the
+    /// region's last level.
+    /// </summary>
     private static Command CreateResults(CommandContext context)
     {
-        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time or chase", DefaultValueFactory = _ => "complete" };
-        outcome.AcceptOnlyFromAmong("complete", "fail", "fuel", "time", "chase");
+        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time, chase, rate or last", DefaultValueFactory = _ => "complete" };
+        outcome.AcceptOnlyFromAmong(ResultsDemo.Outcomes);
+        var press = new Option<string?>("--press") { Description = $"Press the button of this name {ResultsDemo.PressAfterSeconds} s in (DoubleCoins, Next, Replay, Menu)", HelpName = "NAME" };
         return WindowDemo(context, "results", "Show the results screen of a sample level in a window", (result, launch) =>
         {
             string which = result.GetValue(outcome) ?? "complete";
-            return DesktopRunner.Run(DesktopLaunch.For(launch, host =>
-            {
-                SkyCab.Game.GameConstants.texi_totalJobs = 3;
-                SkyCab.Game.GameConstants.texi_LevelReward = 425;
-                SkyCab.Game.GameConstants.texi_TimeElapsed = 125.4f;
-                SkyCab.Game.GameConstants.texi_outOfFuel = which == "fuel";
-                SkyCab.Game.GameConstants.texi_outOfTime = which is "time" or "chase";
-                Preferences.SetString(SkyCab.Game.PrefKeys.LevelState, which switch
-                {
-                    "complete" => SkyCab.Game.LevelStates.Complete,
-                    "fail" => SkyCab.Game.LevelStates.Fail,
-                    _ => SkyCab.Game.LevelStates.FailChase,
-                });
-                SkyCab.Game.SceneBuilders.GameScenes.RegisterAll();
-                Scenes.Load(SkyCab.Game.SceneNames.GameOver);
-            }));
-        }, outcome);
+            ResultsDemo.Press = result.GetValue(press);
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host => ResultsDemo.Setup(host, which, launch.Ads)));
+        }, outcome, press);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>

@@ -1,60 +1,146 @@
+using System.Collections;
 using System.Globalization;
 using SkyCab.Engine;
+using SkyCab.Platform;
 
 namespace SkyCab.Game;
 
 /// <summary>
-/// The results screen's controller: on its first frame it shows why the level failed, or the
-/// level's figures, and pays the level's cash. Replay stores the same level, Next the one after,
-/// and both load the region's gameplay scene.
+/// The results screen's controller. On its first frame it shows the level's figures (paying its
+/// cash) or why it was lost, counts the play, and on a win either shows the success panel (coins,
+/// stars, the next level unlocked, the score) or first asks the player to rate the game. Its buttons
+/// lead to the next level, a replay, another region or the main menu, or play a rewarded video that
+/// doubles the coins. Leaving after a win, or after every second loss, first shows an interstitial.
 /// </summary>
 public sealed class GameOver : Behaviour
 {
+    /// <summary>Where the screen is; it decides what a button may still do and what closing the rate-us prompt leads to.</summary>
+    public enum Phase
+    {
+        /// <summary>Before the first frame has read the level's outcome.</summary>
+        Opening,
+        Failed,
+        /// <summary>A win whose success panel waits until the rate-us prompt is closed.</summary>
+        AwaitingRating,
+        Succeeded,
+        /// <summary>A scene load is on its way (perhaps after an interstitial); every button is done.</summary>
+        Leaving,
+    }
+
+    private enum Interstitial { None, OnSuccess, OnFailure }
+
+    public const string OutOfTime = "OUT OF TIME";
+    public const string OutOfFuel = "OUT OF FUEL";
+    public const string PassengerGaveUpNotice = "The passenger could not wait any longer.";
+    public const string TankEmptyNotice = "Your tank ran dry before the ride was done.";
+    public const string LevelDoneLine = "Every passenger dropped off. Nice driving!";
+    public const string RegionDoneLine = "Region cleared! Every level is open now.";
+
+    /// <summary>Points added to the leaderboard score per won level.</summary>
+    public const int ScorePerLevel = 100;
+    /// <summary>Largest unlocked-level count for which a win still unlocks the games-service achievement.</summary>
+    public const int AchievementUpToLevels = 10;
+    public const float StarsDelaySeconds = 1.5f;
+    public const float StarGapSeconds = 0.25f;
+    public const float StarPopSeconds = 0.3f;
+    /// <summary>Seconds of the doubled-coins count (game time), after its own short lead-in.</summary>
+    public const float DoubleCoinCountSeconds = 2f;
+    public const float DoubleCoinLeadInSeconds = 0.4f;
+    /// <summary>
+    /// Real seconds to wait for an interstitial to report that it closed or failed. Only a service
+    /// that loses the event hits this; the player is then not left on the loading screen for good.
+    /// </summary>
+    public const float InterstitialGiveUpSeconds = 60f;
+
+    // ---- Screen pieces, wired by the scene builder ----
+    /// <summary>The bottom button row.</summary>
+    public SceneObject? panel;
+    /// <summary>The failure header with its reason and chase notice.</summary>
     public SceneObject? gameov;
+    /// <summary>The success panel; the stars are spawned into it.</summary>
     public SceneObject? levelcomp;
     public SceneObject? next;
     public SceneObject? restart;
     public SceneObject? chaseFailedObj;
+    /// <summary>The chase notice's text, worded after what ended the level.</summary>
+    public Text? chaseFailedText;
     public SceneObject? loading;
     public Text? texi_TimeElapsed;
     public Text? texi_rides;
     public Text? texi_Cash;
     public Text? texi_FailureReason;
+    /// <summary>The success panel's coin line ("+50 coins").</summary>
+    public Text? levelCoinText;
+    /// <summary>The success panel's line under the stars: a plain win, or the end of the region.</summary>
+    public Text? successLine;
+    /// <summary>Shown in place of the success panel once the coins are doubled, with the doubled amount counting up.</summary>
+    public SceneObject? doubleCoinPanel;
+    public Text? doubleCoinText;
+    public SceneObject? rewardedVideoNotAwailablePanel;
+    public Button? rewardedVideoNotAwailableOk;
+    public RateusDialog? rateusDialog;
+    /// <summary>The results card; it takes no input while a dialog is open over it.</summary>
+    public CanvasGroup? screenGroup;
 
+    // ---- Scene values ----
+    /// <summary>Star templates, inactive, at their final places in the success panel.</summary>
+    public List<SceneObject> starsPrefab = new();
+    public int dummyStarCount = 1;
+    /// <summary>Coins the success panel pays (and the double-coins reward and the next-region button pay again).</summary>
+    public int levelCoin;
+    /// <summary>The region the next-region button opens, as a region value name ("REGION2").</summary>
+    public string lastRegionName = "";
+
+    // ---- Run-time state ----
     public int currentLevel;
     public bool isLevelFailed;
+    public bool isDoubleRewardCollected;
+    public int levelDoubleCoin;
 
-    public const string OutOfTime = "OUT OF TIME";
-    public const string OutOfFuel = "OUT OF FUEL";
+    [NonSerialized] private Phase _phase;
+    [NonSerialized] private InterstitialWatch? _interstitialWatch;
+    [NonSerialized] private bool _restartIsMain;
+
+    private static readonly Wait StarsDelay = Wait.Seconds(StarsDelaySeconds);
+    private static readonly Wait StarGap = Wait.Seconds(StarGapSeconds);
+    private static readonly Wait DoubleCoinLeadIn = Wait.Seconds(DoubleCoinLeadInSeconds);
+
+    public Phase phase => _phase;
+
+    private static string Region => GameConstants.RegionName(GameConstants.selectedRegion);
+
+    private static string StoredLevel => Preferences.GetInt(PrefKeys.Level).ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnable()
+    {
+        if (AdsManagerWrapper.Instance.IsAlive()) AdsManagerWrapper.Instance!.LoadRewardedVideo();
+    }
+
+    protected override void OnDisable()
+    {
+        _interstitialWatch?.Dispose();
+        _interstitialWatch = null;
+    }
+
+    // ---- First frame ----
 
     protected override void Start()
     {
         ShowFiguresOrReason();
+        CountPlay(PrefKeys.PlayCountTotal);
         currentLevel = Preferences.GetInt(PrefKeys.Level);
+        next?.SetActive(false);
+        rateusDialog?.SetActive(false);
         GameConstants.alreadyRevived = false;
+        levelcomp?.SetActive(false);
 
         string state = Preferences.GetString(PrefKeys.LevelState);
-        isLevelFailed = state != LevelStates.Complete;
-        gameov?.SetActive(isLevelFailed);
-        levelcomp?.SetActive(!isLevelFailed);
-        next?.SetActive(!isLevelFailed);
-        chaseFailedObj?.SetActive(state == LevelStates.FailChase);
-        if (isLevelFailed && restart != null && next != null)
-        {
-            // The replay button takes the next button's place.
-            if (restart.transform is RectTransform from && next.transform is RectTransform to)
-            {
-                from.anchorMin = to.anchorMin;
-                from.anchorMax = to.anchorMax;
-                from.pivot = to.pivot;
-                from.anchoredPosition = to.anchoredPosition;
-                from.sizeDelta = to.sizeDelta;
-            }
-            else
-            {
-                restart.transform.position = next.transform.position;
-            }
-        }
+        if (state == LevelStates.Complete) ShowWin();
+        else ShowLoss(state);
+
+        GameConstants.levelCompleted = false;
+        GameConstants.isLevelFailed = false;
+        Preferences.Save();
     }
 
     /// <summary>The failure reason, or the time, rides and cash of the level (which the wallet then receives).</summary>
@@ -68,29 +154,505 @@ public sealed class GameOver : Behaviour
         if (texi_TimeElapsed != null) texi_TimeElapsed.text = FormatElapsed(GameConstants.texi_TimeElapsed);
         if (texi_rides != null) texi_rides.text = GameConstants.texi_totalJobs.ToString(CultureInfo.InvariantCulture);
         if (texi_Cash != null) texi_Cash.text = GameConstants.texi_LevelReward.ToString(CultureInfo.InvariantCulture);
-        if (MyVirtualCurrency.instance.IsAlive())
-            MyVirtualCurrency.instance!.AddCurrency(MyVirtualCurrency.CurrencyTypeEnum.CASH, GameConstants.texi_LevelReward);
+        Pay(MyVirtualCurrency.CurrencyTypeEnum.CASH, GameConstants.texi_LevelReward, "the level's cash");
     }
 
     /// <summary>Whole minutes, ":" and whole seconds, without leading zeros: 125.4 s reads "2:5".</summary>
     public static string FormatElapsed(float seconds)
     {
-        double t = Math.Max(0.0, seconds);
+        double t = float.IsFinite(seconds) ? Math.Max(0.0, seconds) : 0.0;
         int minutes = (int)Math.Floor(t / 60.0);
         int secs = (int)Math.Floor(t % 60.0);
         return minutes.ToString(CultureInfo.InvariantCulture) + ":" + secs.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void restartButtonAction(SceneObject? obj) => LoadLevel(currentLevel);
+    /// <summary>
+    /// What the chase notice says. The level ends with "fail_chase" both when a countdown runs out
+    /// and when the tank is empty, so the notice follows the reason shown above it.
+    /// </summary>
+    public static string ChaseNotice(bool outOfFuel, bool outOfTime) =>
+        outOfFuel && !outOfTime ? TankEmptyNotice : PassengerGaveUpNotice;
 
-    public void _NextButtonClick(int status) => LoadLevel(currentLevel + 1);
-
-    private void LoadLevel(int level)
+    private void ShowLoss(string state)
     {
-        Preferences.SetInt(PrefKeys.Level, level);
+        CountPlay(PrefKeys.PlayCountFail);
+        isLevelFailed = true;
+        gameov?.SetActive(true);
+        panel?.SetActive(true);
+        levelcomp?.SetActive(false);
+        MoveRestartToNextPlace();
+        if (state == LevelStates.FailChase)
+        {
+            chaseFailedObj?.SetActive(true);
+            if (chaseFailedText != null) chaseFailedText.text = ChaseNotice(GameConstants.texi_outOfFuel, GameConstants.texi_outOfTime);
+        }
+        _phase = Phase.Failed;
+    }
+
+    private void ShowWin()
+    {
+        CountPlay(PrefKeys.PlayCountSuccess);
+        gameov?.SetActive(false);
+        LocalAchievements.instance?.UnlockAchievement(AchievementIds.LevelWon);
+
+        int unlocked = GameConstants.GetUnlockedLevels();
+        int level = Preferences.GetInt(PrefKeys.Level);
+        if (unlocked == 1 && level == 1 && Preferences.GetInt(PrefKeys.Texi2) != 1)
+        {
+            if (!OfferFirstVehicleGift()) ShowGameSuccessPanel();
+        }
+        else if (unlocked == 3 && level == 3)
+        {
+            if (Preferences.GetInt(PrefKeys.Texi4) == 1 || !OfferVehicleForVideo())
+            {
+                panel?.SetActive(true);
+                ShowGameSuccessPanel();
+            }
+        }
+        else if (Preferences.GetString(PrefKeys.RateUs) != PrefKeys.RateUsRated && (level == 6 || level == 3))
+        {
+            OpenRatePrompt();
+        }
+        else
+        {
+            ShowGameSuccessPanel();
+        }
+        UnlockAchievement();
+    }
+
+    private static void CountPlay(string key) => Preferences.SetInt(key, Preferences.GetInt(key, 0) + 1);
+
+    // ---- Vehicle offers ----
+    // The results screen gifts, offers and sells taxis at fixed points. None of the offers is made
+    // yet: each answers "no offer", and the screen goes on exactly as it does when an offer's
+    // conditions do not hold.
+
+    /// <summary>The free taxi after the first win of level 1; true when its panel opened (the success panel then waits for it).</summary>
+    public bool OfferFirstVehicleGift() => false;
+
+    /// <summary>The taxi offered for a rewarded video after winning level 3; true when its panel opened.</summary>
+    public bool OfferVehicleForVideo() => false;
+
+    /// <summary>The taxi offered for cash at the next button; true when its panel opened (the button then does nothing more).</summary>
+    public bool CalculateWhichBikeToBuy() => false;
+
+    // ---- Success panel ----
+
+    /// <summary>Shows the success panel and pays for the win. Every call pays again.</summary>
+    public void ShowGameSuccessPanel()
+    {
+        levelcomp?.SetActive(true);
+        next?.SetActive(true);
+        int level = Preferences.GetInt(PrefKeys.Level);
+
+        levelDoubleCoin = 2 * levelCoin;
+        if (MyVirtualCurrency.instance.IsAlive()) MyVirtualCurrency.instance!.AddCurrency(MyVirtualCurrency.CurrencyTypeEnum.COIN, levelCoin);
+        if (levelCoinText != null) levelCoinText.text = CoinsText(levelCoin);
+        StartRoutine(ShowStars(dummyStarCount));
+
+        int total = GameConstants.GetTotalLevels();
+        bool regionDone = level == total + 1;
+        if (successLine != null) successLine.text = regionDone ? RegionDoneLine : LevelDoneLine;
+        if (regionDone)
+        {
+            MoveRestartToNextPlace();
+            Preferences.SetInt(PrefKeys.UnlockAllLevels, 1);
+        }
+
+        int unlocked = GameConstants.GetUnlockedLevels();
+        if (level == unlocked && unlocked < total) GameConstants.SetUnlockedLevels(unlocked + 1);
+        SyncRegionProgress();
+
+        gameov?.SetActive(false);
+        int score = Preferences.GetInt(PrefKeys.Score) + ScorePerLevel;
+        Preferences.SetInt(PrefKeys.Score, score);
+        PlayGamesScript.AddScoreToLeaderboard(PlayGamesScript.MainLeaderboard, score);
+        Preferences.Save();
+
+        _phase = Phase.Succeeded;
+        SelectMainButton();
+    }
+
+    /// <summary>"+50 coins".</summary>
+    public static string CoinsText(int coins) => "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    /// <summary>
+    /// Keeps the first three regions level with each other: the one strictly ahead of both others
+    /// lends its unlocked-level count to them; a tie for the lead changes nothing. The other regions
+    /// keep their own.
+    /// </summary>
+    public static void SyncRegionProgress()
+    {
+        const GameConstants.RegionEnum r1 = GameConstants.RegionEnum.REGION1, r2 = GameConstants.RegionEnum.REGION2, r3 = GameConstants.RegionEnum.REGION3;
+        int a = GameConstants.GetUnlockedLevelsOfRegion(r1);
+        int b = GameConstants.GetUnlockedLevelsOfRegion(r2);
+        int c = GameConstants.GetUnlockedLevelsOfRegion(r3);
+        if (a > b && a > c) SetBoth(r2, r3, a);
+        else if (b > a && b > c) SetBoth(r1, r3, b);
+        else if (c > a && c > b) SetBoth(r1, r2, c);
+    }
+
+    private static void SetBoth(GameConstants.RegionEnum x, GameConstants.RegionEnum y, int count)
+    {
+        GameConstants.SetUnlockedLevelsOfRegion(x, count);
+        GameConstants.SetUnlockedLevelsOfRegion(y, count);
+    }
+
+    /// <summary>Each star template is copied into the success panel in turn and pops in.</summary>
+    private IEnumerator ShowStars(int count)
+    {
+        yield return StarsDelay;
+        for (int i = 0; i < count && i < starsPrefab.Count; i++)
+        {
+            SceneObject template = starsPrefab[i];
+            SceneObject star = SceneObject.Instantiate(template, levelcomp?.transform ?? template.transform.parent);
+            star.transform.localScale = template.transform.localScale * 0.3f;
+            star.SetActive(true);
+            Tween.Scale(star.transform, template.transform.localScale, StarPopSeconds).SetEase(Ease.OutBack);
+            yield return StarGap;
+        }
+    }
+
+    /// <summary>The replay button takes the next button's place and becomes the one Enter presses.</summary>
+    private void MoveRestartToNextPlace()
+    {
+        if (restart != null && next != null)
+        {
+            if (restart.transform is RectTransform from && next.transform is RectTransform to)
+            {
+                from.anchorMin = to.anchorMin;
+                from.anchorMax = to.anchorMax;
+                from.pivot = to.pivot;
+                from.anchoredPosition = to.anchoredPosition;
+                from.sizeDelta = to.sizeDelta;
+            }
+            else
+            {
+                restart.transform.position = next.transform.position;
+            }
+        }
+        next?.SetActive(false);
+        if (!_restartIsMain && restart?.GetComponent<Button>() is { } replay)
+        {
+            _restartIsMain = true;
+            KeyShortcut.Attach(replay, GameActions.Confirm, replay.GetComponentInChildren<Text>());
+        }
+        SelectMainButton();
+    }
+
+    private void SelectMainButton()
+    {
+        SceneObject? main = next != null && next.activeSelf ? next : restart;
+        main?.GetComponent<Button>()?.Select();
+    }
+
+    /// <summary>Unlocks the games-service achievement while the region has at most ten levels open.</summary>
+    public void UnlockAchievement()
+    {
+        int unlocked = GameConstants.GetUnlockedLevels();
+        if (unlocked is >= 1 and <= AchievementUpToLevels) PlayGamesScript.UnlockAchievement(PlayGamesScript.MainAchievement);
+    }
+
+    // ---- Next, replay, menu ----
+
+    /// <summary>
+    /// The next buttons. Status 2 or 4: the next level. 5: the next level, after the cash offer of a
+    /// vehicle and, unless the coins were doubled, the success interstitial. 3 and anything outside 2
+    /// to 7: the next level after the cash offer. 7: the same level again. 6: the region named by
+    /// <see cref="lastRegionName"/>.
+    /// </summary>
+    public void _NextButtonClick(int status)
+    {
+        if (_phase == Phase.Leaving) return;
+        if (status == 6)
+        {
+            GoToNextRegion();
+            return;
+        }
+        string scene = SceneNames.GamePlay(GameConstants.selectedRegion);
+        if (!CanLoad(scene)) return;
+
+        Interstitial ad = Interstitial.None;
+        switch (status)
+        {
+            case 2 or 4:
+                AdvanceLevel();
+                break;
+            case 7:
+                break;
+            case 5:
+                if (OpensVehicleOffer()) return;
+                if (!isDoubleRewardCollected)
+                {
+                    AnalyticsWrapper.LogDesignEvent("GameOver:DoubleCoins:" + Region + ":Skip");
+                    if (GameConstants.ShowInterstitialOnGameSuccess(status)) ad = Interstitial.OnSuccess;
+                }
+                AdvanceLevel();
+                break;
+            default:
+                if (OpensVehicleOffer()) return;
+                AdvanceLevel();
+                break;
+        }
+
+        string level = StoredLevel;
+        AnalyticsWrapper.LogProgressionEvent(ProgressionStatus.Start, Region + ":Level No " + level);
+        AnalyticsWrapper.LogDesignEvent("GameOver:NextLevelStarted:" + Region + ":" + level);
+        AnalyticsWrapper.LogDesignEvent("GamePlay:" + Region + ":Level:Start " + level);
+        LeaveTo(scene, ad);
+    }
+
+    public void _DoubleRewardCollect_NextButton(int decisionIndex) => _NextButtonClick(decisionIndex);
+
+    private bool OpensVehicleOffer()
+    {
+        if (!CalculateWhichBikeToBuy()) return false;
+        panel?.SetActive(false);
+        return true;
+    }
+
+    private void AdvanceLevel()
+    {
+        currentLevel += 1;
+        Preferences.SetInt(PrefKeys.Level, currentLevel);
         Preferences.Save();
         loading?.SetActive(true);
+    }
+
+    private void GoToNextRegion()
+    {
+        if (!Enum.TryParse(lastRegionName, ignoreCase: false, out GameConstants.RegionEnum region)
+            || region is not (>= GameConstants.RegionEnum.REGION1 and <= GameConstants.RegionEnum.TRAINING)
+            || !Enum.IsDefined(region))
+        {
+            Log.Warn($"results: the next-region button names no region (\"{lastRegionName}\"); it does nothing");
+            return;
+        }
+        string scene = SceneNames.GamePlay(region);
+        if (!CanLoad(scene)) return;
+        GameConstants.selectedRegion = region;
+        Pay(MyVirtualCurrency.CurrencyTypeEnum.COIN, levelCoin, "the next-region coins");
+        if (region == GameConstants.RegionEnum.REGION2) Preferences.SetInt(PrefKeys.Level, 1);
+        GameConstants.SetUnlockedLevelsOfRegion(region, GameConstants.GetUnlockedLevelsOfRegion(region) + 1);
+        AnalyticsWrapper.LogDesignEvent("UI_Navigation:GameOver:" + Region + "_Next");
+        LeaveTo(scene, Interstitial.None);
+    }
+
+    public void restartButtonAction(SceneObject? obj)
+    {
+        if (_phase == Phase.Leaving) return;
+        bool training = GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING;
+        string scene = SceneNames.GamePlay(GameConstants.selectedRegion);
+        if (!CanLoad(scene)) return;
+        loading?.SetActive(true);
+        Preferences.SetInt(PrefKeys.Level, currentLevel);
+        Preferences.Save();
+        Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
+        if (!training)
+        {
+            AnalyticsWrapper.LogDesignEvent("GameOver:Restarted_All");
+            AnalyticsWrapper.LogDesignEvent("GameOver:Restarted:" + Region + ":" + StoredLevel);
+        }
+        LeaveTo(scene, ad);
+    }
+
+    public void mainmeuButtonAction(SceneObject? obj)
+    {
+        if (_phase == Phase.Leaving || !CanLoad(SceneNames.MainMenu)) return;
+        GameConstants.isStopBikeUpdate = false;
+        GameConstants.levelCompleted = false;
+        Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
+        AnalyticsWrapper.LogDesignEvent("GameOver:MenuBtnClicked");
+        loading?.SetActive(true);
+        LeaveTo(SceneNames.MainMenu, ad);
+    }
+
+    public void _SkipRegionClick() => AnalyticsWrapper.LogDesignEvent("UI_Navigation:GameOver:Skip:" + lastRegionName);
+
+    public void ReportAnalytics(string analyticsToShow) => AnalyticsWrapper.LogDesignEvent(analyticsToShow);
+
+    public void CrossButtonClick(int status) { }
+
+    public void ShowRectangleBanner() { }
+
+    // A button whose scene is missing must not leave the player on the loading screen; nothing of
+    // what the button would do happens then.
+    private static bool CanLoad(string scene)
+    {
+        if (Scenes.IsRegistered(scene)) return true;
+        Log.Error($"results: scene \"{scene}\" is not in the game; the button does nothing");
+        return false;
+    }
+
+    private void LeaveTo(string scene, Interstitial ad)
+    {
+        _phase = Phase.Leaving;
+        loading?.SetActive(true);
+        StartRoutine(Leave(scene, ad));
+    }
+
+    private IEnumerator Leave(string scene, Interstitial ad)
+    {
+        if (ad != Interstitial.None && AdsManagerWrapper.Instance.IsAlive())
+        {
+            AdsManagerWrapper facade = AdsManagerWrapper.Instance!;
+            _interstitialWatch = new InterstitialWatch(facade.service);
+            if (ad == Interstitial.OnSuccess) facade.ShowSuccessInterstitialAd();
+            else facade.ShowFailInterstitialAd();
+            // Real time: the advert plays on whatever the game clock does.
+            float waited = 0f;
+            while (!_interstitialWatch.over && waited < InterstitialGiveUpSeconds)
+            {
+                waited += Time.unscaledDeltaTime;
+                yield return null;
+            }
+            if (!_interstitialWatch.over) Log.Warn($"results: the interstitial did not report closing in {InterstitialGiveUpSeconds:0} s; loading on");
+            _interstitialWatch.Dispose();
+            _interstitialWatch = null;
+        }
         Time.timeScale = 1f;
-        Scenes.Load(SceneNames.GamePlay(GameConstants.selectedRegion));
+        Scenes.Load(scene);
+    }
+
+    /// <summary>Follows one interstitial until the service reports it closed or failed to show (which a not-ready one does at once).</summary>
+    private sealed class InterstitialWatch : IDisposable
+    {
+        private readonly IAdvertisingService _service;
+
+        public InterstitialWatch(IAdvertisingService service)
+        {
+            _service = service;
+            _service.InterstitialClosed += OnClosed;
+            _service.InterstitialFailedToShow += OnFailed;
+        }
+
+        public bool over { get; private set; }
+
+        private void OnClosed() => over = true;
+        private void OnFailed(AdPlacement placement) => over = true;
+
+        public void Dispose()
+        {
+            _service.InterstitialClosed -= OnClosed;
+            _service.InterstitialFailedToShow -= OnFailed;
+        }
+    }
+
+    // ---- Double coins ----
+
+    /// <summary>Marks the next rewarded video as the double-coins reward.</summary>
+    public void _CollectButtonClick()
+    {
+        if (Video_Handler.Instance.IsAlive()) Video_Handler.Instance!.Rwd_Value = Video_Handler.DoubleCoins;
+    }
+
+    /// <summary>Plays a rewarded video, or tells the player there is none to watch.</summary>
+    public void WatchVideo()
+    {
+        if (_phase == Phase.Leaving) return;
+        if (AdsManagerWrapper.Instance.IsAlive() && AdsManagerWrapper.Instance!.isRewardedAvailAble())
+        {
+            RewardedVideoRequest.Show(Reward, onNotAvailable: null);
+            return;
+        }
+        ShowNoVideoNotice();
+    }
+
+    /// <summary>Pays the doubled coins when the pending video was the double-coins one; each such call pays again.</summary>
+    public void Reward()
+    {
+        if (!Video_Handler.Instance.IsAlive() || Video_Handler.Instance!.Rwd_Value != Video_Handler.DoubleCoins) return;
+        isDoubleRewardCollected = true;
+        AnalyticsWrapper.LogDesignEvent("GameOver:DoubleCoins:" + Region + ":Success");
+        levelcomp?.SetActive(false);
+        Pay(MyVirtualCurrency.CurrencyTypeEnum.COIN, levelCoin, "the doubled coins");
+        doubleCoinPanel?.SetActive(true);
+        StartRoutine(DoubleCoinSuccessCalculatorCoroutine(DoubleCoinCountSeconds, 2 * levelCoin));
+        SelectMainButton();
+    }
+
+    /// <summary>Counts the doubled-coins figure up to <paramref name="score"/> over <paramref name="seconds"/>.</summary>
+    private IEnumerator DoubleCoinSuccessCalculatorCoroutine(float seconds, int score)
+    {
+        if (doubleCoinText != null) doubleCoinText.text = CoinsText(0);
+        yield return DoubleCoinLeadIn;
+        int shown = 0;
+        for (float elapsed = 0f; elapsed < seconds; elapsed += Time.deltaTime)
+        {
+            int value = (int)(score * elapsed / seconds);
+            if (value != shown && doubleCoinText != null) doubleCoinText.text = CoinsText(value);
+            shown = value;
+            yield return null;
+        }
+        if (doubleCoinText != null) doubleCoinText.text = CoinsText(score);
+    }
+
+    public void ShowNoVideoNotice()
+    {
+        if (rewardedVideoNotAwailablePanel == null) return;
+        rewardedVideoNotAwailablePanel.SetActive(true);
+        SetScreenInteractable(false);
+        rewardedVideoNotAwailableOk?.Select();
+    }
+
+    /// <summary>The no-video notice's button.</summary>
+    public void HideNoVideoNotice()
+    {
+        rewardedVideoNotAwailablePanel?.SetActive(false);
+        SetScreenInteractable(true);
+        SelectMainButton();
+    }
+
+    // ---- Rate-us prompt ----
+
+    private void OpenRatePrompt()
+    {
+        if (rateusDialog == null)
+        {
+            ShowGameSuccessPanel();
+            return;
+        }
+        _phase = Phase.AwaitingRating;
+        SetScreenInteractable(false);
+        rateusDialog.SetActive(true);
+    }
+
+    /// <summary>Rate: opens the store page and never asks again.</summary>
+    public void reviewyes()
+    {
+        AGameUtils.rateUsLink();
+        Preferences.SetString(PrefKeys.RateUs, PrefKeys.RateUsRated);
+        Preferences.Save();
+        CloseRatePrompt();
+    }
+
+    /// <summary>Opens the store page without recording a rating.</summary>
+    public void reviewfeedback()
+    {
+        CloseRatePrompt();
+        AGameUtils.rateUsLink();
+    }
+
+    public void reviewno() => CloseRatePrompt();
+
+    public void noThanks() => CloseRatePrompt();
+
+    /// <summary>Hides the prompt; a win that waited for it now shows its success panel (coins, unlock, score).</summary>
+    private void CloseRatePrompt()
+    {
+        rateusDialog?.SetActive(false);
+        SetScreenInteractable(true);
+        if (_phase == Phase.AwaitingRating) ShowGameSuccessPanel();
+    }
+
+    private void SetScreenInteractable(bool interactable)
+    {
+        if (screenGroup != null) screenGroup.interactable = interactable;
+    }
+
+    private static void Pay(MyVirtualCurrency.CurrencyTypeEnum currency, int amount, string what)
+    {
+        if (MyVirtualCurrency.instance.IsAlive()) MyVirtualCurrency.instance!.AddCurrency(currency, amount);
+        else Log.Warn($"results: no wallet in the scene; {what} ({amount}) are not paid");
     }
 }
