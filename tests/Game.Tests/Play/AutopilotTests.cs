@@ -1,10 +1,16 @@
 using SkyCab.Engine;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.SceneBuilders;
 using Xunit;
 
 namespace SkyCab.Game.Tests.Play;
 
-/// <summary>The autopilot plays REGION1's levels headless through the player's controls and wins them.</summary>
+/// <summary>
+/// The autopilot plays REGION1's levels headless through the player's controls and wins them, one
+/// level at a time and as a whole campaign through the menus. Whole runs: slow, so they carry
+/// Category=Autopilot (`--filter Category!=Autopilot` leaves them out while iterating).
+/// </summary>
+[Trait("Category", "Autopilot")]
 public sealed class AutopilotTests
 {
     /// <summary>
@@ -15,7 +21,7 @@ public sealed class AutopilotTests
     {
         var data = new TheoryData<int, bool>();
         foreach (bool tutorialDone in new[] { false, true })
-            for (int level = 1; level <= 14; level++) data.Add(level, tutorialDone);
+            for (int level = 1; level <= GameConstants.GetTotalLevelsOf(GameConstants.RegionEnum.REGION1); level++) data.Add(level, tutorialDone);
         return data;
     }
 
@@ -31,5 +37,44 @@ public sealed class AutopilotTests
         Assert.Equal(LevelStates.Complete, result.levelState);
         Assert.True(result.rides > 0 && result.cash > 0, AutopilotSession.Describe(level, result));
         GameConstants.RestoreStartValues();
+    }
+
+    /// <summary>
+    /// From a fresh install through consent, the menus, every level and its results screen to the
+    /// region's end: the region's count + 1 plays (after the last level Next plays one more, and its
+    /// success hides Next), all won, everything unlocked, and the wallet holds what it started with
+    /// plus each level's fare money and the results screen's coins for each win.
+    /// </summary>
+    [Fact]
+    public void A_campaign_from_a_fresh_install_wins_the_region_and_is_paid_for_every_level()
+    {
+        const GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
+        (int startCash, int startCoins) = FreshWalletBalances();
+        Preferences.Use(new PreferenceStore());
+        GameConstants.RestoreStartValues();
+        Time.timeScale = 1f;
+
+        CampaignRun run = CampaignSession.RunHeadless(region, seed: 1);
+
+        MenuDriver driver = run.driver;
+        string played = string.Join("; ", driver.levels.Select(l => CampaignSession.Describe(region, l)));
+        Assert.True(driver.allWon, $"{driver.failure} after {played}");
+        int total = GameConstants.GetTotalLevelsOf(region);
+        Assert.Equal(Enumerable.Range(1, total + 1), driver.levels.Select(l => l.level));
+        CampaignSummary s = run.summary;
+        Assert.Equal((total, total + 1, total + 1, 0), (s.unlocked, s.playsTotal, s.playsWon, s.playsFailed));
+        Assert.Equal(startCash + driver.levels.Sum(l => l.result.cash), s.cash);
+        Assert.Equal(startCoins + (total + 1) * GameOverSceneBuilder.LevelCoins, s.coins);
+        GameConstants.RestoreStartValues();
+    }
+
+    /// <summary>What a new player's wallet holds once it has started, by its own rules (defaults and the tutorial's top-up).</summary>
+    private static (int cash, int coins) FreshWalletBalances()
+    {
+        using var host = new HeadlessHost();
+        Preferences.Use(new PreferenceStore());
+        EconomyPrefabs.Wallet();
+        host.RunFrames(2);
+        return (MyVirtualCurrency.Balance(MyVirtualCurrency.CurrencyTypeEnum.CASH), MyVirtualCurrency.Balance(MyVirtualCurrency.CurrencyTypeEnum.COIN));
     }
 }
