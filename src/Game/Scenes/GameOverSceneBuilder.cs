@@ -91,7 +91,7 @@ public static class GameOverSceneBuilder
         {
             UiBox box = StarBox(i);
             UiBuilder.Icon("StarSlot" + (i + 1), complete, StarSprites.Slot, box.min, box.max);
-            Image lit = UiBuilder.Icon("Star" + (i + 1), complete, StarSprites.Lit, box.min, box.max);
+            Image lit = UiBuilder.Icon("WonStar" + (i + 1), complete, StarSprites.Lit, box.min, box.max);
             lit.sceneObject.SetActive(false);
             controller.starsPrefab.Add(lit.sceneObject);
         }
@@ -177,7 +177,7 @@ public static class GameOverSceneBuilder
         KeyShortcut.Attach(ok, GameActions.Back);
         ok.onClick.AddConfiguredListener(controller.HideNoVideoNotice);
         controller.rewardedVideoNotAwailablePanel = root;
-        controller.rewardedVideoNotAwailableOk = ok;
+        controller.noVideoOkButton = ok;
     }
 
     private static void Header(SceneObject parent, string text, Color color)

@@ -11,6 +11,7 @@ public static class GameScenes
     {
         GameActions.DefineAll();
         Scenes.Register(Boot, BootSceneBuilder.BuildIndex, BootSceneBuilder.Build);
+        MainMenuSceneBuilder.Register();
         BikePlaySceneBuilder.Register();
         GamePlaySceneBuilder.Register();
         ShopSceneBuilder.Register();

@@ -3,10 +3,7 @@ using SkyCab.Engine;
 
 namespace SkyCab.Game;
 
-/// <summary>
-/// The first scene's only job: wait, then open the main menu. While the game has no main menu it
-/// opens the stored level of REGION1 instead ("Level", 1 when none is stored).
-/// </summary>
+/// <summary>The first scene's only job: wait, then open the main menu.</summary>
 public sealed class FirstSceneLoader : Behaviour
 {
     public const float WaitSeconds = 6f;
@@ -34,7 +31,11 @@ public sealed class FirstSceneLoader : Behaviour
         Scenes.Load(NextScene());
     }
 
-    /// <summary>The scene the boot opens: the main menu once it exists, else the stored REGION1 level.</summary>
+    /// <summary>
+    /// The scene the boot opens: the main menu. A run that registers the gameplay scenes without the
+    /// menu (a tool starting from the boot scene) goes to the stored REGION1 level instead ("Level",
+    /// 1 when none is stored).
+    /// </summary>
     public static string NextScene()
     {
         if (Scenes.IsRegistered(SceneNames.MainMenu)) return SceneNames.MainMenu;

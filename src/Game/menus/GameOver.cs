@@ -77,7 +77,7 @@ public sealed class GameOver : Behaviour
     public SceneObject? doubleCoinPanel;
     public Text? doubleCoinText;
     public SceneObject? rewardedVideoNotAwailablePanel;
-    public Button? rewardedVideoNotAwailableOk;
+    public Button? noVideoOkButton;
     public RateusDialog? rateusDialog;
     /// <summary>The results card; it takes no input while a dialog is open over it.</summary>
     public CanvasGroup? screenGroup;
@@ -193,7 +193,7 @@ public sealed class GameOver : Behaviour
     {
         CountPlay(PrefKeys.PlayCountSuccess);
         gameov?.SetActive(false);
-        LocalAchievements.instance?.UnlockAchievement(AchievementIds.LevelWon);
+        if (LocalAchievements.instance.IsAlive()) LocalAchievements.instance!.UnlockAchievement(AchievementIds.LevelWon);
 
         int unlocked = GameConstants.GetUnlockedLevels();
         int level = Preferences.GetInt(PrefKeys.Level);
@@ -335,7 +335,11 @@ public sealed class GameOver : Behaviour
         if (!_restartIsMain && restart?.GetComponent<Button>() is { } replay)
         {
             _restartIsMain = true;
-            KeyShortcut.Attach(replay, GameActions.Confirm, replay.GetComponentInChildren<Text>());
+            Text? caption = replay.GetComponentInChildren<Text>();
+            // It looks like the main button too: the next button's plate and ink.
+            if (next?.GetComponent<Image>() is { } plate && replay.GetComponent<Image>() is { } own) own.color = plate.color;
+            if (next?.GetComponentInChildren<Text>(includeInactive: true) is { } ink && caption != null) caption.color = ink.color;
+            KeyShortcut.Attach(replay, GameActions.Confirm, caption);
         }
         SelectMainButton();
     }
@@ -416,14 +420,11 @@ public sealed class GameOver : Behaviour
         currentLevel += 1;
         Preferences.SetInt(PrefKeys.Level, currentLevel);
         Preferences.Save();
-        loading?.SetActive(true);
     }
 
     private void GoToNextRegion()
     {
-        if (!Enum.TryParse(lastRegionName, ignoreCase: false, out GameConstants.RegionEnum region)
-            || region is not (>= GameConstants.RegionEnum.REGION1 and <= GameConstants.RegionEnum.TRAINING)
-            || !Enum.IsDefined(region))
+        if (!TryRegionNamed(lastRegionName, out GameConstants.RegionEnum region))
         {
             Log.Warn($"results: the next-region button names no region (\"{lastRegionName}\"); it does nothing");
             return;
@@ -438,13 +439,20 @@ public sealed class GameOver : Behaviour
         LeaveTo(scene, Interstitial.None);
     }
 
+    /// <summary>The playable region or training whose value name is exactly <paramref name="name"/>.</summary>
+    private static bool TryRegionNamed(string name, out GameConstants.RegionEnum region)
+    {
+        for (region = GameConstants.RegionEnum.REGION1; region <= GameConstants.RegionEnum.TRAINING; region++)
+            if (GameConstants.RegionName(region) == name) return true;
+        return false;
+    }
+
     public void restartButtonAction(SceneObject? obj)
     {
         if (_phase == Phase.Leaving) return;
         bool training = GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING;
         string scene = SceneNames.GamePlay(GameConstants.selectedRegion);
         if (!CanLoad(scene)) return;
-        loading?.SetActive(true);
         Preferences.SetInt(PrefKeys.Level, currentLevel);
         Preferences.Save();
         Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
@@ -463,7 +471,6 @@ public sealed class GameOver : Behaviour
         GameConstants.levelCompleted = false;
         Interstitial ad = isLevelFailed && GameConstants.ShowInterstitialOnGameFail(0) ? Interstitial.OnFailure : Interstitial.None;
         AnalyticsWrapper.LogDesignEvent("GameOver:MenuBtnClicked");
-        loading?.SetActive(true);
         LeaveTo(SceneNames.MainMenu, ad);
     }
 
@@ -484,6 +491,7 @@ public sealed class GameOver : Behaviour
         return false;
     }
 
+    /// <summary>The one way off this screen: the loading overlay, the interstitial if one is due, then the scene.</summary>
     private void LeaveTo(string scene, Interstitial ad)
     {
         _phase = Phase.Leaving;
@@ -592,7 +600,7 @@ public sealed class GameOver : Behaviour
         if (rewardedVideoNotAwailablePanel == null) return;
         rewardedVideoNotAwailablePanel.SetActive(true);
         SetScreenInteractable(false);
-        rewardedVideoNotAwailableOk?.Select();
+        noVideoOkButton?.Select();
     }
 
     /// <summary>The no-video notice's button.</summary>

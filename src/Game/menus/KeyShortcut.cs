@@ -14,6 +14,9 @@ public sealed class KeyShortcut : Behaviour
     public Button? button;
 
     private static readonly List<KeyShortcut> Live = new();
+    // Frame in which each action last pressed a button, so that a screen reading the same key
+    // itself (Escape on the main menu) can tell the press was already taken.
+    private static readonly Dictionary<string, (EngineHost? host, int frame)> PressedFrames = new(StringComparer.Ordinal);
     [NonSerialized] private int _pressedFrame = -1;
 
     /// <summary>Gives <paramref name="button"/> a shortcut and writes its key beside the caption ("NEXT  [Enter]").</summary>
@@ -24,6 +27,21 @@ public sealed class KeyShortcut : Behaviour
         shortcut.button = button;
         if (caption != null) button.sceneObject.AddComponent<KeyHint>().Show(caption, action);
         return shortcut;
+    }
+
+    /// <summary>Whether a shortcut of <paramref name="action"/> pressed its button in this frame.</summary>
+    public static bool PressedThisFrame(string action) =>
+        PressedFrames.TryGetValue(action, out var pressed) && pressed.frame == Time.frameCount && ReferenceEquals(pressed.host, EngineHost.Current);
+
+    /// <summary>Whether a shown, usable button answers <paramref name="action"/> now.</summary>
+    public static bool AnyLive(string action)
+    {
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            KeyShortcut s = Live[i];
+            if (s.IsAlive() && s.action == action && s.button != null && s.button.IsInteractable()) return true;
+        }
+        return false;
     }
 
     protected override void OnEnable()
@@ -42,6 +60,7 @@ public sealed class KeyShortcut : Behaviour
         if (action == GameActions.Confirm && EventSystem.current?.currentSelected is { } selected && selected.IsInteractable()) return;
         if (_pressedFrame == Time.frameCount) return;
         _pressedFrame = Time.frameCount;
+        PressedFrames[action] = (EngineHost.Current, Time.frameCount);
         button.onClick.Invoke();
     }
 

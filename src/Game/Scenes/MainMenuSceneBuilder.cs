@@ -1,0 +1,121 @@
+using SkyCab.Engine;
+using SkyCab.Platform;
+
+namespace SkyCab.Game.SceneBuilders;
+
+/// <summary>
+/// "MainMenu": the hub between levels. Under the top bar one panel shows at a time (main, regions,
+/// levels, garage, the two timed rewards); dialogs, settings, the store and the start-up cover open
+/// over it. Also makes sure the run's surviving services exist, so adverts and rewards work from here on.
+/// </summary>
+public static class MainMenuSceneBuilder
+{
+    public const int BuildIndex = SceneIndexes.MainMenu;
+
+    // Drawing order, back to front. The store's scene draws at 100, the achievement and
+    // games-service panels at 300 and 310, adverts at 1000.
+    private const int BackdropOrder = 0;
+    private const int MenuOrder = 10;
+    private const int DialogOrder = 40;
+    private const int ConsentOrder = 500;
+
+    public static void Register() => Scenes.Register(SceneNames.MainMenu, BuildIndex, Build);
+
+    public static void Build(Scene scene)
+    {
+        SurvivingServices.Ensure();
+        EconomyPrefabs.Wallet();
+        SceneDisable.Add(SceneNames.MainMenu);
+        SceneObject camera = Camera();
+        MenuBackdropPrefab.Build(BackdropOrder);
+
+        SceneObject canvas = UiBuilder.Canvas("MenuCanvas", MenuOrder);
+        canvas.AddComponent<CanvasScaler>();
+        SceneObject root = MenuWidgets.Area("MenuRoot", canvas, UiBox.Whole);
+        ModalLayer layer = root.AddComponent<ModalLayer>();
+        SceneObject dialogs = UiBuilder.Canvas("MenuDialogs", DialogOrder);
+        dialogs.AddComponent<CanvasScaler>();
+        layer.scrim = MenuWidgets.Scrim(dialogs);
+
+        var progress = new StoredProgress();
+        Ui_Handler ui = new SceneObject("Ui_Handler", active: false).AddComponent<Ui_Handler>();
+        ui.progress = progress;
+        ui.layer = layer;
+        ui.mainCamera = camera;
+        ui.ads = ui.sceneObject.AddComponent<AdsManager>();
+
+        EconomyPrefabs.TopBar(root);
+        MainPanelPrefab.Parts main = MainPanelPrefab.Build(root, ui);
+        ui.mm = main.panel;
+        ui.mainFirst = main.play;
+
+        ModePanelPrefab.Parts modes = ModePanelPrefab.Build(root, ui, progress);
+        ui.modeSelection = modes.panel;
+        ui.modeFirst = modes.firstCard;
+
+        SelectLevel select = LevelPanelPrefab.Build(root, ui, progress, out Button play);
+        ui.levelSelection = select.sceneObject;
+        ui.levelFirst = play;
+        ui.selectLevel = select;
+
+        Garage(root, ui);
+        MenuDialogsPrefab.Placeholder sixHour = MenuDialogsPrefab.ComingPanel(root, "SixHourRewardPanel", "6-HOUR BONUS",
+            "Every six hours a cash bonus waits for you here.\nIt opens in the next update.", ui.ShowMain);
+        ui.reward6 = sixHour.panel;
+        ui.reward6First = sixHour.back;
+        MenuDialogsPrefab.Placeholder calendar = MenuDialogsPrefab.ComingPanel(root, "DailyCalendarPanel", "DAILY CALENDAR",
+            "Fly every day to collect a prize for each day in a row:\ncoins first, then new taxis. It opens in the next update.", ui.ShowMain);
+        ui.reward24 = calendar.panel;
+        ui.reward24First = calendar.back;
+
+        ui.exit = MenuDialogsPrefab.ExitDialog(dialogs, layer, ui, main.play);
+        select.lockDialouge = MenuDialogsPrefab.LockDialog(dialogs, layer, select, play);
+        select.levelLockPanel = select.lockDialouge;
+        select.loading = MenuDialogsPrefab.Loading(dialogs);
+        ui._LoadingImage = select.loading;
+
+        SettingsPanel settings = SettingsPrefab.Build(dialogs);
+        MenuWidgets.Modal(settings.panel!, layer, settings.firstSelected!, main.play);
+        ui.settings = settings;
+        MenuWidgets.SolidWhenDisabled(root);
+
+        ui.consent = ConsentPrefab.Build(ConsentOrder);
+        ui.sceneObject.SetActive(true);
+    }
+
+    private static SceneObject Camera()
+    {
+        var cameraObject = new SceneObject("MainCamera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = UiPalette.Navy;
+        cameraObject.AddComponent<AudioListener>();
+        return cameraObject;
+    }
+
+    /// <summary>The garage's entry panel: the selected taxi's name, a "new" marker and, for training, Play.</summary>
+    private static void Garage(SceneObject root, Ui_Handler ui)
+    {
+        MenuDialogsPrefab.Placeholder garage = MenuDialogsPrefab.ComingPanel(root, "GaragePanel", "GARAGE",
+            "Choosing, buying and upgrading taxis opens here in the next update.", ui.BackFromGarage);
+        SceneObject card = garage.card;
+        UiBuilder.Stretch(garage.line.sceneObject, new UiBox(0.07f, 0.3f, 0.93f, 0.48f));
+        garage.line.color = UiPalette.TextMuted;
+        MenuWidgets.Label("Selected", card, "YOUR TAXI", UiType.Caption, new UiBox(0.07f, 0.62f, 0.93f, 0.7f), UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        ui.garageTaxiName = MenuWidgets.Label("TaxiName", card, "", UiType.Title, new UiBox(0.07f, 0.5f, 0.93f, 0.62f), UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
+        SceneObject newBadge = UiBuilder.RoundedPanel("NewTaxi", card, new(0.42f, 0.7f), new(0.58f, 0.76f), UiPalette.Go, radius: 14f, active: false);
+        MenuWidgets.Label("Text", newBadge, "NEW!", UiType.Small, UiBox.Whole, UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
+        ui.newBike = newBadge;
+
+        // Training starts from the garage; the button shows only when the garage was opened for it.
+        UiBuilder.Stretch(garage.back.sceneObject, new UiBox(0.1f, 0.07f, 0.45f, 0.2f));
+        Button play = MenuWidgets.Primary("PlayTraining", card, "PLAY", new UiBox(0.55f, 0.07f, 0.9f, 0.2f), out Text playText, UiType.Caption);
+        play.onClick.AddConfiguredListener(() => ui.selectLevel?.PlayButtonAction());
+        KeyShortcut.Attach(play, GameActions.Confirm, playText);
+        play.sceneObject.SetActive(false);
+        ui.garagePlay = play.sceneObject;
+        ui.bikeSelection = garage.panel;
+        ui.garageFirst = garage.back;
+    }
+
+}
