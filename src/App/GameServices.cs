@@ -22,14 +22,18 @@ internal static class GameServices
         SecondaryAnalyticsStarter.StartSecondary();
     }
 
-    /// <summary>The chosen region and level and the last level's outcome, as the stores and the game state hold them.</summary>
+    /// <summary>
+    /// The chosen region and level, as the game state and the stores hold them, and on the results
+    /// screen how the level that brought it up ended (elsewhere the stored outcome is an old one).
+    /// </summary>
     internal static PlayContext WhereThePlayerIs()
     {
         GameConstants.RegionEnum region = GameConstants.selectedRegion;
         int level = Preferences.GetInt(PrefKeys.Level, 0);
+        bool onResults = EngineHost.Current != null && Scenes.activeScene.name == SceneNames.GameOver;
         return new PlayContext(
             region is >= GameConstants.RegionEnum.REGION1 and <= GameConstants.RegionEnum.TRAINING ? GameConstants.RegionName(region) : null,
             level > 0 ? level : null,
-            Preferences.GetString(PrefKeys.LevelState, ""));
+            onResults ? Preferences.GetString(PrefKeys.LevelState, "") : null);
     }
 }

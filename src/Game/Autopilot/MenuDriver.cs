@@ -46,7 +46,7 @@ public sealed class MenuDriver : Behaviour
     [NonSerialized] public Action<CampaignLevel>? onLevelPlayed;
     /// <summary>Called once when the run is over, whether it reached the region's end or gave up.</summary>
     [NonSerialized] public Action? onFinished;
-    /// <summary>Receives each step change (for --verbose).</summary>
+    /// <summary>Receives each step change and each level's autopilot status lines (for --verbose).</summary>
     [NonSerialized] public Action<string>? trace;
 
     [NonSerialized] private Step _step = Step.AwaitMenu;
@@ -132,15 +132,11 @@ public sealed class MenuDriver : Behaviour
     {
         if (_screen.Find(ButtonNames.LockedOk) != null)
             return Fail($"campaign: level {_chosenLevel} of {GameConstants.RegionName(region)} is locked, though the stored progress unlocks it; stopping");
-        return pointer!.TryClick(_screen.Find(ButtonNames.PlayLevel, ButtonNames.LevelPanel)) ? Step.AwaitLevel : Step.StartLevel;
+        return TryClickIntoLevel(_screen.Find(ButtonNames.PlayLevel, ButtonNames.LevelPanel)) ? Step.AwaitLevel : Step.StartLevel;
     }
 
-    private Step AwaitLevel()
-    {
-        if (Scenes.activeScene.name != SceneNames.GamePlay(region) || GamePlayManager.instance == null) return Step.AwaitLevel;
-        StartPilot();
-        return Step.PlayLevel;
-    }
+    private Step AwaitLevel() =>
+        Scenes.activeScene.name == SceneNames.GamePlay(region) && GamePlayManager.instance != null ? Step.PlayLevel : Step.AwaitLevel;
 
     private Step PlayLevel()
     {
@@ -163,7 +159,7 @@ public sealed class MenuDriver : Behaviour
         switch (DecideResults(view))
         {
             case ResultsAction.PressNext:
-                return pointer!.TryClick(_screen.Find(ButtonNames.Next)) ? Step.AwaitLevel : Step.AwaitResults;
+                return TryClickIntoLevel(_screen.Find(ButtonNames.Next)) ? Step.AwaitLevel : Step.AwaitResults;
             case ResultsAction.RegionDone:
                 return Step.Done;
             case ResultsAction.StopAfterFailure:
@@ -253,6 +249,18 @@ public sealed class MenuDriver : Behaviour
 
     // ---- the level's autopilot ----
 
+    /// <summary>
+    /// Clicks a button that opens a level, with the level's autopilot already in place: like
+    /// <c>skycab autopilot</c>'s, it is there before the level's first frame and plays it from the
+    /// same start, so a campaign level plays as that level does on its own.
+    /// </summary>
+    private bool TryClickIntoLevel(Button? button)
+    {
+        if (!pointer!.TryClick(button)) return false;
+        StartPilot();
+        return true;
+    }
+
     private void StartPilot()
     {
         RemovePilot();
@@ -260,6 +268,7 @@ public sealed class MenuDriver : Behaviour
         var o = new SceneObject("CampaignAutopilot", active: false);
         _pilot = o.AddComponent<TaxiAutopilot>();
         _pilot.seed = seed;
+        _pilot.trace = trace;
         SceneObject.DontDestroyOnLoad(o);
         o.SetActive(true);
     }
