@@ -53,8 +53,9 @@ public sealed class BenchCommand : ISkyCabCommand
         {
             int n = result.GetValue(level);
             bool menuBench = result.GetValue(menus);
-            float measure = menuBench && result.GetResult(seconds) is null ? MenuSecondsDefault : result.GetValue(seconds);
-            float warm = menuBench && result.GetResult(warmup) is null ? MenuWarmupDefault : result.GetValue(warmup);
+            // The play benchmark's defaults are a level's worth; a menu screen needs far less.
+            float measure = menuBench && result.GetResult(seconds) is not { Implicit: false } ? MenuSecondsDefault : result.GetValue(seconds);
+            float warm = menuBench && result.GetResult(warmup) is not { Implicit: false } ? MenuWarmupDefault : result.GetValue(warmup);
             if (n < 1 || n > LevelArgument.Region1Levels) return context.Fail(ExitCodes.Usage, $"--level needs 1 to {LevelArgument.Region1Levels}, not {n}");
             if (!(measure > 0f) || !float.IsFinite(measure)) return context.Fail(ExitCodes.Usage, $"--seconds needs a number above 0, not {measure}");
             if (!(warm >= 0f) || !float.IsFinite(warm)) return context.Fail(ExitCodes.Usage, $"--warmup needs 0 or more seconds, not {warm}");
