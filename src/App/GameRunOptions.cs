@@ -57,6 +57,7 @@ internal sealed class GameRunOptions
             Frames = result.GetValue(_frames),
             Width = size?.Width ?? defaults.Width,
             Height = size?.Height ?? defaults.Height,
+            SizeGiven = size != null,
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
             ScreenshotPath = string.IsNullOrEmpty(screenshot) ? null : Path.GetFullPath(screenshot),

@@ -9,6 +9,8 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was given: the window opens at that size, whatever the stored settings say.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? ScreenshotPath { get; init; }

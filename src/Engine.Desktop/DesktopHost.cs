@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs;
 
@@ -8,11 +9,26 @@ namespace SkyCab.Engine.Desktop;
 /// The engine host in a native window: opens it, runs one engine frame per displayed frame, passes
 /// on minimise and focus changes, and shuts the game down (stores flushed) when the window closes or
 /// the game quits. Draw order each frame: 3D scene, the F4 collider outlines, then
-/// <see cref="DesktopOptions.Layers"/> (UI), then the debug overlay.
+/// <see cref="DesktopOptions.Layers"/> (UI), then the debug overlay. Before each frame it applies
+/// what the game asked of <see cref="Screen"/> (full screen, window size, vsync, the statistics
+/// panel) and reports the window's mode back.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
+    /// <summary>
+    /// The window's own keys, defined as fixed input actions so that no rebinding can take them
+    /// (the host reads them straight from the window, before the game's input).
+    /// </summary>
+    public static readonly (string action, string displayName, Key key)[] WindowKeys =
+    [
+        ("Window.FrameStats", "Frame statistics", Key.F3),
+        ("Window.Colliders", "Collider outlines", Key.F4),
+        ("Window.FullScreen", "Full screen", Key.F11),
+        ("Window.Screenshot", "Screenshot", Key.F12),
+    ];
+
     private readonly DesktopOptions _options;
+    private (int width, int height) _windowed;
     private bool _windowOpen;
     private bool _minimised;
     private bool _focused = true;
@@ -20,6 +36,7 @@ public sealed class DesktopHost : EngineHost
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        _windowed = (options.Width, options.Height);
         Headless = false;
     }
 
@@ -50,6 +67,8 @@ public sealed class DesktopHost : EngineHost
             PhysicsView = AddSystem(new PhysicsDebugView { visible = physicsView });
             foreach (Func<DesktopHost, IFrameSystem> layer in _options.Layers) AddSystem(layer(this));
             Overlay = AddSystem(new DebugOverlay(Stats, () => GetSystem<IPhysicsStepTiming>()) { visible = _options.ShowDebugOverlay });
+            Screen.SetFrameStatsState(Overlay.visible);
+            foreach (var (action, displayName, key) in WindowKeys) InputActions.Define(action, displayName, [key], rebindable: false);
             Audio = AddSystem(new RaylibAudio(_options.Mute));
             InputSource = new RaylibInput();
             Texture2D.FileLoader ??= LoadImageFile;
@@ -81,12 +100,29 @@ public sealed class DesktopHost : EngineHost
         _windowOpen = true;
         // Escape belongs to the game (pause, back); only the window's close button ends the session.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(_options.PaceToDisplay ? (refresh > 0 ? refresh : 60) : 0);
-        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        Raylib.SetTargetFPS(_options.PaceToDisplay ? DisplayRate() : 0);
+        if (_options.Fullscreen) SetFullScreen(true);
+        DropStaleRequests();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetFullScreenState(Raylib.IsWindowFullscreen());
+        Screen.SetVSyncState(_options.PaceToDisplay);
+        Screen.SetWindowSizeState(_windowed.width, _windowed.height);
         return true;
+    }
+
+    private static int DisplayRate()
+    {
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 ? refresh : 60;
+    }
+
+    // Requests left by an earlier run in this process would undo the options this window opened with.
+    private static void DropStaleRequests()
+    {
+        Screen.TakeFullScreenRequest();
+        Screen.TakeVSyncRequest();
+        Screen.TakeFrameStatsRequest();
+        Screen.TakeWindowSizeRequest();
     }
 
     private int Loop()
@@ -97,6 +133,7 @@ public sealed class DesktopHost : EngineHost
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             HandleWindowKeys();
+            ApplyScreenRequests();
             DeliverWindowState();
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Screen.SetFullScreenState(Raylib.IsWindowFullscreen());
@@ -131,24 +168,74 @@ public sealed class DesktopHost : EngineHost
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.visible = !Overlay.visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) PhysicsView.visible = !PhysicsView.visible;
-        bool? wanted = Screen.TakeFullScreenRequest();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wanted = !Raylib.IsWindowFullscreen();
-        if (wanted is bool full && full != Raylib.IsWindowFullscreen())
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
-            if (full)
-            {
-                int monitor = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-                Raylib.ToggleFullscreen();
-            }
-            else
-            {
-                Raylib.ToggleFullscreen();
-                Raylib.SetWindowSize(_options.Width, _options.Height);
-            }
+            SetFrameStats(!Overlay.visible);
+            Screen.ReportToggledByKey(ScreenToggle.FrameStats, Overlay.visible);
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) PhysicsView.visible = !PhysicsView.visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            SetFullScreen(!Raylib.IsWindowFullscreen());
+            Screen.ReportToggledByKey(ScreenToggle.FullScreen, Raylib.IsWindowFullscreen());
+        }
+    }
+
+    private void ApplyScreenRequests()
+    {
+        if (Screen.TakeWindowSizeRequest() is (int width, int height))
+        {
+            _windowed = (width, height);
+            Screen.SetWindowSizeState(width, height);
+            // In full screen the size waits for the return to a window.
+            if (!Raylib.IsWindowFullscreen()) PlaceWindow();
+        }
+        if (Screen.TakeFullScreenRequest() is bool full) SetFullScreen(full);
+        if (Screen.TakeVSyncRequest() is bool vSync) SetVSync(vSync);
+        if (Screen.TakeFrameStatsRequest() is bool stats) SetFrameStats(stats);
+    }
+
+    private void SetFullScreen(bool full)
+    {
+        if (full == Raylib.IsWindowFullscreen()) return;
+        if (full)
+        {
+            // At the monitor's own size, so that going full screen never changes the display mode.
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            PlaceWindow();
+        }
+        Screen.SetFullScreenState(Raylib.IsWindowFullscreen());
+    }
+
+    /// <summary>Gives the window its windowed size, centred on its monitor.</summary>
+    private void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(_windowed.width, _windowed.height);
+        int spareX = Raylib.GetMonitorWidth(monitor) - _windowed.width, spareY = Raylib.GetMonitorHeight(monitor) - _windowed.height;
+        if (spareX < 0 || spareY < 0) return;
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + spareX / 2, (int)origin.Y + spareY / 2);
+    }
+
+    private static void SetVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(on ? DisplayRate() : 0);
+        Screen.SetVSyncState(on);
+    }
+
+    private void SetFrameStats(bool shown)
+    {
+        Overlay.visible = shown;
+        Screen.SetFrameStatsState(shown);
     }
 
     private void DeliverWindowState()

@@ -9,16 +9,26 @@ namespace SkyCab.Engine.Desktop;
 /// Draws every live canvas over the 3D scene, back to front by sorting order, then the frame's
 /// immediate-mode labels. Add it to the host after the 3D renderer so its <see cref="Render"/> runs
 /// inside the same drawing pass, after the scene. Keeps <see cref="Screen"/> in step with the window.
+/// The selected element gets a ring round it, so a keyboard or gamepad player sees where Enter lands.
 /// </summary>
 public sealed class UiRenderer : IFrameSystem, IDisposable
 {
+    /// <summary>Thickness of the focus ring, and its distance from the element's edge, in window pixels.</summary>
+    public const float FocusRingWidth = 4f;
+    public const float FocusRingGap = 4f;
+
     private UiFonts? _fonts;
+    private SceneObject? _focused;
+    private Selectable? _focusedSelectable;
     private readonly List<TextLayoutCache> _labelLayouts = new();
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxRadialPoints];
     private bool _scissorOn;
     private Rect _scissor;
 
     public UiRenderer(UiFonts? fonts = null) => _fonts = fonts;
+
+    /// <summary>Colour of the ring round the selected element (the app gives it the house yellow).</summary>
+    public Color focusRingColor { get; init; } = Color.white;
 
     /// <summary>Fonts in use; made on the first drawn frame unless handed in.</summary>
     public UiFonts fonts => _fonts ??= new UiFonts();
@@ -32,6 +42,9 @@ public sealed class UiRenderer : IFrameSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Mirrored fills and flipped targets wind the other way; UI never needs culling.
         Rlgl.DisableBackfaceCulling();
+        Selectable? selected = events.currentSelected;
+        _focusedSelectable = selected != null && selected.IsInteractable() && selected.sceneObject.activeInHierarchy ? selected : null;
+        _focused = _focusedSelectable?.sceneObject;
         IReadOnlyList<Canvas> canvases = events.GetCanvasesInDrawOrder();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -71,7 +84,26 @@ public sealed class UiRenderer : IFrameSystem, IDisposable
             }
         }
 
-        public void Leave(SceneObject obj, in UiNode node) { }
+        // After its children, so the ring lies over the element's own caption and icon.
+        public void Leave(SceneObject obj, in UiNode node)
+        {
+            if (ReferenceEquals(obj, renderer._focused) && node.alpha > 0f) renderer.DrawFocusRing(node, space);
+        }
+    }
+
+    // ---- Focus ----
+
+    private void DrawFocusRing(in UiNode node, CanvasSpace space)
+    {
+        if (node.clipped) SetClip(space.ToScreen(node.clip));
+        else ClearClip();
+        Rect px = space.ToScreen(node.frame.CanvasRect);
+        var ring = new Rectangle(px.x - FocusRingGap, px.y - FocusRingGap, px.width + 2f * FocusRingGap, px.height + 2f * FocusRingGap);
+        float radius = _focusedSelectable?.targetGraphic is Image { cornerRadius: > 0f } image ? image.cornerRadius * space.scaleFactor + FocusRingGap : 0f;
+        float shorter = MathF.Min(ring.Width, ring.Height);
+        float roundness = shorter > 0f ? MathF.Min(1f, 2f * radius / shorter) : 0f;
+        Color c = focusRingColor;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, FocusRingWidth, ToRl(c with { a = c.a * node.alpha }));
     }
 
     // ---- Clipping ----

@@ -25,6 +25,7 @@ public sealed class DemoCommand : ISkyCabCommand
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
         command.Subcommands.Add(CreateHud(context));
+        command.Subcommands.Add(CreateSettings(context));
         command.Subcommands.Add(DemoTaxiCommand.Create(context));
         return command;
     }
@@ -67,6 +68,27 @@ public sealed class DemoCommand : ISkyCabCommand
             HudDemo.AcceptAfter = accept;
             return DesktopRunner.Run(DesktopLaunch.For(launch, HudDemo.Setup));
         }, acceptAfter);
+    }
+
+    /// <summary><c>skycab demo settings [--capture ACTION [--press KEY]]</c>: the settings screen on its own.</summary>
+    private static Command CreateSettings(CommandContext context)
+    {
+        var capture = new Option<string?>("--capture") { Description = "Start changing this action's first key (Throttle, Fly, …)", HelpName = "ACTION" };
+        var press = new Option<string?>("--press") { Description = "Then press this key (W, F, Space, …)", HelpName = "KEY" };
+        return WindowDemo(context, "settings", "Show the settings screen in a window (it changes the data folder's settings)", (result, launch) =>
+        {
+            string? action = result.GetValue(capture);
+            string? keyName = result.GetValue(press);
+            Key? key = null;
+            if (keyName != null)
+            {
+                if (!InputActions.TryParseKey(keyName, out Key parsed)) return context.Fail(ExitCodes.Usage, $"--press needs a key name such as W, F or Space, not '{keyName}'");
+                key = parsed;
+            }
+            SettingsDemo.CaptureAction = action;
+            SettingsDemo.PressKey = key;
+            return DesktopRunner.Run(DesktopLaunch.For(launch, SettingsDemo.Setup));
+        }, capture, press);
     }
 
     /// <summary>

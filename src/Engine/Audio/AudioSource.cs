@@ -13,6 +13,8 @@ public class AudioSource : Behaviour
     public bool loop;
     public bool mute;
     public bool playOnAwake = true;
+    /// <summary>Which volume slider this source follows besides the master volume.</summary>
+    public AudioChannel channel = AudioChannel.Effects;
     /// <summary>0: heard the same everywhere; 1: fades with distance from the listener and pans.</summary>
     public float spatialBlend;
     /// <summary>Full volume inside this distance; spatial sources fade out to nothing at <see cref="maxDistance"/>.</summary>
@@ -61,11 +63,12 @@ public class AudioSource : Behaviour
         if (_pendingOneShots.Count < 16) _pendingOneShots.Add((oneShot, volumeScale));
     }
 
-    /// <summary>The gain this source plays at for a listener at the given distance (master volume and mute applied).</summary>
+    /// <summary>The gain this source plays at for a listener at the given distance (master and channel volume, and mute, applied).</summary>
     public float EffectiveVolume(float listenerDistance)
     {
-        if (mute || AudioSettings.mute) return 0f;
-        float v = Mathf.Clamp01(volume) * AudioSettings.masterVolume;
+        if (mute) return 0f;
+        float v = Mathf.Clamp01(volume) * AudioSettings.ChannelGain(channel);
+        if (v <= 0f) return 0f;
         if (spatialBlend <= 0f) return v;
         float far = MathF.Max(maxDistance, minDistance + 1e-3f);
         float fade = 1f - Mathf.Clamp01((listenerDistance - minDistance) / (far - minDistance));

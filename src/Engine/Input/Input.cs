@@ -4,7 +4,9 @@ namespace SkyCab.Engine;
 
 /// <summary>
 /// What the player pressed this frame: keys (held, down, up), the pointer, a gamepad, and named axes
-/// ("Horizontal", "Vertical") that ease towards their keys' value, with raw variants.
+/// ("Horizontal", "Vertical") that ease towards their keys' value, with raw variants. An axis takes
+/// its keys either from a fixed list or from two <see cref="InputActions"/> entries, read as they
+/// stand each frame, so rebinding an action moves its axis at once.
 /// </summary>
 public static class Input
 {
@@ -18,7 +20,11 @@ public static class Input
     private static readonly Dictionary<string, AxisBinding> Axes = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> Smoothed = new(StringComparer.Ordinal);
 
-    private sealed record AxisBinding(Key[] Negative, Key[] Positive, GamepadAxis? Stick, bool InvertStick);
+    /// <summary>An axis's keys: the fixed lists, or (when the action names are set) the actions' current keys.</summary>
+    private sealed record AxisBinding(Key[] Negative, Key[] Positive, GamepadAxis? Stick, bool InvertStick,
+        string? NegativeAction = null, string? PositiveAction = null);
+
+    private static readonly Key[] NoKeys = [];
 
     static Input() => RegisterDefaultAxes();
 
@@ -33,6 +39,13 @@ public static class Input
     /// <summary>Defines (or redefines) a named axis from keys and an optional gamepad axis.</summary>
     public static void RegisterAxis(string name, Key[] negative, Key[] positive, GamepadAxis? stick = null, bool invertStick = false) =>
         Axes[name] = new AxisBinding(negative, positive, stick, invertStick);
+
+    /// <summary>
+    /// Defines (or redefines) a named axis whose keys are those of two actions: held
+    /// <paramref name="negativeAction"/> pulls it to −1, <paramref name="positiveAction"/> to +1.
+    /// </summary>
+    public static void RegisterAxis(string name, string negativeAction, string positiveAction, GamepadAxis? stick = null, bool invertStick = false) =>
+        Axes[name] = new AxisBinding(NoKeys, NoKeys, stick, invertStick, negativeAction, positiveAction);
 
     public static bool GetKey(Key key) => _current.Keys[(int)key];
     public static bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
@@ -73,11 +86,23 @@ public static class Input
     {
         if (_current.AxisOverrides.TryGetValue(name, out float forced)) return forced;
         if (!Axes.TryGetValue(name, out AxisBinding? binding)) return 0f;
-        float keys = 0f;
-        foreach (Key k in binding.Positive) if (GetKey(k)) { keys += 1f; break; }
-        foreach (Key k in binding.Negative) if (GetKey(k)) { keys -= 1f; break; }
+        float keys = Held(binding.Positive, binding.PositiveAction) - Held(binding.Negative, binding.NegativeAction);
         if (keys != 0f) return keys;
         return StickValue(binding);
+    }
+
+    private static float Held(Key[] keys, string? action)
+    {
+        if (action != null) return InputActions.AnyKeyHeld(action) ? 1f : 0f;
+        foreach (Key k in keys) if (GetKey(k)) return 1f;
+        return 0f;
+    }
+
+    /// <summary>The first key (in <see cref="Key"/> order) that went down this frame, or <see cref="Key.None"/>.</summary>
+    public static Key FirstKeyDown()
+    {
+        for (int i = 1; i < _current.Keys.Length; i++) if (_current.Keys[i] && !_previous.Keys[i]) return (Key)i;
+        return Key.None;
     }
 
     /// <summary>The axis eased toward its raw value (keyboards), or the stick's value as it is.</summary>

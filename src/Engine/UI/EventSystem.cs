@@ -14,6 +14,11 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Pixels the pointer must travel while pressed before a drag begins.</summary>
     public float dragThreshold = 8f;
     public bool sendNavigationEvents = true;
+    /// <summary>
+    /// While set (and active), arrows, Tab and key shortcuts reach only the selectables under it: a
+    /// screen opened over another keeps the selection to itself. Whoever sets it puts back the old value.
+    /// </summary>
+    public Transform? navigationScope;
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -317,8 +322,16 @@ public sealed class EventSystem : IFrameSystem
     {
         _candidates.Clear();
         foreach (Selectable s in _selectables)
-            if (s.IsAlive() && s.IsInteractable() && s.sceneObject.activeInHierarchy && s.GetComponentInParent<Canvas>() is { } c && c.isActiveAndEnabled)
+            if (s.IsAlive() && s.IsInteractable() && s.sceneObject.activeInHierarchy && InNavigationScope(s) && s.GetComponentInParent<Canvas>() is { } c && c.isActiveAndEnabled)
                 _candidates.Add(s);
+    }
+
+    /// <summary>Whether keyboard and gamepad may reach <paramref name="s"/> (see <see cref="navigationScope"/>).</summary>
+    public bool InNavigationScope(Selectable s)
+    {
+        Transform? scope = navigationScope;
+        if (scope == null || !scope.IsAlive() || !scope.sceneObject.activeInHierarchy) return true;
+        return s.transform.IsChildOf(scope);
     }
 
     // ---- Handler lookup ----

@@ -10,6 +10,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameActions.DefineAll();
+        PlayerSettings.ApplyStored();
         Scenes.Register(Boot, BootSceneBuilder.BuildIndex, BootSceneBuilder.Build);
         MainMenuSceneBuilder.Register();
         BikePlaySceneBuilder.Register();

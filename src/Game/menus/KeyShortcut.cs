@@ -18,6 +18,9 @@ public sealed class KeyShortcut : Behaviour
     // itself (Escape on the main menu) can tell the press was already taken.
     private static readonly Dictionary<string, (EngineHost? host, int frame)> PressedFrames = new(StringComparer.Ordinal);
     [NonSerialized] private int _pressedFrame = -1;
+    // The world this shortcut was enabled in; one left over from an earlier world (a previous
+    // test's host) never answers and is dropped from the list.
+    [NonSerialized] private EngineHost? _host;
 
     /// <summary>Gives <paramref name="button"/> a shortcut and writes its key beside the caption ("NEXT  [Enter]").</summary>
     public static KeyShortcut Attach(Button button, string action, Text? caption = null)
@@ -39,13 +42,14 @@ public sealed class KeyShortcut : Behaviour
         for (int i = Live.Count - 1; i >= 0; i--)
         {
             KeyShortcut s = Live[i];
-            if (s.IsAlive() && s.action == action && s.button != null && s.button.IsInteractable()) return true;
+            if (s.IsCurrent() && s.action == action && s.button != null && s.button.IsInteractable()) return true;
         }
         return false;
     }
 
     protected override void OnEnable()
     {
+        _host = EngineHost.Current;
         Live.Remove(this);
         Live.Add(this);
     }
@@ -55,6 +59,8 @@ public sealed class KeyShortcut : Behaviour
     protected override void Update()
     {
         if (button == null || !button.IsInteractable() || !InputActions.GetKeyDown(action)) return;
+        // A screen opened on top keeps the keys: a button beneath it is not pressed through it.
+        if (EventSystem.current is { } events && !events.InNavigationScope(button)) return;
         if (!IsFrontmost()) return;
         // Enter on a focused button is the event system's to press; pressing here too would press twice.
         if (action == GameActions.Confirm && EventSystem.current?.currentSelected is { } selected && selected.IsInteractable()) return;
@@ -64,12 +70,14 @@ public sealed class KeyShortcut : Behaviour
         button.onClick.Invoke();
     }
 
+    private bool IsCurrent() => this.IsAlive() && ReferenceEquals(_host, EngineHost.Current);
+
     private bool IsFrontmost()
     {
         for (int i = Live.Count - 1; i >= 0; i--)
         {
             KeyShortcut other = Live[i];
-            if (!other.IsAlive()) { Live.RemoveAt(i); continue; }
+            if (!other.IsCurrent()) { Live.RemoveAt(i); continue; }
             if (other.action != action || other.button == null || !other.button.IsInteractable()) continue;
             return ReferenceEquals(other, this);
         }

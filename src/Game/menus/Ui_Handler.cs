@@ -66,6 +66,7 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
     [NonSerialized] public Store? storeInstance;
     [NonSerialized] private MenuPanel _panel;
     [NonSerialized] private bool _waitingForStartup;
+    [NonSerialized] private bool _advertShowing;
     [NonSerialized] private Routine? _shopLoad;
 
     public MenuPanel panel => _panel;
@@ -97,6 +98,14 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
     protected override void Update()
     {
         if (_waitingForStartup && !(consent.IsAlive() && consent!.sceneObject.activeInHierarchy)) StartupFinished();
+        // A full-screen advert takes the keys as well as the pointer: Enter must not press the card beneath it.
+        bool advert = Advertising.Service.Current != null;
+        if (advert != _advertShowing)
+        {
+            _advertShowing = advert;
+            if (advert) layer?.Block();
+            else layer?.Unblock();
+        }
         if (InputActions.GetKeyDown(GameActions.Back) && BackOpensExitDialog()) exit!.SetActive(true);
     }
 
@@ -263,7 +272,6 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
         && !(reward6 != null && reward6.activeInHierarchy) && !(reward24 != null && reward24.activeInHierarchy)
         && !_waitingForStartup
         && !(layer != null && layer.isBlocked)
-        && Advertising.Service.Current == null
         && !KeyShortcut.PressedThisFrame(GameActions.Back) && !KeyShortcut.AnyLive(GameActions.Back)
         && Scenes.activeScene.name == SceneNames.MainMenu;
 

@@ -22,7 +22,14 @@ public static class GameActions
     /// <summary>Closes a dialog or goes one screen back.</summary>
     public const string Back = "Back";
 
-    /// <summary>Defines every action with its default keys; safe to call again (keys go back to the defaults).</summary>
+    /// <summary>The driving axes: their keys are the steering and throttle actions' keys.</summary>
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+
+    /// <summary>
+    /// Defines every action with its default keys and points the driving axes at them; safe to call
+    /// again (keys go back to the defaults).
+    /// </summary>
     public static void DefineAll()
     {
         InputActions.Define(Throttle, "Accelerate / climb", [Key.W, Key.Up]);
@@ -35,5 +42,25 @@ public static class GameActions
         InputActions.Define(Help, "Show the controls", [Key.H]);
         InputActions.Define(Confirm, "Confirm", [Key.Enter, Key.KeypadEnter], GamepadButton.South, rebindable: false);
         InputActions.Define(Back, "Back", [Key.Escape, Key.Backspace], GamepadButton.East, rebindable: false);
+        RegisterAxes();
+    }
+
+    /// <summary>
+    /// Defines the actions unless they already are, leaving any rebinding alone. Behaviours that read
+    /// actions call it when they wake, so a taxi built without the game's scenes (a test ground,
+    /// a test) answers its keys too.
+    /// </summary>
+    public static void EnsureDefined()
+    {
+        if (InputActions.Find(Throttle) == null) DefineAll();
+        else RegisterAxes();
+    }
+
+    // Every new host starts the axes on plain keys again, so they are pointed back at the actions.
+    private static void RegisterAxes()
+    {
+        Input.RegisterAxis(HorizontalAxis, SteerLeft, SteerRight, GamepadAxis.LeftX);
+        // Gamepad sticks report +y downwards; the axis is +1 for up/forward.
+        Input.RegisterAxis(VerticalAxis, Brake, Throttle, GamepadAxis.LeftY, invertStick: true);
     }
 }

@@ -5,8 +5,8 @@ namespace SkyCab.Game;
 
 /// <summary>
 /// Puts the taxi in Car or Aeroplane mode: one set of components, colliders, physics settings and
-/// cameras on, the other off. F (or the scene's controls) toggles; the first frame enters the
-/// configured mode.
+/// cameras on, the other off. The Fly action (F unless rebound), the on-screen switch or the scene's
+/// controls toggle; the first frame enters the configured mode.
 /// </summary>
 public sealed class ControlsSwitcher : Behaviour, ICarModeTuning
 {
@@ -33,7 +33,9 @@ public sealed class ControlsSwitcher : Behaviour, ICarModeTuning
 
     public static ControlsSwitcher? instance => Slot.Value;
 
+    /// <summary>The key the on-screen switch and the autopilot hold; the keyboard follows <see cref="switchAction"/>'s binding.</summary>
     public Key switchControlsKey = Key.F;
+    public string switchAction = GameActions.Fly;
     public WheelCollider?[]? wheelColliders = new WheelCollider?[4];
     public WheelSettings carWheelSetting = new();
     public WheelSettings aeroplaneWheelSetting = new();
@@ -67,7 +69,11 @@ public sealed class ControlsSwitcher : Behaviour, ICarModeTuning
     /// <summary>Raised after every mode change with the mode entered; scene data hangs the wings and the controls pad on it.</summary>
     public readonly GameEvent<Control> onControlChanged = new();
 
-    protected override void Awake() => InstanceRegistration.FirstWins(Slot, this);
+    protected override void Awake()
+    {
+        InstanceRegistration.FirstWins(Slot, this);
+        GameActions.EnsureDefined();
+    }
 
     protected override void Start()
     {
@@ -94,7 +100,7 @@ public sealed class ControlsSwitcher : Behaviour, ICarModeTuning
 
     protected override void Update()
     {
-        if (!TouchControls.GetKeyDown(switchControlsKey)) return;
+        if (!InputActions.GetKeyDown(switchAction) && !TouchControls.GetVirtualKeyDown(switchControlsKey)) return;
         if (currentControl == Control.Car) SwitchToAeroplaneController();
         else SwitchToCarController();
     }

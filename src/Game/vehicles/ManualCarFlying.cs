@@ -5,8 +5,9 @@ using SkyCab.Platform;
 namespace SkyCab.Game;
 
 /// <summary>
-/// A stand-alone manual flier: moves forward, A/D ease the heading left/right (and back to straight
-/// when let go), W/S ease the pitch, R pitches at once. Keys come from the keyboard or the on-screen pad.
+/// A stand-alone manual flier: moves forward, steering left/right (A/D unless rebound) eases the
+/// heading (and back to straight when let go), throttle/brake (W/S) ease the pitch, R pitches at
+/// once. Actions come from the keyboard or the on-screen pad.
 /// </summary>
 public sealed class ManualCarFlying : Behaviour
 {
@@ -21,6 +22,11 @@ public sealed class ManualCarFlying : Behaviour
 
     [NonSerialized] public RigidBody? myRigidBody;
 
+    /// <summary>Pitches up at once; not one of the player's actions, so it stays a plain key.</summary>
+    public Key pitchKey = Key.R;
+
+    protected override void Awake() => GameActions.EnsureDefined();
+
     protected override void Start() => myRigidBody = (thisBody != null ? thisBody.sceneObject : sceneObject).GetComponent<RigidBody>();
 
     protected override void Update()
@@ -30,12 +36,12 @@ public sealed class ManualCarFlying : Behaviour
         b.position += b.forward * (forawardSpeed * Time.deltaTime);
 
         Vector3 e = b.eulerAngles;
-        if (TouchControls.GetKey(Key.A))
+        if (TouchControls.GetAction(GameActions.SteerLeft))
         {
             SetDrag(currentDrag);
             b.eulerAngles = LerpAngles(e, e with { Y = e.Y - rotHorizontalSpeed }, verticalLerpDrag);
         }
-        else if (TouchControls.GetKey(Key.D))
+        else if (TouchControls.GetAction(GameActions.SteerRight))
         {
             b.eulerAngles = LerpAngles(e, e with { Y = e.Y + rotHorizontalSpeed }, verticalLerpDrag);
             SetDrag(currentDrag);
@@ -47,18 +53,18 @@ public sealed class ManualCarFlying : Behaviour
         }
 
         e = b.eulerAngles;
-        if (TouchControls.GetKey(Key.S))
+        if (TouchControls.GetAction(GameActions.Brake))
         {
             b.eulerAngles = LerpAngles(e, e with { X = e.X - rotHorizontalSpeed }, horizontalLerpDrag);
             SetDrag(currentDrag);
         }
-        else if (TouchControls.GetKey(Key.W))
+        else if (TouchControls.GetAction(GameActions.Throttle))
         {
             b.eulerAngles = LerpAngles(e, e with { X = e.X + rotHorizontalSpeed }, horizontalLerpDrag);
             SetDrag(currentDrag);
         }
 
-        if (TouchControls.GetKey(Key.R))
+        if (TouchControls.GetKey(pitchKey))
         {
             e = b.eulerAngles;
             b.eulerAngles = e with { X = e.X + rotHorizontalSpeed };

@@ -3,17 +3,17 @@ using SkyCab.Engine;
 namespace SkyCab.Platform;
 
 /// <summary>
-/// Feeds the car controller from the keyboard (W/S or arrows, A/D or arrows, Space), a gamepad
-/// (left stick, triggers, south button) and the on-screen buttons (virtual axes "Vertical" and
-/// "Horizontal", virtual Space).
+/// Feeds the car controller from the "Vertical" and "Horizontal" axes (whose keys the game binds),
+/// the handbrake action, a gamepad (left stick, triggers, the action's button) and the on-screen
+/// buttons (virtual axes, and the handbrake action's default key held virtually).
 /// </summary>
 public class CarStandardInput : Behaviour
 {
     public const float TriggerDeadZone = 0.1f;
 
     public CarController? controller;
-    public Key handbrakeKey = Key.Space;
-    public GamepadButton handbrakeButton = GamepadButton.South;
+    /// <summary>The input action that pulls the handbrake; its keys and gamepad button are the player's to rebind.</summary>
+    public string handbrakeAction = "Handbrake";
 
     protected override void Awake() => controller ??= GetComponent<CarController>();
 
@@ -30,7 +30,7 @@ public class CarStandardInput : Behaviour
         }
         controller.throttleInput = Math.Clamp(vertical, -1f, 1f);
         controller.steerInput = TouchControls.GetAxis("Horizontal");
-        controller.handbrakeInput = TouchControls.GetKey(handbrakeKey) || (Input.gamepadConnected && Input.GetGamepadButton(handbrakeButton));
+        controller.handbrakeInput = TouchControls.GetAction(handbrakeAction);
     }
 
     // A key held while the car is switched off must not keep it going.

@@ -65,6 +65,34 @@ public static class TouchControls
         return Input.GetKeyUp(key) || ((uint)i < Held.Length && !Held[i] && ReleasedFrame[i] == Time.frameCount);
     }
 
+    /// <summary>
+    /// The action's keys or gamepad button are held, or an on-screen button standing for it. On-screen
+    /// buttons (and the autopilot) hold the action's default key, whatever the player has rebound,
+    /// so a button labelled "FLY" always flies.
+    /// </summary>
+    public static bool GetAction(string action)
+    {
+        if (InputActions.GetKey(action)) return true;
+        return InputActions.Find(action) is { } b && (GetVirtualKey(b.DefaultKey(0)) || GetVirtualKey(b.DefaultKey(1)));
+    }
+
+    /// <summary>Like <see cref="GetAction"/>, for the frame it was pressed in.</summary>
+    public static bool GetActionDown(string action)
+    {
+        if (InputActions.GetKeyDown(action)) return true;
+        return InputActions.Find(action) is { } b && (GetVirtualKeyDown(b.DefaultKey(0)) || GetVirtualKeyDown(b.DefaultKey(1)));
+    }
+
+    /// <summary>The on-screen twin of a key alone is held (the keyboard aside).</summary>
+    public static bool GetVirtualKey(Key key)
+    {
+        Sync();
+        int i = (int)key;
+        return key != Key.None && (uint)i < Held.Length && Held[i];
+    }
+
+    public static bool GetVirtualKeyDown(Key key) => GetVirtualKey(key) && PressedFrame[(int)key] == Time.frameCount;
+
     /// <summary>The named input axis plus its on-screen value, clamped to −1…1.</summary>
     public static float GetAxis(string name)
     {

@@ -33,8 +33,16 @@ public class DroneFlightModel : Behaviour
     public float rotationAmount = 3f;
     public float slowDownTime = 0.95f;
     public float droneSoundAmplifier = 0.5f;
-    /// <summary>Reads W/S/A/D/I/K/J/L from the keyboard in the frame step (off when the game feeds the controls).</summary>
+    /// <summary>
+    /// Reads the controls from the keyboard in the frame step (off when the game feeds them):
+    /// forward, backward and strafe from the actions below (W/S/A/D unless rebound), up, down and
+    /// the turns from I/K/J/L.
+    /// </summary>
     public bool keyboardInput;
+    public string forwardAction = "Throttle";
+    public string backwardAction = "Brake";
+    public string strafeLeftAction = "SteerLeft";
+    public string strafeRightAction = "SteerRight";
     /// <summary>While set, a recorded flight moves the body and the movement steps stand still.</summary>
     [NonSerialized] public bool flightRecorderOverride;
 
@@ -82,7 +90,8 @@ public class DroneFlightModel : Behaviour
 
     protected virtual void KeyboardInput()
     {
-        W = Input.GetKey(Key.W); S = Input.GetKey(Key.S); A = Input.GetKey(Key.A); D = Input.GetKey(Key.D);
+        W = InputActions.GetKey(forwardAction); S = InputActions.GetKey(backwardAction);
+        A = InputActions.GetKey(strafeLeftAction); D = InputActions.GetKey(strafeRightAction);
         I = Input.GetKey(Key.I); K = Input.GetKey(Key.K); J = Input.GetKey(Key.J); L = Input.GetKey(Key.L);
     }
 

@@ -45,7 +45,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Equal(new LaunchOptions
         {
-            DataDir = _cli.DataDir, Headless = true, Frames = 10, Width = 640, Height = 480, Fullscreen = true,
+            DataDir = _cli.DataDir, Headless = true, Frames = 10, Width = 640, Height = 480, SizeGiven = true, Fullscreen = true,
             Mute = true, ScreenshotPath = Path.GetFullPath("shot.png"), ScreenshotAt = 2.5f, Dev = true,
         }, _cli.Launched);
     }

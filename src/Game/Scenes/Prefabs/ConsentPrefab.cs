@@ -39,6 +39,7 @@ public static class ConsentPrefab
         KeyShortcut.Attach(no, GameActions.Back, noText);
 
         SceneObject loading = MenuWidgets.Area("Loading", panelUI, UiBox.Whole, active: false);
+        UiBuilder.Icon("Cab", loading, MenuArt.Cab, new(0.42f, 0.56f), new(0.58f, 0.72f));
         MenuWidgets.Label("Text", loading, "Starting the engines…", UiType.Heading, new UiBox(0.1f, 0.42f, 0.9f, 0.56f), UiPalette.TextLight, TextAnchor.MiddleCenter);
         UiBuilder.Livery("Livery", loading, new(0.35f, 0.39f), new(0.65f, 0.41f), widthOverHeight: 1920f * 0.3f / (1080f * 0.02f));
 

@@ -17,6 +17,8 @@ public static class MainPanelPrefab
     private static readonly UiBox Shortcuts = Left.Band(0f, 0.22f);
     private static readonly UiBox Rewards = new(0.64f, 0.3f, 0.95f, 0.86f);
     private static readonly UiBox Links = new(0.05f, 0.04f, 0.95f, 0.11f);
+    /// <summary>The cab flying across the gap between the title and the reward cards.</summary>
+    private static readonly UiBox CabBox = new(0.4f, 0.44f, 0.62f, 0.64f);
 
     public readonly record struct Parts(SceneObject panel, Button play);
 
@@ -29,6 +31,8 @@ public static class MainPanelPrefab
         UiBox band = new(Hero.min.X, Hero.min.Y - 0.006f, Hero.min.X + Hero.width * 0.62f, Hero.min.Y + 0.012f);
         UiBuilder.Livery("Livery", panel, band.min, band.max, widthOverHeight: 1920f * band.width / (1080f * band.height));
         MenuWidgets.Label("TagLine", panel, "The city's flying taxi. Pick up, take off, drop off.", UiType.Body, TagLine, UiPalette.TextMuted);
+
+        UiBuilder.Icon("Cab", panel, MenuArt.Cab, CabBox.min, CabBox.max);
 
         Button play = MenuWidgets.Primary("Play", panel, "PLAY", PlayBox, out Text playText, 72);
         play.onClick.AddConfiguredListener(ui.ShowModeSelection);

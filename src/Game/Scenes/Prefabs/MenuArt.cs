@@ -12,7 +12,7 @@ namespace SkyCab.Game.SceneBuilders;
 public static class MenuArt
 {
     private static Texture2D? _sky, _nearSkyline, _farSkyline;
-    private static Sprite? _padlock, _playMark;
+    private static Sprite? _padlock, _playMark, _cab;
 
     private static readonly Color SkyTop = Color.FromBytes(10, 14, 28);
     private static readonly Color SkyMiddle = Color.FromBytes(24, 34, 70);
@@ -32,6 +32,9 @@ public static class MenuArt
 
     /// <summary>A white padlock (tint it with the image colour).</summary>
     public static Sprite Padlock => _padlock ??= MakeSprite("Padlock", 64, 64, PadlockPixel);
+
+    /// <summary>The SkyCab seen from the side, in its yellow and checks, speeding left to right.</summary>
+    public static Sprite Cab => _cab ??= MakeSprite("Cab", 160, 80, CabPixel);
 
     /// <summary>A white "play" triangle.</summary>
     public static Sprite PlayMark => _playMark ??= MakeSprite("PlayMark", 48, 48, PlayPixel);
@@ -104,6 +107,50 @@ public static class MenuArt
         // The keyhole is cut out of the body.
         d = MathF.Max(d, -keyhole);
         return Color.white.WithAlpha(Math.Clamp(0.5f - d, 0f, 1f));
+    }
+
+    private static readonly Color Glass = Color.FromBytes(150, 192, 232);
+    private static readonly Color Tyre = Color.FromBytes(36, 40, 52);
+    private static readonly Color Hub = Color.FromBytes(150, 156, 170);
+    private static readonly Color TailLight = Color.FromBytes(230, 70, 60);
+
+    // Design grid 160 × 80, y down: body and cabin, roof sign, two windows, a band of checks along the
+    // body, wheels, lights, an ink outline round it all, and three speed lines trailing behind.
+    private static Color CabPixel(float x, float y)
+    {
+        Vector2 p = new(x, y);
+        float body = RoundedBox(p, new(82f, 48f), new(62f, 16f), 10f);
+        float cabin = RoundedBox(p, new(80f, 27f), new(34f, 15f), 12f);
+        float sign = RoundedBox(p, new(80f, 9f), new(10f, 4f), 2f);
+        float wheels = MathF.Min(Vector2.Distance(p, new(44f, 64f)), Vector2.Distance(p, new(120f, 64f))) - 11f;
+        float shape = MathF.Min(MathF.Min(body, cabin), MathF.Min(sign, wheels));
+        const float outline = 2.5f;
+        if (shape > 0f)
+        {
+            if (shape < outline + 0.5f) return UiPalette.Ink.WithAlpha(Math.Clamp(outline + 0.5f - shape, 0f, 1f));
+            return UiPalette.Yellow.WithAlpha(0.6f * Math.Clamp(0.5f - SpeedLines(p), 0f, 1f));
+        }
+        if (wheels < 0f) return wheels < -7f ? Hub : Tyre;
+        if (RoundedBox(p, new(63f, 28f), new(13f, 8f), 4f) < 0f || RoundedBox(p, new(98f, 28f), new(13f, 8f), 4f) < 0f)
+            return Color.Lerp(Glass, Color.white, Math.Clamp((34f - y) / 14f, 0f, 1f) * 0.35f);
+        if (sign < 0f) return UiPalette.TextLight;
+        if (Vector2.Distance(p, new(141f, 41f)) < 4f) return Color.FromBytes(255, 250, 220);
+        if (Vector2.Distance(p, new(23f, 41f)) < 3.5f) return TailLight;
+        if (body < 0f && y is >= 45f and < 53f) return ((int)(x / 8f) + (int)((y - 45f) / 4f)) % 2 == 0 ? UiPalette.Yellow : UiPalette.Ink;
+        return y > 57f ? UiPalette.YellowDark : UiPalette.Yellow;
+    }
+
+    private static float SpeedLines(Vector2 p)
+    {
+        float d = float.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 30f + i * 12f;
+            float from = 2f + i * 3f, to = 14f + i * 2f;
+            float along = Math.Clamp(p.X, from, to);
+            d = MathF.Min(d, Vector2.Distance(p, new(along, y)) - 1.5f);
+        }
+        return d;
     }
 
     private static Color PlayPixel(float x, float y)

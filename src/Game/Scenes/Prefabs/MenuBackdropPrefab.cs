@@ -35,7 +35,10 @@ public static class MenuBackdropPrefab
         UiBuilder.Stretch(obj, box);
         RawImage image = obj.AddComponent<RawImage>();
         image.texture = texture;
-        image.uvRect = new Rect(0f, 0f, tiles, 1f);
+        // The textures repeat sideways; half a texel in from the top and bottom keeps the filter from
+        // blending the opaque street row into the clear sky row (a thin line across the screen).
+        float inset = 0.5f / texture.height;
+        image.uvRect = new Rect(0f, inset, tiles, 1f - 2f * inset);
         image.raycastTarget = false;
     }
 }

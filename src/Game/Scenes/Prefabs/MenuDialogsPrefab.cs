@@ -59,8 +59,9 @@ public static class MenuDialogsPrefab
     public static Placeholder ComingPanel(SceneObject parent, string name, string title, string line, Action onBack)
     {
         SceneObject panel = MenuWidgets.Area(name, parent, UiBox.Whole, active: false);
-        SceneObject card = MenuWidgets.Card("Card", panel, new UiBox(0.2f, 0.14f, 0.8f, 0.84f), UiPalette.Panel);
-        MenuWidgets.Title(card, title, new UiBox(0.07f, 0.76f, 0.93f, 0.92f));
+        UiBox cardBox = new(0.2f, 0.14f, 0.8f, 0.84f);
+        SceneObject card = MenuWidgets.Card("Card", panel, cardBox, UiPalette.Panel);
+        MenuWidgets.Title(card, title, new UiBox(0.07f, 0.76f, 0.93f, 0.92f), MenuWidgets.ScreenAspect * cardBox.width / cardBox.height);
         Text text = MenuWidgets.Label("Line", card, line, UiType.Body, new UiBox(0.07f, 0.3f, 0.93f, 0.7f), UiPalette.TextLight, TextAnchor.MiddleCenter);
         Button back = MenuWidgets.Back(card, new UiBox(0.35f, 0.07f, 0.65f, 0.2f), onBack);
         return new Placeholder(panel, card, back, text);

@@ -27,14 +27,20 @@ public static class MenuWidgets
         return label;
     }
 
-    /// <summary>A panel's yellow title with a strip of the taxi's checks under it.</summary>
-    public static Text Title(SceneObject parent, string text, UiBox box)
+    /// <summary>
+    /// A panel's yellow title with a strip of the taxi's checks under it. <paramref name="parentAspect"/>
+    /// is the parent's width over its height, so the checks come out square.
+    /// </summary>
+    public static Text Title(SceneObject parent, string text, UiBox box, float parentAspect = ScreenAspect)
     {
         Text title = Label("Title", parent, text, UiType.Title, box, UiPalette.Yellow, bold: true);
         UiBox band = new(box.min.X, box.min.Y - 0.012f, box.min.X + box.width * 0.5f, box.min.Y);
-        UiBuilder.Livery("Livery", parent, band.min, band.max, widthOverHeight: 1920f * band.width / (1080f * band.height));
+        UiBuilder.Livery("Livery", parent, band.min, band.max, widthOverHeight: parentAspect * band.width / band.height);
         return title;
     }
+
+    /// <summary>The canvas's reference shape (1920 × 1080).</summary>
+    public const float ScreenAspect = 1920f / 1080f;
 
     /// <summary>The main action of a screen: a yellow plate with dark ink.</summary>
     public static Button Primary(string name, SceneObject parent, string text, UiBox box, out Text caption, int size = UiType.Heading) =>

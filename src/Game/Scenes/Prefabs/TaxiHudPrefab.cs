@@ -11,7 +11,7 @@ public sealed record TaxiHud(SceneObject hud, SceneObject controlsCanvas, Text f
 /// <summary>
 /// Builds the taxi's HUD (fuel card with the low-fuel warning, speed card, earned cash, mode) and the
 /// controls canvas tagged "ControlsCanvas1": driving buttons, the flight pad and the mode switch, each
-/// showing its desktop key and clickable. Lays out on a 1920 x 1080 canvas.
+/// showing the key its action is bound to and clickable. Lays out on a 1920 x 1080 canvas.
 /// </summary>
 public static class TaxiHudPrefab
 {
@@ -23,6 +23,7 @@ public static class TaxiHudPrefab
 
     public static TaxiHud Build(TaxiRig rig)
     {
+        GameActions.EnsureDefined();
         SceneObject hud = SceneObject.Create<RectTransform>("TaxiHUD", active: false);
         UiBuilder.Stretch(hud);
         hud.AddComponent<Canvas>().sortingOrder = 4;
@@ -67,23 +68,26 @@ public static class TaxiHudPrefab
         pad.droneMovement = rig.drone;
 
         SceneObject driving = Group("DrivingButtons", controls.transform);
-        Hold(driving.transform, "SteerLeft", "LEFT", "A", new(0, 0), new(40, 40), axis: "Horizontal", axisValue: -1f);
-        Hold(driving.transform, "SteerRight", "RIGHT", "D", new(0, 0), new(220, 40), axis: "Horizontal", axisValue: 1f);
-        Hold(driving.transform, "Brake", "BRAKE", "S", new(1, 0), new(-220, 40), axis: "Vertical", axisValue: -1f);
-        Hold(driving.transform, "Gas", "GAS", "W", new(1, 0), new(-40, 40), axis: "Vertical", axisValue: 1f);
-        Hold(driving.transform, "Handbrake", "HANDBRAKE", "Space", new(1, 0), new(-40, 220), size: new(340, 90), key: Key.Space);
+        Hold(driving.transform, "SteerLeft", "LEFT", GameActions.SteerLeft, new(0, 0), new(40, 40), axis: GameActions.HorizontalAxis, axisValue: -1f);
+        Hold(driving.transform, "SteerRight", "RIGHT", GameActions.SteerRight, new(0, 0), new(220, 40), axis: GameActions.HorizontalAxis, axisValue: 1f);
+        Hold(driving.transform, "Brake", "BRAKE", GameActions.Brake, new(1, 0), new(-220, 40), axis: GameActions.VerticalAxis, axisValue: -1f);
+        Hold(driving.transform, "Gas", "GAS", GameActions.Throttle, new(1, 0), new(-40, 40), axis: GameActions.VerticalAxis, axisValue: 1f);
+        // The on-screen handbrake holds the action's default key, which the handbrake reads whatever the binding.
+        Key handbrakeKey = InputActions.Find(GameActions.Handbrake)?.DefaultKey(0) ?? Key.Space;
+        Hold(driving.transform, "Handbrake", "HANDBRAKE", GameActions.Handbrake, new(1, 0), new(-40, 220), size: new(340, 90), key: handbrakeKey);
 
         SceneObject flying = Group("FlightPad", controls.transform);
-        Hold(flying.transform, "TurnLeft", "TURN L", "A", new(0, 0), new(40, 40)).onPressChanged.AddConfiguredListener(pad._TurnLeft_1);
-        Hold(flying.transform, "TurnRight", "TURN R", "D", new(0, 0), new(220, 40)).onPressChanged.AddConfiguredListener(pad._TurnRight_1);
-        Hold(flying.transform, "LiftDown", "DOWN", "S", new(1, 0), new(-220, 40)).onPressChanged.AddConfiguredListener(pad._LiftDown_1);
-        Hold(flying.transform, "LiftUp", "UP", "W", new(1, 0), new(-40, 40)).onPressChanged.AddConfiguredListener(pad._LiftUp_1);
+        Hold(flying.transform, "TurnLeft", "TURN L", GameActions.SteerLeft, new(0, 0), new(40, 40)).onPressChanged.AddConfiguredListener(pad._TurnLeft_1);
+        Hold(flying.transform, "TurnRight", "TURN R", GameActions.SteerRight, new(0, 0), new(220, 40)).onPressChanged.AddConfiguredListener(pad._TurnRight_1);
+        Hold(flying.transform, "LiftDown", "DOWN", GameActions.Brake, new(1, 0), new(-220, 40)).onPressChanged.AddConfiguredListener(pad._LiftDown_1);
+        Hold(flying.transform, "LiftUp", "UP", GameActions.Throttle, new(1, 0), new(-40, 40)).onPressChanged.AddConfiguredListener(pad._LiftUp_1);
         flying.SetActive(false);
 
         SceneObject switchObject = Panel("SwitchMode", controls.transform, new(0.5f, 0), new(0, 40), new(300, 90), new Color(0.95f, 0.7f, 0.05f, 0.9f));
         Button switchButton = switchObject.AddComponent<Button>();
         Text switchText = Label(switchObject.transform, "Caption", "FLY", 36, new(0.5f, 0.5f), new(-30, 0), new(200, 80), TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.1f));
-        Label(switchObject.transform, "Key", "[F]", 28, new(1, 0.5f), new(-16, 0), new(70, 80), TextAnchor.MiddleRight, new Color(0.2f, 0.15f, 0.05f));
+        Text switchKey = Label(switchObject.transform, "Key", "", 28, new(1, 0.5f), new(-16, 0), new(70, 80), TextAnchor.MiddleRight, new Color(0.2f, 0.15f, 0.05f));
+        ActionKeyLabel.Attach(switchKey, GameActions.Fly, "[", "]");
         ControlsSwitcher switcher = rig.switcher;
         switchButton.onClick.AddConfiguredListener(() =>
         {
@@ -111,19 +115,15 @@ public static class TaxiHudPrefab
         SceneObject card = Panel("ControlsHelp", parent, new(0, 1), new(24, -372), new(820, 250), new Color(0.04f, 0.05f, 0.08f, 0.86f));
         ((RectTransform)card.transform).pivot = new(0, 1);
         Label(card.transform, "Title", "CONTROLS", 34, new(0.5f, 1), new(0, -16), new(780, 44), TextAnchor.MiddleCenter, Yellow);
-        Label(card.transform, "Lines",
-            "Drive: W/S or arrows gas and brake, A/D steer, Space handbrake\n" +
-            "F: switch car / flying taxi\n" +
-            "Fly: W/S climb and descend, A/D turn\n" +
-            "Gamepad: left stick, triggers, A handbrake\n" +
-            "H: show or hide this help",
-            26, new(0.5f, 1), new(0, -70), new(780, 220), TextAnchor.UpperLeft, Color.white);
+        Text lines = Label(card.transform, "Lines", "", 26, new(0.5f, 1), new(0, -70), new(780, 220), TextAnchor.UpperLeft, Color.white);
         ControlsHelp help = parent.sceneObject.AddComponent<ControlsHelp>();
         help.panel = card;
+        help.lines = lines;
+        lines.text = ControlsHelp.Describe();
         return help;
     }
 
-    private static TouchButton Hold(Transform parent, string name, string caption, string keyHint, Vector2 corner, Vector2 offset,
+    private static TouchButton Hold(Transform parent, string name, string caption, string action, Vector2 corner, Vector2 offset,
         Vector2? size = null, string axis = "", float axisValue = 0f, Key key = Key.None)
     {
         Vector2 s = size ?? new Vector2(160, 160);
@@ -134,7 +134,8 @@ public static class TaxiHudPrefab
         button.axisValue = axisValue;
         button.key = key;
         Label(o.transform, "Caption", caption, 30, new(0.5f, 0.5f), new(0, 12), new(s.X - 12, 50), TextAnchor.MiddleCenter, Color.white);
-        Label(o.transform, "Key", keyHint, 24, new(0.5f, 0), new(0, 14), new(s.X - 12, 34), TextAnchor.MiddleCenter, KeyColor);
+        Text keyText = Label(o.transform, "Key", "", 24, new(0.5f, 0), new(0, 14), new(s.X - 12, 34), TextAnchor.MiddleCenter, KeyColor);
+        ActionKeyLabel.Attach(keyText, action);
         return button;
     }
 
@@ -190,13 +191,27 @@ public static class TaxiHudPrefab
     }
 }
 
-/// <summary>The controls card: H shows and hides it; it shows by itself the first time the game starts.</summary>
+/// <summary>
+/// The controls card: the Help action (H unless rebound) shows and hides it; it shows by itself the
+/// first time the game starts. Its lines name the keys as they are bound, and follow a rebinding.
+/// </summary>
 public sealed class ControlsHelp : Behaviour
 {
     public const string ShownKey = "TaxiControlsHelpShown";
 
     public SceneObject? panel;
-    public Key toggleKey = Key.H;
+    public Text? lines;
+    public string toggleAction = GameActions.Help;
+
+    protected override void Awake() => GameActions.EnsureDefined();
+
+    protected override void OnEnable()
+    {
+        InputActions.Changed += RefreshLines;
+        RefreshLines();
+    }
+
+    protected override void OnDisable() => InputActions.Changed -= RefreshLines;
 
     protected override void Start()
     {
@@ -211,6 +226,56 @@ public sealed class ControlsHelp : Behaviour
 
     protected override void Update()
     {
-        if (panel != null && Input.GetKeyDown(toggleKey)) panel.SetActive(!panel.activeSelf);
+        if (panel != null && InputActions.GetKeyDown(toggleAction)) panel.SetActive(!panel.activeSelf);
     }
+
+    private void RefreshLines()
+    {
+        if (lines != null) lines.text = Describe();
+    }
+
+    /// <summary>The card's lines for the keys as they are bound now.</summary>
+    public static string Describe() =>
+        $"Drive: {Pair(GameActions.Throttle, GameActions.Brake)} gas and brake, {Pair(GameActions.SteerLeft, GameActions.SteerRight)} steer, {Keys(GameActions.Handbrake)} handbrake\n" +
+        $"{Keys(GameActions.Fly)}: switch car / flying taxi\n" +
+        $"Fly: {Pair(GameActions.Throttle, GameActions.Brake)} climb and descend, {Pair(GameActions.SteerLeft, GameActions.SteerRight)} turn\n" +
+        $"Gamepad: left stick, triggers, {Pad(GameActions.Handbrake)} handbrake, {Pad(GameActions.Fly)} fly\n" +
+        $"{Keys(GameActions.Help)}: show or hide this help";
+
+    /// <summary>"W/S or ↑/↓": the two actions' keys slot by slot; a slot either action lacks is left out.</summary>
+    private static string Pair(string first, string second)
+    {
+        InputActions.Binding? a = InputActions.Find(first), b = InputActions.Find(second);
+        if (a == null || b == null) return "";
+        string text = "";
+        for (int slot = 0; slot < InputActions.Slots; slot++)
+        {
+            Key x = a.Key(slot), y = b.Key(slot);
+            string part = x != Key.None && y != Key.None ? InputActions.KeyName(x) + "/" + InputActions.KeyName(y)
+                : x != Key.None ? InputActions.KeyName(x) + " (" + a.displayName.ToLowerInvariant() + ")"
+                : y != Key.None ? InputActions.KeyName(y) + " (" + b.displayName.ToLowerInvariant() + ")"
+                : "";
+            if (part.Length == 0) continue;
+            text = text.Length == 0 ? part : text + " or " + part;
+        }
+        return text;
+    }
+
+    /// <summary>"Esc or P": every key of the action.</summary>
+    private static string Keys(string action)
+    {
+        InputActions.Binding? b = InputActions.Find(action);
+        if (b == null) return "";
+        string text = "";
+        for (int slot = 0; slot < InputActions.Slots; slot++)
+        {
+            if (b.Key(slot) == Key.None) continue;
+            string name = InputActions.KeyName(b.Key(slot));
+            text = text.Length == 0 ? name : text + " or " + name;
+        }
+        return text;
+    }
+
+    private static string Pad(string action) =>
+        InputActions.Find(action)?.gamepad is GamepadButton pad ? InputActions.PadName(pad) : "-";
 }
