@@ -62,6 +62,8 @@ public sealed class MenuDriver : Behaviour
     /// <summary>Why the run ended early (a step ran out of time, a level was lost); null while it goes well.</summary>
     public string? failure { get; private set; }
     public IReadOnlyList<CampaignLevel> levels => _levels;
+    /// <summary>Interstitial adverts closed on the way.</summary>
+    public int advertsClosed { get; private set; }
     public bool allWon => _step == Step.Done && failure == null && _levels.Count > 0 && _levels.TrueForAll(l => l.result.won);
 
     protected override void Update()
@@ -130,13 +132,21 @@ public sealed class MenuDriver : Behaviour
 
     private Step StartLevel()
     {
-        if (_screen.Find(ButtonNames.LockedOk) != null)
-            return Fail($"campaign: level {_chosenLevel} of {GameConstants.RegionName(region)} is locked, though the stored progress unlocks it; stopping");
+        if (LockDialogShows()) return FailLocked();
         return TryClickIntoLevel(_screen.Find(ButtonNames.PlayLevel, ButtonNames.LevelPanel)) ? Step.AwaitLevel : Step.StartLevel;
     }
 
-    private Step AwaitLevel() =>
-        Scenes.activeScene.name == SceneNames.GamePlay(region) && GamePlayManager.instance != null ? Step.PlayLevel : Step.AwaitLevel;
+    private Step AwaitLevel()
+    {
+        // The lock dialog answers a press of the level or of PlayLevel.
+        if (LockDialogShows()) return FailLocked();
+        return Scenes.activeScene.name == SceneNames.GamePlay(region) && GamePlayManager.instance != null ? Step.PlayLevel : Step.AwaitLevel;
+    }
+
+    private bool LockDialogShows() => _screen.Find(ButtonNames.LockedOk) != null;
+
+    private Step FailLocked() =>
+        Fail($"campaign: level {_chosenLevel} of {GameConstants.RegionName(region)} is locked, though the stored progress unlocks it; stopping");
 
     private Step PlayLevel()
     {
@@ -175,7 +185,9 @@ public sealed class MenuDriver : Behaviour
     {
         Button? b = _screen.Find(button, within);
         if (b == null) return _interrupted;
-        return pointer!.TryClick(b) ? _interrupted : _step;
+        if (!pointer!.TryClick(b)) return _step;
+        if (_step == Step.CloseAdvert) advertsClosed++;
+        return _interrupted;
     }
 
     /// <summary>Something on screen that stands in the way of the current step, as the step that deals with it.</summary>

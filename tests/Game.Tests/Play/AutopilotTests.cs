@@ -1,6 +1,7 @@
 using SkyCab.Engine;
 using SkyCab.Game.Autopilot;
 using SkyCab.Game.SceneBuilders;
+using SkyCab.Platform;
 using Xunit;
 
 namespace SkyCab.Game.Tests.Play;
@@ -50,22 +51,47 @@ public sealed class AutopilotTests
     {
         const GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
         (int startCash, int startCoins) = FreshWalletBalances();
-        Preferences.Use(new PreferenceStore());
-        GameConstants.RestoreStartValues();
-        Time.timeScale = 1f;
+        StartLikeANewProcess();
 
-        CampaignRun run = CampaignSession.RunHeadless(region, seed: 1);
+        // Adverts run as in the game: the results screen's interstitials show and must be closed.
+        CampaignRun run = CampaignSession.RunHeadless(region, seed: 1, startServices: host =>
+        {
+            Advertising.Configure(AdOptions.Default);
+            Advertising.AttachTo(host);
+        });
 
         MenuDriver driver = run.driver;
         string played = string.Join("; ", driver.levels.Select(l => CampaignSession.Describe(region, l)));
         Assert.True(driver.allWon, $"{driver.failure} after {played}");
         int total = GameConstants.GetTotalLevelsOf(region);
         Assert.Equal(Enumerable.Range(1, total + 1), driver.levels.Select(l => l.level));
+        Assert.True(driver.advertsClosed > 0, "no interstitial was shown and closed on the way");
         CampaignSummary s = run.summary;
         Assert.Equal((total, total + 1, total + 1, 0), (s.unlocked, s.playsTotal, s.playsWon, s.playsFailed));
         Assert.Equal(startCash + driver.levels.Sum(l => l.result.cash), s.cash);
         Assert.Equal(startCoins + (total + 1) * GameOverSceneBuilder.LevelCoins, s.coins);
         GameConstants.RestoreStartValues();
+    }
+
+    /// <summary>Empty stores, and none of the process-wide references earlier tests' worlds left behind.</summary>
+    private static void StartLikeANewProcess()
+    {
+        Preferences.Use(new PreferenceStore());
+        SaveStore.Use(new SaveEntryStore());
+        GameConstants.RestoreStartValues();
+        Time.timeScale = 1f;
+        Analytics.ResetForNewRun();
+        LocalGamesService.Current = new LocalGamesService();
+        UserConsentManager.IS_USER_CONSENT_SHOWN = false;
+        AdsManagerWrapper.Instance = null;
+        Video_Handler.Instance = null;
+        LocalAchievements.instance = null;
+        PlayGamesScript.instance = null;
+        MyVirtualCurrency.instance = null;
+        Store.instance = null;
+        RateusDialog.instance = null;
+        LevelTime.instance = null;
+        ReviveDialog.instance = null;
     }
 
     /// <summary>What a new player's wallet holds once it has started, by its own rules (defaults and the tutorial's top-up).</summary>
