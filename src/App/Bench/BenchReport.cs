@@ -59,7 +59,8 @@ public sealed class BenchReport(TextWriter output)
     public void Menus(MenuFigures f, double budgetMs)
     {
         Line($"start-up: first frame {Seconds(f.firstFrameSeconds)} after the process started; the main menu took a click at {Seconds(f.menuAnswersSeconds)}",
-             f.menuAnswersSeconds is double answered ? (FormattableString)$" ({answered - FirstSceneLoader.WaitSeconds:0.00} s beyond the boot screen's {FirstSceneLoader.WaitSeconds:0} s wait)" : $"");
+             f.menuAnswersSeconds is double answered ? (FormattableString)$" ({answered - FirstSceneLoader.WaitSeconds:0.00} s beyond the boot screen's {FirstSceneLoader.WaitSeconds:0} s wait)" : $"",
+             $"; its Play, after the consent question was answered, at {Seconds(f.playAnswersSeconds)}");
         foreach (ScreenFigures s in f.screens)
         {
             if (s.frames == 0)
@@ -69,6 +70,8 @@ public sealed class BenchReport(TextWriter output)
             }
             Line($"  {s.name,-12} {s.frames,6} frames   p50 {s.frameMs.Percentile(0.5),6:0.00} ms   p99 {s.frameMs.Percentile(0.99),6:0.00} ms   ",
                  $"max {s.frameMs.Max,7:0.00} ms   over {budgetMs} ms: {s.frameMs.CountAbove(budgetMs),4}   allocated {s.bytesPerFrame:0} B per frame");
+            Line($"  {"",-12} mean / p99 ms: update {s.updateMs.Mean:0.00} / {s.updateMs.Percentile(0.99):0.00}, scene {s.sceneRenderMs.Mean:0.00} / {s.sceneRenderMs.Percentile(0.99):0.00}, ",
+                 $"UI {s.uiRenderMs.Mean:0.00} / {s.uiRenderMs.Percentile(0.99):0.00}, swap {s.presentMs.Mean:0.00} / {s.presentMs.Percentile(0.99):0.00}");
         }
         Line($"level load: first frame of the level {Seconds(f.levelLoadSeconds)} after PlayLevel; the taxi at its start after {Seconds(f.taxiPlacedSeconds)}");
     }

@@ -17,6 +17,11 @@ public sealed class ScreenFigures(string name, int capacity)
 {
     public string name { get; } = name;
     public FrameTimeRecorder frameMs { get; } = new(capacity);
+    /// <summary>Where each frame's time went (see <see cref="FramePhaseClock"/>).</summary>
+    public FrameTimeRecorder updateMs { get; } = new(capacity);
+    public FrameTimeRecorder sceneRenderMs { get; } = new(capacity);
+    public FrameTimeRecorder uiRenderMs { get; } = new(capacity);
+    public FrameTimeRecorder presentMs { get; } = new(capacity);
     public long bytesAllocated { get; internal set; }
     public int frames => frameMs.Count;
     public double bytesPerFrame => frames == 0 ? 0 : bytesAllocated / (double)frames;
@@ -29,6 +34,8 @@ public sealed class MenuFigures
     public double? firstFrameSeconds { get; internal set; }
     /// <summary>Seconds from the process's start to the first frame in which a main-menu button (the consent question's or Play) can be clicked.</summary>
     public double? menuAnswersSeconds { get; internal set; }
+    /// <summary>Seconds from the process's start to the first frame in which the main panel's Play can be clicked (after the consent question, on a fresh install).</summary>
+    public double? playAnswersSeconds { get; internal set; }
     /// <summary>Seconds from the level panel's PlayLevel press to the first frame of the level shown.</summary>
     public double? levelLoadSeconds { get; internal set; }
     /// <summary>Seconds from the same press until the taxi stands at the level's start (the vehicle scene loaded and found).</summary>
@@ -56,7 +63,8 @@ public static class MenuBenchmark
     {
         var figures = new MenuFigures();
         DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var run = new MenuRun(settings, figures);
+        var phases = new FramePhaseClock();
+        var run = new MenuRun(settings, figures, phases);
 
         DesktopOptions window = DesktopLaunch.For(settings.launch, host =>
         {
@@ -66,22 +74,28 @@ public static class MenuBenchmark
             GameScenes.RegisterAll();
             run.Start(input.Pointer);
         });
+        var layers = new List<Func<DesktopHost, IFrameSystem>> { _ => phases.AfterSceneMarker() };
+        layers.AddRange(window.Layers);
+        layers.Add(_ => phases.AfterUiMarker());
         int exit = DesktopRunner.Run(window with
         {
             Title = "SkyCab - menu benchmark",
             PaceToDisplay = false,
+            Layers = layers,
             AfterFrameDrawn = host =>
             {
-                figures.firstFrameSeconds ??= (DateTime.UtcNow - processStart).TotalSeconds;
-                if (figures.menuAnswersSeconds == null && run.menuAnswers) figures.menuAnswersSeconds = (DateTime.UtcNow - processStart).TotalSeconds;
-                run.AfterFrame();
+                double sinceStart = (DateTime.UtcNow - processStart).TotalSeconds;
+                figures.firstFrameSeconds ??= sinceStart;
+                if (run.menuAnswers) figures.menuAnswersSeconds ??= sinceStart;
+                if (run.playAnswers) figures.playAnswersSeconds ??= sinceStart;
+                run.AfterFrame(host);
             },
         });
         return (exit, figures);
     }
 
     /// <summary>The run itself: a routine on a surviving object, and the frame hook that records.</summary>
-    private sealed class MenuRun(MenuBenchSettings settings, MenuFigures figures)
+    private sealed class MenuRun(MenuBenchSettings settings, MenuFigures figures, FramePhaseClock phases)
     {
         private readonly ScreenButtons _screen = new();
         private VirtualPointer _pointer = null!;
@@ -92,6 +106,8 @@ public static class MenuBenchmark
 
         /// <summary>Set once a main-menu button can be clicked.</summary>
         public bool menuAnswers { get; private set; }
+        /// <summary>Set once the main panel's Play can be clicked.</summary>
+        public bool playAnswers { get; private set; }
 
         public void Start(InjectedInput pointerInput)
         {
@@ -104,7 +120,7 @@ public static class MenuBenchmark
             Scenes.Load(SceneIndexes.Boot);
         }
 
-        public void AfterFrame()
+        public void AfterFrame(DesktopHost host)
         {
             long now = Stopwatch.GetTimestamp();
             if (_loadStart != 0 && !_loadTimed && Scenes.activeScene.name == SceneNames.GamePlay(GameConstants.RegionEnum.REGION1))
@@ -112,18 +128,28 @@ public static class MenuBenchmark
                 _loadTimed = true;
                 figures.levelLoadSeconds = Stopwatch.GetElapsedTime(_loadStart, now).TotalSeconds;
             }
-            if (_recording != null && _lastFrame != 0) _recording.frameMs.Add((now - _lastFrame) * 1000.0 / Stopwatch.Frequency);
+            if (_recording != null && _lastFrame != 0)
+            {
+                FramePhases p = phases.Read(host.Stats, now);
+                _recording.frameMs.Add((now - _lastFrame) * 1000.0 / Stopwatch.Frequency);
+                _recording.updateMs.Add(p.physics + p.update);
+                _recording.sceneRenderMs.Add(p.sceneRender);
+                _recording.uiRenderMs.Add(p.uiRender);
+                // The swap read here is the one that ended the previous frame, which lies inside this frame's interval.
+                _recording.presentMs.Add(host.Stats.presentMs);
+            }
             _lastFrame = now;
         }
 
         private IEnumerator Steps()
         {
             GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
-            yield return Until(() => Find(Names.ConsentYes, Names.ConsentPanel) ?? Find(Names.Play, Names.MainPanel), "the consent question or the main panel");
+            yield return Until(() => CanClick(Names.ConsentYes, Names.ConsentPanel) ?? CanClick(Names.Play, Names.MainPanel), "the consent question or the main panel");
             menuAnswers = true;
             if (Find(Names.ConsentYes, Names.ConsentPanel) != null) yield return Click(Names.ConsentYes, Names.ConsentPanel);
 
-            yield return Until(() => Find(Names.Play, Names.MainPanel), "the main panel's Play");
+            yield return Until(() => CanClick(Names.Play, Names.MainPanel), "the main panel's Play");
+            playAnswers = true;
             yield return Record("main menu");
             yield return Click(Names.Play, Names.MainPanel);
 
@@ -151,6 +177,8 @@ public static class MenuBenchmark
             yield return Record("results");
             Application.Quit();
         }
+
+        private Button? CanClick(string name, string within) => VirtualPointer.CanClick(Find(name, within), out _) ? Find(name, within) : null;
 
         private Button? Find(string name, string? within = null)
         {

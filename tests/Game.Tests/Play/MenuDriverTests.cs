@@ -127,6 +127,22 @@ public sealed class MenuDriverTests : GameTestBase
     }
 
     [Fact]
+    public void A_level_the_screen_locks_stops_the_run_at_once_and_says_so()
+    {
+        BuildMenus(levelButtons: 1);
+        SceneObject levels = SceneObject.Find("LevelPanel", includeInactive: true)!;
+        SceneObject locked = UiBuilder.Panel("LockDialog", levels, Vector2.Zero, Vector2.One, UiPalette.Navy, active: false);
+        Press(locked, "LockedOk", UiBox.Whole.Bottom(0.2f), () => { });
+        SceneObject.Find("PlayLevel", includeInactive: true)!.GetComponent<Button>()!.onClick.AddConfiguredListener(() => locked.SetActive(true));
+        MenuDriver driver = StartDriver();
+
+        Assert.True(host.RunUntil(() => driver.finished, 10f), $"stuck at {driver.step}");
+
+        Assert.Equal(Step.GaveUp, driver.step);
+        Assert.Contains("level 1 of REGION1 is locked", driver.failure);
+    }
+
+    [Fact]
     public void A_level_button_is_clicked_beside_its_skip_button_not_through_it()
     {
         BuildMenus(levelButtons: 1);
