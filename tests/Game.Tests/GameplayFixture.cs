@@ -9,6 +9,7 @@ public sealed class StandInTaxi : Behaviour, IJobTaxi
     public GameEvent onReachedPickLocation { get; } = new();
     public GameEvent onReachedDropLocation { get; } = new();
     public Transform? lookAtTarget { get; set; }
+    public bool isFlying { get; set; }
     public bool audioOn = true;
     private int _count;
 
@@ -52,11 +53,20 @@ public sealed class GameplayFixture
     public float? gameOverLoadedAt;
     /// <summary>Game time of the level's first frame.</summary>
     public float levelStartedAt;
+    /// <summary>How often the level's scene has been built (a restart builds it again).</summary>
+    public int builds;
 
-    public GameplayFixture(HeadlessHost host, IReadOnlyList<JobSpec> specs, bool placeTaxi = true)
+    /// <param name="alsoBuild">Builds more of the scene after the level (a pause layer), each time it is built.</param>
+    public GameplayFixture(HeadlessHost host, IReadOnlyList<JobSpec> specs, bool placeTaxi = true, Action<GameplayFixture>? alsoBuild = null)
     {
         _host = host;
-        Scenes.Register(SceneName, 1, _ => Build(specs, placeTaxi));
+        Scenes.Register(SceneName, 1, _ =>
+        {
+            builds++;
+            jobs.Clear();
+            Build(specs, placeTaxi);
+            alsoBuild?.Invoke(this);
+        });
         Scenes.Register(SceneNames.GameOver, 2, _ => new SceneObject("Results"));
         Scenes.sceneLoaded += (scene, _) =>
         {
@@ -148,6 +158,8 @@ public sealed class GameplayFixture
     public void Accept() => hud.ui._acceptRequestBtn!.onClick.Invoke();
     public void Decline() => hud.ui._declineRequestBtn!.onClick.Invoke();
     public void ArriveAtPick() => taxi.StopAtPickPoint();
+    public void TakeOff() => taxi.isFlying = true;
+    public void Land() => taxi.isFlying = false;
     public void ArriveAtDrop() => taxi.StopAtDropPoint();
 
     /// <summary>Runs until a request shows; the game time it took.</summary>

@@ -18,6 +18,11 @@ public sealed class FuelPlanner
 
     /// <summary>Fuel the boarding bar's 10 s take with the engine idling at half a unit a second.</summary>
     private const float BoardingFuel = 10f * 0.5f;
+    /// <summary>
+    /// Seconds a stop at the pumps in the middle of a ride costs beyond its drive and fill (turning
+    /// in, backing out): a request is taken on the promise of such a stop only with this much to spare.
+    /// </summary>
+    private const float ForecourtSeconds = 14f;
 
     private readonly CityLayout? _city;
 
@@ -92,7 +97,7 @@ public sealed class FuelPlanner
             float fill = Math.Clamp(onward + afterDrop + 12f, 0f, 99f);
             float fillSeconds = MathF.Max(fill - (atPick - there), 0f) / MathF.Max(refuelingRate, 0.1f);
             // The drop countdown starts once the passenger is aboard.
-            if ((there + onward) * 1.15f + fillSeconds + 8f <= timeToDrop) return true;
+            if ((there + onward) * 1.15f + fillSeconds + ForecourtSeconds <= timeToDrop) return true;
         }
         return false;
     }

@@ -88,6 +88,12 @@ public sealed class TaxiAutopilot : Behaviour
         if (!ReferenceEquals(manager, _levelManager)) { ForgetLevel(); _levelManager = manager; }
         if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }
         if (taxi == null || !GameConstants.text_IsTexiLoaded) return;
+        // A new player's first level opens with the one-time help, which holds it until it is closed.
+        if (PauseDialouge.instance is { phase: PauseDialouge.Phase.Help, GuidanceDialog: { } help })
+        {
+            help.GetComponentInChildren<Button>()?.onClick.Invoke();
+            return;
+        }
 
         Trace(taxi);
         MyLevel? level = manager.level;

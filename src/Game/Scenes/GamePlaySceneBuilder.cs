@@ -7,8 +7,8 @@ namespace SkyCab.Game.SceneBuilders;
 
 /// <summary>
 /// "GamePlay_REGION1": the region's city, its level objects under the assembler, the gameplay
-/// manager, the HUD (briefing, fuel, speed, cash, level clock, revive), the fader and the loading
-/// screen that hides the world until the taxi is placed.
+/// manager, the HUD (briefing, level clock, revive), the pause layer with the one-time help and the
+/// start countdown, the fader and the loading screen that hides the world until the taxi is placed.
 /// </summary>
 public static class GamePlaySceneBuilder
 {
@@ -16,13 +16,27 @@ public static class GamePlaySceneBuilder
     public static string Region1SceneName => SceneNames.GamePlayPrefix + RegionContent.Region1.region;
 
     private static readonly Color ChipColor = new(0.06f, 0.07f, 0.10f, 0.78f);
-    private static readonly Color Yellow = new(1f, 0.80f, 0.12f);
-    private static readonly Color Soft = new(0.78f, 0.82f, 0.92f);
+    /// <summary>Above the HUD (5) and the briefing (10), under the pause layer.</summary>
+    public const int ReviveSortingOrder = 20;
+
+    // The revive offer in the middle of the screen, its parts from the top down.
+    private static readonly UiBox ReviveCard = new(0.32f, 0.3f, 0.68f, 0.7f);
+    private static readonly UiBox ReviveTitle = UiBox.Whole.Band(0.74f, 0.95f).Inset(0.05f, 0f);
+    private static readonly UiBox ReviveOffer = UiBox.Whole.Band(0.58f, 0.74f).Inset(0.05f, 0f);
+    private static readonly UiBox ReviveBar = UiBox.Whole.Band(0.47f, 0.53f).Inset(0.1f, 0f);
+    private static readonly UiBox ReviveButtons = UiBox.Whole.Band(0.17f, 0.39f).Inset(0.08f, 0f);
+    private static readonly UiBox ReviveKeys = UiBox.Whole.Band(0.04f, 0.15f).Inset(0.08f, 0f);
 
     public static void Register() => Scenes.Register(Region1SceneName, Region1BuildIndex, scene => Build(scene, RegionContent.Region1));
 
     public static void Build(Scene scene, RegionContent region)
     {
+        // A run may start here (skycab play): the revive offer needs the reward dispatcher and the
+        // advert facade, and the adverts need a started service, started with the player's stored answer.
+        SurvivingServices.Ensure();
+        if (!Advertising.Service.IsInitialized) Advertising.Service.Initialize(Preferences.GetInt(PrefKeys.UserConsent, 0) == 1);
+        SceneDisable.Add(scene.name);
+
         TexiSpecificationAsset specs = TaxiModels.CreateAsset();
         var managerObject = new SceneObject("GameManager", active: false);
         GameManager gameManager = managerObject.AddComponent<GameManager>();
@@ -47,7 +61,11 @@ public static class GamePlaySceneBuilder
             visibility.decorations = [request.Find("Header")?.sceneObject, request.Find("Rule")?.sceneObject];
         }
         // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
-        BuildClockAndRevive(hudCanvas);
+        InLevelDialogs.Layer revive = BuildClockAndRevive(hudCanvas);
+        PauseLayer pause = PauseDialogPrefab.Build();
+        InLevelDialogs dialogs = new SceneObject("InLevelDialogs").AddComponent<InLevelDialogs>();
+        dialogs.layers = [pause.settings, pause.help, pause.pauseDialog, revive];
+        dialogs.hud = [briefing.group];
 
         var levelParent = new SceneObject("Levels");
         RegionLevels.BuildAll(levelParent.transform, region, briefing.passengerView);
@@ -66,7 +84,8 @@ public static class GamePlaySceneBuilder
         loadingParent.AddComponent<CanvasScaler>();
         SceneObject loading = UiBuilder.Child("LoadingScreen", loadingParent, true);
         UiBuilder.Stretch(loading, Vector2.Zero, Vector2.One);
-        Image bar = LoadingScreenPrefab.Build(loading, $"{region.region}  ·  Level {Math.Max(1, Preferences.GetInt(PrefKeys.Level, 1))}");
+        int shownLevel = LevelEnable.ResolveLevelIndex(GameConstants.selectedRegion, Preferences.GetInt(PrefKeys.Level, 1), levelParent.transform.childCount, out _) + 1;
+        Image bar = LoadingScreenPrefab.Build(loading, $"{region.region}  ·  Level {shownLevel}");
         bar.fillAmount = 0.85f;
 
         var assemblerObject = new SceneObject("LevelEnable", active: false);
@@ -79,7 +98,8 @@ public static class GamePlaySceneBuilder
         assemblerObject.SetActive(true);
     }
 
-    private static void BuildClockAndRevive(SceneObject hud)
+    /// <summary>The level clock at the top and the revive offer of its first expiry; returns the offer as a dialog of the level.</summary>
+    private static InLevelDialogs.Layer BuildClockAndRevive(SceneObject hud)
     {
         SceneObject clock = Chip("ClockChip", hud, new Vector2(0.43f, 0.895f), new Vector2(0.57f, 0.975f));
         SceneObject clockTextObject = UiBuilder.Child("LevelTime", clock, false);
@@ -90,26 +110,39 @@ public static class GamePlaySceneBuilder
         clockText.fontStyle = FontStyle.Bold;
         clockText.raycastTarget = false;
 
-        SceneObject revive = UiBuilder.Panel("RevivePanel", hud, new Vector2(0.32f, 0.3f), new Vector2(0.68f, 0.7f), new Color(0.08f, 0.1f, 0.16f, 0.95f), active: false);
-        revive.GetComponent<Image>()!.cornerRadius = 20f;
-        Text title = UiBuilder.Label("Title", revive, "TIME'S UP", 48, new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.95f));
-        title.color = Yellow;
+        // Its own canvas, above the fare card: the offer is the one thing to answer when it is up.
+        SceneObject reviveCanvas = UiBuilder.Canvas("ReviveCanvas", ReviveSortingOrder);
+        reviveCanvas.AddComponent<CanvasScaler>();
+        SceneObject revive = UiBuilder.RoundedPanel("RevivePanel", reviveCanvas, ReviveCard.min, ReviveCard.max, UiPalette.Panel, radius: 24f, active: false);
+        CanvasGroup reviveGroup = revive.AddComponent<CanvasGroup>();
+        Text title = UiBuilder.Label("Title", revive, "TIME'S UP", UiType.Heading, ReviveTitle.min, ReviveTitle.max);
+        title.color = UiPalette.Yellow;
         title.fontStyle = FontStyle.Bold;
-        UiBuilder.Label("Offer", revive, "Watch a video for 5 more minutes?", 26, new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.72f)).color = Soft;
-        Image reviveBar = UiBuilder.Bar("ReviveBar", revive, new Vector2(0.1f, 0.44f), new Vector2(0.9f, 0.5f), new Color(1f, 1f, 1f, 0.12f), Yellow);
+        UiBuilder.Label("Offer", revive, "Watch a video for 5 more minutes?", UiType.Caption, ReviveOffer.min, ReviveOffer.max).color = UiPalette.TextLight;
+        Image reviveBar = UiBuilder.Bar("ReviveBar", revive, ReviveBar.min, ReviveBar.max, new Color(1f, 1f, 1f, 0.12f), UiPalette.Yellow);
         reviveBar.fillAmount = 1f;
         reviveBar.sceneObject.AddComponent<Revive>().bar = reviveBar;
-        Button watch = UiBuilder.Button("Watch", revive, "WATCH VIDEO", new Vector2(0.08f, 0.08f), new Vector2(0.52f, 0.32f), new Color(0.16f, 0.68f, 0.30f), out _, 26);
-        Button later = UiBuilder.Button("Later", revive, "LATER", new Vector2(0.58f, 0.08f), new Vector2(0.92f, 0.32f), new Color(0.45f, 0.48f, 0.56f), out _, 26);
-        ReviveDialog dialog = revive.AddComponent<ReviveDialog>();
-        dialog.UIPanel = revive;
-        dialog.loadingBar = reviveBar.transform;
+        UiBox watchBox = ReviveButtons.Column(0, 2, 0.06f), laterBox = ReviveButtons.Column(1, 2, 0.06f);
+        Button watch = UiBuilder.StyledButton("Watch", revive, "WATCH VIDEO", watchBox.min, watchBox.max, UiPalette.Go, UiPalette.TextLight, out _, UiType.Caption);
+        Button later = UiBuilder.StyledButton("Later", revive, "LATER", laterBox.min, laterBox.max, UiPalette.Card, UiPalette.TextLight, out _, UiType.Caption);
+        // Under the buttons, the keys that press them: Esc is the pause key in a level, so LATER
+        // answers to the decline key, as a fare's DECLINE does.
+        KeyShortcut.Attach(watch, GameActions.Confirm, KeyLine("WatchKey", revive, ReviveKeys.Column(0, 2, 0.06f)));
+        KeyShortcut.Attach(later, GameActions.Decline, KeyLine("LaterKey", revive, ReviveKeys.Column(1, 2, 0.06f)));
 
         LevelTime time = clockTextObject.AddComponent<LevelTime>();
         time.revivePanel = revive;
-        watch.onClick.AddConfiguredListener(time.OnReviveClicked);
-        later.onClick.AddConfiguredListener(dialog._LaterClicked);
+        watch.onClick.AddConfiguredListener(time.WatchExtraTimeVideo);
+        later.onClick.AddConfiguredListener(time.DeclineRevive);
         clockTextObject.SetActive(true);
+        return new InLevelDialogs.Layer { panel = revive, group = reviveGroup, firstSelected = watch };
+    }
+
+    private static Text KeyLine(string name, SceneObject parent, UiBox box)
+    {
+        Text key = UiBuilder.Label(name, parent, "", UiType.Small, box.min, box.max);
+        key.color = UiPalette.TextMuted;
+        return key;
     }
 
     private static SceneObject Chip(string name, SceneObject parent, Vector2 min, Vector2 max)

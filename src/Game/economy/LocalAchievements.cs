@@ -47,9 +47,8 @@ public class AchievementsPrefab : Behaviour
 
 /// <summary>
 /// Achievements kept on the device: counts steps reported by gameplay, unlocks an achievement when
-/// its count is reached exactly, saves the list on every unlock, pops up a notice for 4.5 s and
-/// builds the list panel. Steps counted since the last unlock live in memory only; enabling the
-/// panel reloads the stored list, so they are lost then.
+/// its count is reached exactly, saves the list on every counted step, pops up a notice for 4.5 s
+/// and builds the list panel (enabling it reloads the stored list).
 /// </summary>
 public class LocalAchievements : Behaviour
 {
@@ -80,34 +79,48 @@ public class LocalAchievements : Behaviour
     protected override void OnEnable()
     {
         if (instance != this) return;
+        Reload();
+        // A notice pops up in the middle of a drive: the list's rows are built only when it is shown.
+        if (bgPanel == null || bgPanel.activeSelf) RebuildRows();
+        achievementNotification?.SetActive(false);
+    }
+
+    private void Reload()
+    {
         if (SaveStore.TryRead(SaveEntries.Achievements, out AchievementsInfo[]? stored) && stored != null)
             achievementsInfo = stored;
         else
             SaveAchievements();
-        RebuildRows();
-        achievementNotification?.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F)) ShowAchievement(1);
+        // A notice test for developers: F is the taxi's fly key, and a player pressing it while a
+        // notice is up must not be told of an achievement they have not earned.
+        if (GameSettings.developerShortcuts && Input.GetKeyDown(Key.F)) ShowAchievement(1);
     }
 
     public void UnlockAchievement(string id)
     {
+        bool counted = false;
+        int unlocked = -1;
         for (int i = 0; i < achievementsInfo.Length; i++)
         {
             AchievementsInfo a = achievementsInfo[i];
             if (a == null || !string.Equals(a.achievementId, id, StringComparison.Ordinal)) continue;
             a.currentStep++;
+            counted = true;
             // Equality, not "at least": a count already past the target never unlocks.
             if (a.currentStep == a.stepsToUnlock && !a.status)
             {
                 a.status = true;
-                SaveAchievements();
-                ShowAchievement(i);
+                unlocked = i;
             }
         }
+        // Every step is stored: the list is reloaded from the store whenever the panel or a notice
+        // opens, and a step kept only in memory would be lost then, or when the game quits.
+        if (counted) SaveAchievements();
+        if (unlocked >= 0) ShowAchievement(unlocked);
     }
 
     /// <summary>Pops up the notice of the achievement at position <paramref name="id"/> in the list.</summary>
@@ -134,8 +147,15 @@ public class LocalAchievements : Behaviour
 
     public void OnAchievementButtonClicked()
     {
+        bool alreadyUp = sceneObject.activeSelf;
         bgPanel?.SetActive(true);
         sceneObject.SetActive(true);
+        // Opened while a notice shows: enabling is over, so the list is filled here.
+        if (alreadyUp && instance == this)
+        {
+            Reload();
+            RebuildRows();
+        }
     }
 
     public void OnCrossPressed()

@@ -5,7 +5,7 @@ using SkyCab.Platform;
 namespace SkyCab.Game;
 
 /// <summary>The briefing HUD as built: its component, its root and the picture the job cameras draw into.</summary>
-public sealed record BriefingHud(LevelBriefingUI ui, SceneObject root, RenderTexture passengerView);
+public sealed record BriefingHud(LevelBriefingUI ui, SceneObject root, RenderTexture passengerView, CanvasGroup group);
 
 /// <summary>
 /// Lays out the briefing panel on the default canvas of 1920 x 1080 units (y up): a navy card at
@@ -27,6 +27,7 @@ public static class BriefingHudPrefab
     private static readonly Color TimerColor = Yellow;
     private static readonly Color TextColor = new(0.93f, 0.94f, 0.97f);
     private static readonly Color MutedColor = new(0.55f, 0.6f, 0.7f);
+    private static readonly Color KeyColor = new(1f, 1f, 1f, 0.78f);
 
     /// <summary>Builds the HUD under <paramref name="parent"/> (or as a root) and returns it running.</summary>
     public static BriefingHud Build(Transform? parent = null)
@@ -35,6 +36,8 @@ public static class BriefingHudPrefab
         if (parent != null) root.transform.SetParent(parent, worldPositionStays: false);
         UiBuilder.Stretch(root);
         root.AddComponent<Canvas>().sortingOrder = 10;
+        // Muted while a dialog of the level is up, so its keys and clicks answer the dialog only.
+        CanvasGroup group = root.AddComponent<CanvasGroup>();
 
         // Card: 800 x 470, 32 units in from the bottom-right corner.
         SceneObject panel = UiBuilder.Rect("RequestPanel", root.transform, new(1, 0), new(1, 0), new(1, 0), new(-32, 32), new(800, 470));
@@ -100,8 +103,8 @@ public static class BriefingHudPrefab
         slider.colors = slider.colors with { disabledColor = Color.white };
         slider.SetValueWithoutNotify(1f);
 
-        Button accept = BigButton("AcceptButton", panel.transform, new(0, 0), new(0, 0), new(28, 28), "ACCEPT", AcceptColor);
-        Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor);
+        Button accept = BigButton("AcceptButton", panel.transform, new(0, 0), new(0, 0), new(28, 28), "ACCEPT", AcceptColor, GameActions.Accept);
+        Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor, GameActions.Decline);
 
         // Loading bar: 600 x 44 at the bottom centre, its label just above.
         SceneObject barBack = UiBuilder.Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(600, 44));
@@ -142,23 +145,32 @@ public static class BriefingHudPrefab
         barBack.SetActive(false);
 
         root.SetActive(true);
-        return new BriefingHud(ui, root, view);
+        return new BriefingHud(ui, root, view, group);
     }
 
-    private static Button BigButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, string caption, Color color)
+    /// <summary>A 360 x 110 button: its caption in the upper part, the key that presses it under it.</summary>
+    private static Button BigButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, string caption, Color color, string action)
     {
         SceneObject o = UiBuilder.Rect(name, parent, anchor, anchor, pivot, position, new(360, 110));
         Image plate = o.AddComponent<Image>();
         plate.color = color;
         plate.cornerRadius = 22f;
         Button button = o.AddComponent<Button>();
-        SceneObject captionObject = UiBuilder.Rect("Label", o.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject captionObject = UiBuilder.Rect("Label", o.transform, new(0, 0.3f), Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text text = captionObject.AddComponent<Text>();
         text.text = caption;
         text.fontSize = 46;
         text.fontStyle = FontStyle.Bold;
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;
+        SceneObject keyObject = UiBuilder.Rect("Key", o.transform, Vector2.Zero, new(1, 0.36f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Text key = keyObject.AddComponent<Text>();
+        key.fontSize = 26;
+        key.color = KeyColor;
+        key.alignment = TextAnchor.MiddleCenter;
+        key.raycastTarget = false;
+        // The fare is answered without leaving the wheel: these keys are not driving keys.
+        KeyShortcut.Attach(button, action, key);
         return button;
     }
 }

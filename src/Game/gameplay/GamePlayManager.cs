@@ -23,6 +23,7 @@ public sealed class GamePlayManager : Behaviour
     [NonSerialized] public ScreenFader? fader;
 
     private Routine? _endRoutine;
+    private bool _wonCounted;
 
     /// <summary>Whether the level has ended and the results scene is on its way.</summary>
     public bool isEnding => _endRoutine != null;
@@ -45,6 +46,9 @@ public sealed class GamePlayManager : Behaviour
     public void LevelComplete()
     {
         Preferences.SetString(PrefKeys.LevelState, LevelStates.Complete);
+        // Once per level, however many end paths run within the 2 s.
+        if (!_wonCounted) RideAchievements.LevelWon();
+        _wonCounted = true;
         StartEnd();
     }
 

@@ -15,6 +15,8 @@ public interface IJobTaxi
     GameEvent onReachedDropLocation { get; }
     /// <summary>What the on-screen arrow points at; null hides it.</summary>
     Transform? lookAtTarget { get; set; }
+    /// <summary>In the air with its wings out (the rides flown count toward the flight achievements).</summary>
+    bool isFlying => false;
     void TurnOffAudio();
     void TurnOnAudio();
 }

@@ -11,14 +11,17 @@ namespace SkyCab.Game;
 /// </summary>
 public sealed class LevelEnable : Behaviour
 {
-    /// <summary>Game seconds between looks for the taxi once the vehicle scene is active.</summary>
+    /// <summary>Seconds (real time) between looks for the taxi once the vehicle scene is active.</summary>
     public const float TaxiPollSeconds = 0.5f;
     /// <summary>The vehicle scene is loaded and waits for permission from this progress on.</summary>
     public const float ActivationThreshold = 0.9f;
     /// <summary>The vehicle tuning record the training run always drives.</summary>
     public const int TrainingSpecsIndex = 5;
+    /// <summary>Level objects back from the one after the last, which a region's end play stores (its count + 1).</summary>
+    public const int RegionEndStepBack = 3;
 
     private static readonly InstanceSlot<LevelEnable> Slot = new();
+    private static readonly Wait TaxiPoll = Wait.RealSeconds(TaxiPollSeconds);
 
     public static LevelEnable? instance => Slot.Value;
 
@@ -75,16 +78,27 @@ public sealed class LevelEnable : Behaviour
     }
 
     /// <summary>
-    /// The level object a run plays: the first in training; otherwise "Level" − 1 kept within
-    /// 0…1000, and three places back once when that is beyond the last object (the results screen's
-    /// next button stores the region's count + 1 after its last level).
+    /// The level object a run plays: the first in training; otherwise "Level" − 1. The count + 1 is
+    /// what the results screen's next button stores after a region's last level: that plays the
+    /// object three places back. Any other number outside 1…count (a hand-edited or stale profile)
+    /// plays the nearest level there is, with one log line.
     /// </summary>
     public static int LevelIndex(GameConstants.RegionEnum region, int storedLevel, int levelObjectCount)
     {
-        if (region == GameConstants.RegionEnum.TRAINING) return 0;
-        int index = Math.Clamp(storedLevel - 1, 0, 1000);
-        if (index >= levelObjectCount) index -= 3;
+        int index = ResolveLevelIndex(region, storedLevel, levelObjectCount, out bool unsound);
+        if (unsound) Log.Warn($"level selection: stored \"{PrefKeys.Level}\" {storedLevel} is outside 1…{levelObjectCount}; playing level {index + 1}");
         return index;
+    }
+
+    /// <summary><see cref="LevelIndex"/> without the log line (the loading screen names the level before it is chosen).</summary>
+    public static int ResolveLevelIndex(GameConstants.RegionEnum region, int storedLevel, int levelObjectCount, out bool unsound)
+    {
+        unsound = false;
+        if (region == GameConstants.RegionEnum.TRAINING || levelObjectCount <= 0) return 0;
+        if (storedLevel == levelObjectCount + 1) return Math.Max(0, levelObjectCount - RegionEndStepBack);
+        if (storedLevel >= 1 && storedLevel <= levelObjectCount) return storedLevel - 1;
+        unsound = true;
+        return Math.Clamp(storedLevel, 1, levelObjectCount) - 1;
     }
 
     /// <summary>The vehicle tuning record a run applies: 5 in training, else the stored "Bicycle".</summary>
@@ -105,8 +119,10 @@ public sealed class LevelEnable : Behaviour
         }
         if (load.failed) Log.Error($"\"{name}\": the vehicle scene \"{SceneNames.BikePlay}\" did not load; waiting for a taxi anyway");
 
-        yield return Wait.Seconds(TaxiPollSeconds);
-        while (MyTexiController.instance == null) yield return Wait.Seconds(TaxiPollSeconds);
+        // Real seconds: the level is held at time scale 0 until its start countdown, and the taxi
+        // must be in place before that countdown can begin.
+        yield return TaxiPoll;
+        while (MyTexiController.instance == null) yield return TaxiPoll;
 
         MyTexiController taxi = MyTexiController.instance;
         GameConstants.text_IsTexiLoaded = true;

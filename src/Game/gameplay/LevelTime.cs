@@ -30,6 +30,7 @@ public class LevelTime : Behaviour
 
     // What the text shows now, so that a new string is made only when a shown digit changes.
     [NonSerialized] private long _shownKey = long.MinValue;
+    [NonSerialized] private bool _videoPending;
 
     protected override void Awake()
     {
@@ -94,10 +95,24 @@ public class LevelTime : Behaviour
     /// </summary>
     public void WatchExtraTimeVideo()
     {
+        // A second press while the video plays would find none ready and restart the level under it.
+        if (_videoPending) return;
         OnReviveClicked();
         if (GameConstants.testing) return;
-        RewardedVideoRequest.Show(GrantExtraTime, LevelFail);
+        _videoPending = true;
+        RewardedVideoRequest.Show(GrantExtraTime, VideoNotWatched);
     }
+
+    /// <summary>The revive panel's other answer: no extra time, the level starts again as when the offer runs out.</summary>
+    public void DeclineRevive()
+    {
+        if (_videoPending) return;
+        CancelInvoke(LevelFail);
+        LevelFail();
+    }
+
+    /// <summary>The extra-time video is on its way or playing.</summary>
+    public bool videoPending => _videoPending;
 
     /// <summary>The extra-time reward: the vehicle back, 300 s, the clock running. The next expiry restarts the level.</summary>
     public void AllowRevival()
@@ -113,6 +128,8 @@ public class LevelTime : Behaviour
     public void LevelFail()
     {
         Log.Info("Level Fail 1");
+        // The reload may come from a paused game (a declined video, the pause menu's restart path).
+        Time.timeScale = 1f;
         Preferences.SetString(PrefKeys.LevelState, LevelStates.TimerRestart);
         Preferences.Save();
         Scenes.ReloadActive();
@@ -145,28 +162,40 @@ public class LevelTime : Behaviour
         return text + (pad ? "0" : "") + wholeSeconds.ToString(CultureInfo.InvariantCulture);
     }
 
+    // The video answers in real time: the level it was watched for may be gone by then.
     private void GrantExtraTime()
     {
+        _videoPending = false;
+        if (!isAlive) return;
         if (Video_Handler.Instance.IsAlive()) Video_Handler.Instance!.Reward();
         else AllowRevival();
     }
 
-    private void ShowVehicle(bool shown)
+    private void VideoNotWatched()
     {
-        SceneObject? vehicle = PlayerVehicle();
-        vehicle?.SetActive(shown);
-        // On the road the car drives detached from its model's object: it goes, and comes back, with it.
-        SceneObject? car = MyTexiController.instance?.sceneObject;
-        if (car != null && (vehicle == null || !car.transform.IsChildOf(vehicle.transform))) car.SetActive(shown);
+        _videoPending = false;
+        if (!isAlive) return;
+        LevelFail();
     }
 
-    private SceneObject? PlayerVehicle()
+    private void ShowVehicle(bool shown)
     {
-        // The taxis come with the vehicle scene, loaded beside the level's: without a configured
-        // parent, the one to hide is the model the chooser switched on (placing it may have moved it).
-        SceneObject? vehicles = bikesParent;
-        if (vehicles == null || !vehicles.IsAlive())
-            return ChooseBikeManager.instance is { shownIndex: >= 0 } chooser && chooser.shownIndex < chooser.bikes.Length ? chooser.bikes[chooser.shownIndex] : null;
+        if (bikesParent != null && bikesParent.IsAlive())
+        {
+            PlayerVehicle(bikesParent)?.SetActive(shown);
+            return;
+        }
+        // The taxi came with the vehicle scene: its car and its flight body leave the streets, while
+        // its cameras stay where they are, so the city is still there behind the revive offer.
+        MyTexiController? taxi = MyTexiController.instance;
+        if (taxi == null) return;
+        taxi.sceneObject.SetActive(shown);
+        SceneObject? flight = taxi.droneMovement?.sceneObject;
+        if (flight != null && !flight.transform.IsChildOf(taxi.transform)) flight.SetActive(shown);
+    }
+
+    private static SceneObject? PlayerVehicle(SceneObject vehicles)
+    {
         int index = Preferences.GetInt(PrefKeys.Bicycle, 0);
         Transform parent = vehicles.transform;
         if (index < 0 || index >= parent.childCount)

@@ -21,6 +21,9 @@ public sealed class MyLevel : Behaviour
     private float _time;
     private bool _started;
     private bool _warnedNoHud;
+    // The passenger of the current job is aboard, and whether the taxi has flown since they boarded.
+    private bool _passengerAboard;
+    private bool _rideFlown;
 
     public IReadOnlyList<Job> jobs => _job;
     public int currentJobIndex => _currentJobIndex;
@@ -65,6 +68,7 @@ public sealed class MyLevel : Behaviour
     protected override void Update()
     {
         if (!_started) return;
+        if (_passengerAboard && !_rideFlown && GamePlayManager.instance?.player is { isFlying: true }) _rideFlown = true;
         _timer -= Time.deltaTime;
         if (_timer > 0f || _objectiveShown) return;
         // After the last job the level is ending: nothing more to offer.
@@ -113,6 +117,8 @@ public sealed class MyLevel : Behaviour
         Job? job = currentJob;
         if (job == null) return;
         job.PickPassengers();
+        _passengerAboard = true;
+        _rideFlown = false;
         job.HidePickLocation();
         job.ShowDropLocation();
         job.HideCamera();
@@ -129,10 +135,15 @@ public sealed class MyLevel : Behaviour
         GameConstants.texi_TimeElapsed += Time.time - _time;
         job.DropPassengers();
         GameConstants.texi_LevelReward += job.reward;
+        bool flown = _rideFlown;
+        _passengerAboard = false;
+        _rideFlown = false;
         job.HideAllLocations();
         CheckLevelCompleteConditions();
         _objectiveShown = false;
         _timer = initialWaitTime;
+        // Last: the level's own sequence is in order whatever the achievements do.
+        RideAchievements.DropOff(job.reward, flown);
     }
 
     public void CheckLevelCompleteConditions()

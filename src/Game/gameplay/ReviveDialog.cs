@@ -76,6 +76,7 @@ public class ReviveDialog : Behaviour
     {
         Preferences.SetString(PrefKeys.LevelState, LevelStates.Fail);
         Preferences.Save();
+        Time.timeScale = 1f;
         Scenes.Load(SceneNames.GameOver);
     }
 }

@@ -21,6 +21,10 @@ public static class GameActions
     public const string Confirm = "Confirm";
     /// <summary>Closes a dialog or goes one screen back.</summary>
     public const string Back = "Back";
+    /// <summary>Takes the fare on offer in a level, or the revive panel's video.</summary>
+    public const string Accept = "Accept";
+    /// <summary>Turns the fare on offer down, or the revive panel's video.</summary>
+    public const string Decline = "Decline";
 
     /// <summary>The driving axes: their keys are the steering and throttle actions' keys.</summary>
     public const string HorizontalAxis = "Horizontal";
@@ -40,6 +44,9 @@ public static class GameActions
         InputActions.Define(Fly, "Fly / land", [Key.F], GamepadButton.North);
         InputActions.Define(Pause, "Pause", [Key.Escape, Key.P], GamepadButton.Start);
         InputActions.Define(Help, "Show the controls", [Key.H]);
+        // Keys and buttons the driving leaves free: a fare can be answered without letting go of the wheel.
+        InputActions.Define(Accept, "Accept a fare", [Key.Enter, Key.KeypadEnter], GamepadButton.West);
+        InputActions.Define(Decline, "Decline a fare", [Key.Backspace], GamepadButton.East);
         InputActions.Define(Confirm, "Confirm", [Key.Enter, Key.KeypadEnter], GamepadButton.South, rebindable: false);
         InputActions.Define(Back, "Back", [Key.Escape, Key.Backspace], GamepadButton.East, rebindable: false);
         RegisterAxes();

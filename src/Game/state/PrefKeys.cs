@@ -21,6 +21,8 @@ public static class PrefKeys
     public const string PlayCountFail = "playcount_fail";
     /// <summary>int: leaderboard score, +100 per completed level.</summary>
     public const string Score = "Score";
+    /// <summary>int, 0…999: fare cash earned since the last full 1000 counted toward the cash achievements.</summary>
+    public const string FareCashCarry = "fareCashCarry";
 
     // ---- Vehicles and weapons ----
     /// <summary>int: index of the selected taxi.</summary>

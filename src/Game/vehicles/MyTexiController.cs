@@ -33,6 +33,7 @@ public sealed class MyTexiController : Behaviour, IJobTaxi
     [NonSerialized] private CarEngineAudio? _vehicleAudio;
     [NonSerialized] private CarController? _controller;
     [NonSerialized] private Wings? _wings;
+    [NonSerialized] private ControlsSwitcher? _switcher;
     [NonSerialized] public int count;
     [NonSerialized] public bool wingsBusyStatus;
     [NonSerialized] private int _shownCash = int.MinValue;
@@ -43,6 +44,8 @@ public sealed class MyTexiController : Behaviour, IJobTaxi
         set => _lookAtTarget = value;
     }
 
+    public bool isFlying => _switcher is { currentControl: ControlsSwitcher.Control.Aeroplane };
+
     public CarController? carController => _controller;
     public Wings? wings => _wings;
 
@@ -52,6 +55,7 @@ public sealed class MyTexiController : Behaviour, IJobTaxi
         _controller = GetComponent<CarController>();
         _vehicleAudio = GetComponent<CarEngineAudio>();
         _wings = GetComponentInChildren<Wings>(includeInactive: true);
+        _switcher = GetComponent<ControlsSwitcher>();
     }
 
     protected override void Update()

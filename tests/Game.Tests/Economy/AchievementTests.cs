@@ -84,24 +84,23 @@ public class AchievementTests : EconomyFixture
     }
 
     [Fact]
-    public void Opening_the_list_reloads_the_stored_progress_and_drops_unsaved_steps()
+    public void Every_counted_step_is_stored_so_opening_the_list_or_a_new_run_keeps_it()
     {
-        _achievements.UnlockAchievement("won"); // 1 of 2: not saved
-        _achievements.UnlockAchievement("fare"); // unlocks First Fare: saved with won = 1
-        Host.RunSeconds(5f);
-        _achievements.UnlockAchievement("fare"); // unsaved
-        _achievements.UnlockAchievement("fare"); // Regular reaches 3: saved
-        Host.RunSeconds(5f);
-        _achievements.UnlockAchievement("won"); // would unlock? 2 of 2: yes, saved
+        _achievements.UnlockAchievement("won"); // 1 of 2: no unlock, but stored
+        _achievements.UnlockAchievement("fare"); // unlocks First Fare
         Host.RunSeconds(5f);
         _achievements.UnlockAchievement("fare");
-        _achievements.UnlockAchievement("fare"); // two unsaved steps
+        _achievements.UnlockAchievement("fare"); // Regular reaches 3
+        Host.RunSeconds(5f);
+        _achievements.UnlockAchievement("fare"); // two steps past every target
+        _achievements.UnlockAchievement("fare");
 
         _achievements.OnAchievementButtonClicked();
 
-        Assert.Equal([3, 3, 2], _achievements.achievementsInfo.Select(a => a.currentStep));
+        Assert.Equal([5, 5, 1], _achievements.achievementsInfo.Select(a => a.currentStep));
+        Assert.Equal([5, 5, 1], Stored().Select(a => a.currentStep));
         Host.RunFrame();
         Assert.Equal(3, _rows.childCount);
-        Assert.All(_rows.GetComponentsInChildren<AchievementsPrefab>(), row => Assert.True(row.tick!.sceneObject.activeSelf));
+        Assert.Equal([true, true, false], _rows.GetComponentsInChildren<AchievementsPrefab>().Select(row => row.tick!.sceneObject.activeSelf));
     }
 }

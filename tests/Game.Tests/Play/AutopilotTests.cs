@@ -31,6 +31,12 @@ public sealed class AutopilotTests
     public void Autopilot_completes_the_level(int level, bool tutorialDone)
     {
         Preferences.Use(new PreferenceStore());
+        SaveStore.Use(new SaveEntryStore());
+        // Each run is a new installation: the run-long services of an earlier run's world are gone.
+        LocalAchievements.instance = null;
+        Video_Handler.Instance = null;
+        AdsManagerWrapper.Instance = null;
+        PlayGamesScript.instance = null;
         if (tutorialDone) Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         GameConstants.RestoreStartValues();
         Time.timeScale = 1f;

@@ -7,14 +7,26 @@ namespace SkyCab.Game.Tests.Play;
 public sealed class LevelAssemblyTests : GameTestBase
 {
     [Theory]
-    [InlineData(GameConstants.RegionEnum.REGION1, 1, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 0, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, -7, 14, 0)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 14, 14, 13)]
-    [InlineData(GameConstants.RegionEnum.REGION1, 15, 14, 11)]
-    [InlineData(GameConstants.RegionEnum.TRAINING, 9, 14, 0)]
-    public void Level_index_follows_the_stored_level(GameConstants.RegionEnum region, int stored, int objects, int expected) =>
+    //          region                              stored objects index  logged
+    [InlineData(GameConstants.RegionEnum.REGION1,   1,     14,     0,     false)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   14,    14,     13,    false)]
+    // The region's end: the results screen stores count + 1, which plays three objects back.
+    [InlineData(GameConstants.RegionEnum.REGION1,   15,    14,     11,    false)]
+    // Unsound stored numbers play the nearest level there is, and say so once.
+    [InlineData(GameConstants.RegionEnum.REGION1,   0,     14,     0,     true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   -3,    14,     0,     true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   16,    14,     13,    true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   99,    14,     13,    true)]
+    [InlineData(GameConstants.RegionEnum.REGION1,   int.MinValue, 14, 0,  true)]
+    // A region with fewer than three levels cannot step back three: its first plays.
+    [InlineData(GameConstants.RegionEnum.REGION2,   3,     2,      0,     false)]
+    [InlineData(GameConstants.RegionEnum.TRAINING,  9,     14,     0,     false)]
+    public void Level_index_follows_the_stored_level(GameConstants.RegionEnum region, int stored, int objects, int expected, bool logged)
+    {
         Assert.Equal(expected, LevelEnable.LevelIndex(region, stored, objects));
+        if (logged) Assert.Contains(warnings, w => w.Contains("\"Level\"") && w.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(logged ? 1 : 0, warnings.Count);
+    }
 
     [Fact]
     public void Training_applies_record_five_whatever_is_selected()
@@ -73,20 +85,23 @@ public sealed class LevelAssemblyTests : GameTestBase
         Assert.Same(taxi.transform, Platform.CarCameraController.instance!.target);
     }
 
-    private void PlayLevelUntilTheTaxiIsPlaced(int level)
+    /// <summary>A player past the one-time help: the taxi is placed and the start countdown has said GO.</summary>
+    private void PlayLevelUntilItRuns(int level)
     {
         GameScenes.RegisterAll();
         Preferences.SetInt(PrefKeys.Level, level);
+        Preferences.SetInt(PrefKeys.Help, 1);
         Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
         host.RunFrame();
-        Assert.True(host.RunUntil(() => LevelEnable.instance!.taxiPlaced, 5f));
+        Assert.True(host.RunUntil(() => PauseDialouge.instance is { phase: PauseDialouge.Phase.Playing }, 10f));
+        Assert.True(LevelEnable.instance!.taxiPlaced);
     }
 
     [Fact]
     public void When_the_level_clock_runs_out_the_taxi_leaves_the_streets()
     {
         // The clock's expiry ends the drive: a ride cannot be finished in the revive offer's seconds.
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         SceneObject taxi = MyTexiController.instance!.sceneObject;
         LevelTime clock = SceneObject.FindObjectOfType<LevelTime>()!;
         clock.levelTime = 0.05f;
@@ -100,7 +115,7 @@ public sealed class LevelAssemblyTests : GameTestBase
     public void The_request_card_and_its_header_show_only_with_a_request()
     {
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         Transform card = SceneObject.Find("RequestPanel")!.transform;
         SceneObject header = card.Find("Header")!.sceneObject;
         SceneObject rule = card.Find("Rule")!.sceneObject;
@@ -118,7 +133,7 @@ public sealed class LevelAssemblyTests : GameTestBase
     [Fact]
     public void A_standing_taxi_rests_in_the_middle_of_its_suspension_travel()
     {
-        PlayLevelUntilTheTaxiIsPlaced(1);
+        PlayLevelUntilItRuns(1);
         host.RunSeconds(3f);
         MyTexiController taxi = MyTexiController.instance!;
         foreach (WheelCollider? w in taxi.carController!.wheels)

@@ -1,0 +1,37 @@
+using SkyCab.Engine;
+using SkyCab.Game.Tests.ReviveOffer;
+
+namespace SkyCab.Game.Tests.Pause;
+
+/// <summary>The pause dialog in the shipped level, whose taxi comes with a second scene loaded beside it.</summary>
+public sealed class ShippedPauseTests : ShippedLevel
+{
+    [Fact]
+    public void The_taxi_is_silent_while_paused_and_heard_again_after_resume()
+    {
+        PlayLevel1(fill: 1);
+        SceneObject sounds = MyTexiController.instance!.audioSourcesContainer!;
+        PauseDialouge pause = PauseDialouge.instance!;
+
+        pause.Pause();
+        Assert.False(sounds.activeSelf);
+        pause.resumeButtonAction();
+        Assert.True(sounds.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Restart_builds_the_level_again_not_the_vehicle_scene_beside_it()
+    {
+        PlayLevel1(fill: 1);
+        PauseDialouge.instance!.Pause();
+        Press("Restart");
+        host.RunFrames(2);
+
+        Assert.Equal(2, levelLoads);
+        Assert.Equal(Game.SceneBuilders.GamePlaySceneBuilder.Region1SceneName, Scenes.activeScene.name);
+        Assert.Equal(PauseDialouge.Phase.Loading, PauseDialouge.instance!.phase);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(host.RunUntil(() => PauseDialouge.instance is { phase: PauseDialouge.Phase.Playing }, 10f));
+    }
+}
