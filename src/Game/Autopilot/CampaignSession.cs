@@ -5,7 +5,10 @@ using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.Game.Autopilot;
 
-/// <summary>Where a campaign left the player's progress: unlocked levels, play counters and balances, read from the stores.</summary>
+/// <summary>
+/// A campaign's plays (this run's, won of all), and where it left the player's progress: unlocked
+/// levels, the stored play counters (earlier runs' too, on a folder that has been played) and balances.
+/// </summary>
 public readonly record struct CampaignSummary(
     string region, int levelsPlayed, int levelsWon, int unlocked, int regionLevels,
     int playsTotal, int playsWon, int playsFailed, int cash, int coins)
@@ -21,7 +24,7 @@ public readonly record struct CampaignSummary(
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{region} campaign: {levelsWon} of {levelsPlayed} levels won; {unlocked} of {regionLevels} levels unlocked; plays {playsTotal} ({playsWon} won, {playsFailed} failed); balances {cash} cash, {coins} coins");
+        $"{region} campaign: {levelsWon} of {levelsPlayed} plays won; {unlocked} of {regionLevels} levels unlocked; play counters {playsTotal} ({playsWon} won, {playsFailed} failed); balances {cash} cash, {coins} coins");
 }
 
 /// <summary>A finished headless campaign: the driver with its levels and failure, the progress left, and its cost.</summary>

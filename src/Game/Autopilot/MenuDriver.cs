@@ -3,15 +3,19 @@ using SkyCab.Engine;
 
 namespace SkyCab.Game.Autopilot;
 
-/// <summary>One level of a campaign: the stored level number it played and how it ended.</summary>
-public readonly record struct CampaignLevel(int level, AutopilotResult result);
+/// <summary>
+/// One play of a campaign: the stored level number it played, how it ended, and whether it ran out
+/// of level time or fuel (the results screen pays no fare money then).
+/// </summary>
+public readonly record struct CampaignLevel(int level, AutopilotResult result, bool outOfTimeOrFuel);
 
 /// <summary>
 /// Plays a region from the boot screen to its end as a player does, clicking the real buttons with
 /// the <see cref="VirtualPointer"/>: the consent question, Play, the region's card, its highest
 /// unlocked level and PlayLevel; the <see cref="TaxiAutopilot"/> plays the level; on the results
 /// screen it presses Next, and so on until the results screen shows no Next (after the region's last
-/// level, Next plays one more level whose success hides it). On the way it closes interstitial
+/// level, Next plays one more level whose success hides it). A lost level is replayed, as a player
+/// would, up to <see cref="AttemptsPerLevel"/> plays in all. On the way it closes interstitial
 /// adverts once their close button works, dismisses the one-time help and the rate-us prompt, and
 /// resumes a paused game. Each step has a time limit in real (unscaled) seconds; running past it
 /// ends the run with a message naming the step and what it waited for.
@@ -27,10 +31,16 @@ public sealed class MenuDriver : Behaviour
     }
 
     /// <summary>What the results screen calls for next (see <see cref="DecideResults"/>).</summary>
-    public enum ResultsAction { Wait, PressNext, RegionDone, StopAfterFailure }
+    public enum ResultsAction { Wait, PressNext, RegionDone, PressReplay, StopAfterFailure }
 
-    /// <summary>What the driver sees of the results screen at one look.</summary>
-    public readonly record struct ResultsView(bool settled, bool nextClickable, bool otherButtonsShowing, bool levelWon);
+    /// <summary>What the driver sees of the results screen at one look, and whether the lost level may be played again.</summary>
+    public readonly record struct ResultsView(bool settled, bool nextClickable, bool replayClickable, bool otherButtonsShowing, bool levelWon, bool mayReplay);
+
+    /// <summary>
+    /// Plays of one level before the run stops: the autopilot loses a level now and then (a missed
+    /// rooftop pad), and a player would simply play it again.
+    /// </summary>
+    public const int AttemptsPerLevel = 5;
 
     /// <summary>Real seconds between looks at the screen: buttons are found by walking the scenes, too dear for every frame.</summary>
     public const float LookSeconds = 0.1f;
@@ -38,7 +48,7 @@ public sealed class MenuDriver : Behaviour
     public const float ResultsSettleSeconds = 0.5f;
 
     public GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
-    /// <summary>Seed of each level's autopilot.</summary>
+    /// <summary>Seed of each level's autopilot (a replay of a lost level takes the next one).</summary>
     public int seed = 1;
 
     [NonSerialized] public VirtualPointer? pointer;
@@ -56,6 +66,8 @@ public sealed class MenuDriver : Behaviour
     [NonSerialized] private readonly List<CampaignLevel> _levels = new();
     [NonSerialized] private TaxiAutopilot? _pilot;
     [NonSerialized] private int _chosenLevel;
+    /// <summary>Plays lost in a row: of the level being replayed, or 0.</summary>
+    [NonSerialized] private int _lostInARow;
 
     public Step step => _step;
     public bool finished => _step is Step.Done or Step.GaveUp;
@@ -64,7 +76,8 @@ public sealed class MenuDriver : Behaviour
     public IReadOnlyList<CampaignLevel> levels => _levels;
     /// <summary>Interstitial adverts closed on the way.</summary>
     public int advertsClosed { get; private set; }
-    public bool allWon => _step == Step.Done && failure == null && _levels.Count > 0 && _levels.TrueForAll(l => l.result.won);
+    /// <summary>The run reached the region's end, every level won (some perhaps on a replay).</summary>
+    public bool allWon => _step == Step.Done && failure == null && _levels.Count > 0 && _levels[^1].result.won;
 
     protected override void Update()
     {
@@ -151,8 +164,10 @@ public sealed class MenuDriver : Behaviour
     private Step PlayLevel()
     {
         if (_pilot == null || !_pilot.finished) return Step.PlayLevel;
-        var played = new CampaignLevel(Preferences.GetInt(PrefKeys.Level), _pilot.result);
+        var played = new CampaignLevel(Preferences.GetInt(PrefKeys.Level), _pilot.result,
+            GameConstants.texi_outOfTime || GameConstants.texi_outOfFuel);
         _levels.Add(played);
+        _lostInARow = played.result.won ? 0 : _lostInARow + 1;
         RemovePilot();
         onLevelPlayed?.Invoke(played);
         return Step.AwaitResults;
@@ -164,17 +179,21 @@ public sealed class MenuDriver : Behaviour
         var view = new ResultsView(
             settled: onResults && _stepTime >= ResultsSettleSeconds,
             nextClickable: VirtualPointer.CanClick(_screen.Find(ButtonNames.Next), out _),
+            replayClickable: VirtualPointer.CanClick(_screen.Find(ButtonNames.Replay), out _),
             otherButtonsShowing: _screen.Find(ButtonNames.Menu) != null || _screen.Find(ButtonNames.Replay) != null,
-            levelWon: _levels.Count > 0 && _levels[^1].result.won);
+            levelWon: _levels.Count > 0 && _levels[^1].result.won,
+            mayReplay: _lostInARow < AttemptsPerLevel);
         switch (DecideResults(view))
         {
             case ResultsAction.PressNext:
                 return TryClickIntoLevel(_screen.Find(ButtonNames.Next)) ? Step.AwaitLevel : Step.AwaitResults;
             case ResultsAction.RegionDone:
                 return Step.Done;
+            case ResultsAction.PressReplay:
+                return TryClickIntoLevel(_screen.Find(ButtonNames.Replay)) ? Step.AwaitLevel : Step.AwaitResults;
             case ResultsAction.StopAfterFailure:
                 CampaignLevel lost = _levels[^1];
-                return Fail($"campaign: {GameConstants.RegionName(region)} level {lost.level.ToString(CultureInfo.InvariantCulture)} ended \"{lost.result.levelState}\"; stopping");
+                return Fail($"campaign: {GameConstants.RegionName(region)} level {lost.level.ToString(CultureInfo.InvariantCulture)} ended \"{lost.result.levelState}\" {_lostInARow.ToString(CultureInfo.InvariantCulture)} time(s) in a row; stopping");
             default:
                 return Step.AwaitResults;
         }
@@ -215,16 +234,17 @@ public sealed class MenuDriver : Behaviour
     // ---- decisions ----
 
     /// <summary>
-    /// The results screen, read once it has settled: Next when it can be pressed; without Next, the
-    /// region is done if the level was won (the play after the last level hides Next), and the run
-    /// stops if it was lost (Replay has taken Next's place).
+    /// The results screen, read once it has settled. A won level: Next when it can be pressed, and
+    /// without Next the region is done (the play after the last level hides it). A lost level:
+    /// Replay (it has taken Next's place) while replays are left, else the run stops.
     /// </summary>
     public static ResultsAction DecideResults(in ResultsView v)
     {
         if (!v.settled) return ResultsAction.Wait;
-        if (v.nextClickable) return v.levelWon ? ResultsAction.PressNext : ResultsAction.StopAfterFailure;
-        if (!v.otherButtonsShowing) return ResultsAction.Wait;
-        return v.levelWon ? ResultsAction.RegionDone : ResultsAction.StopAfterFailure;
+        if (v.levelWon)
+            return v.nextClickable ? ResultsAction.PressNext : v.otherButtonsShowing ? ResultsAction.RegionDone : ResultsAction.Wait;
+        if (!v.mayReplay) return ResultsAction.StopAfterFailure;
+        return v.replayClickable ? ResultsAction.PressReplay : ResultsAction.Wait;
     }
 
     /// <summary>The level a player picks to go on with: the highest unlocked one, at least the first and at most the region's last.</summary>
@@ -279,7 +299,8 @@ public sealed class MenuDriver : Behaviour
         // It survives scene changes, so a level that starts over (its clock ran out twice) keeps its pilot.
         var o = new SceneObject("CampaignAutopilot", active: false);
         _pilot = o.AddComponent<TaxiAutopilot>();
-        _pilot.seed = seed;
+        // A replay from the same start with the same reactions would go the same way again.
+        _pilot.seed = seed + _lostInARow;
         _pilot.trace = trace;
         SceneObject.DontDestroyOnLoad(o);
         o.SetActive(true);

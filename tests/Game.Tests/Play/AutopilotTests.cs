@@ -30,16 +30,9 @@ public sealed class AutopilotTests
     [MemberData(nameof(Levels))]
     public void Autopilot_completes_the_level(int level, bool tutorialDone)
     {
-        Preferences.Use(new PreferenceStore());
-        SaveStore.Use(new SaveEntryStore());
         // Each run is a new installation: the run-long services of an earlier run's world are gone.
-        LocalAchievements.instance = null;
-        Video_Handler.Instance = null;
-        AdsManagerWrapper.Instance = null;
-        PlayGamesScript.instance = null;
+        StartLikeANewProcess();
         if (tutorialDone) Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        GameConstants.RestoreStartValues();
-        Time.timeScale = 1f;
         (AutopilotResult result, _) = AutopilotSession.RunHeadless(level, seed: 1);
         Assert.Equal(LevelStates.Complete, result.levelState);
         Assert.True(result.rides > 0 && result.cash > 0, AutopilotSession.Describe(level, result));
@@ -48,9 +41,9 @@ public sealed class AutopilotTests
 
     /// <summary>
     /// From a fresh install through consent, the menus, every level and its results screen to the
-    /// region's end: the region's count + 1 plays (after the last level Next plays one more, and its
-    /// success hides Next), all won, everything unlocked, and the wallet holds what it started with
-    /// plus each level's fare money and the results screen's coins for each win.
+    /// region's end: the region's count + 1 levels won (after the last level Next plays one more, and
+    /// its success hides Next), everything unlocked, the play counters agreeing with the plays, and
+    /// the wallet holding what it started with plus the fares and the results screen's coins per win.
     /// </summary>
     [Fact]
     public void A_campaign_from_a_fresh_install_wins_the_region_and_is_paid_for_every_level()
@@ -70,11 +63,14 @@ public sealed class AutopilotTests
         string played = string.Join("; ", driver.levels.Select(l => CampaignSession.Describe(region, l)));
         Assert.True(driver.allWon, $"{driver.failure} after {played}");
         int total = GameConstants.GetTotalLevelsOf(region);
-        Assert.Equal(Enumerable.Range(1, total + 1), driver.levels.Select(l => l.level));
+        // Each level until it is won (a lost one is played again), ending with the play after the last.
+        Assert.Equal(Enumerable.Range(1, total + 1), driver.levels.Where(l => l.result.won).Select(l => l.level));
         Assert.True(driver.advertsClosed > 0, "no interstitial was shown and closed on the way");
+        int lost = driver.levels.Count(l => !l.result.won);
         CampaignSummary s = run.summary;
-        Assert.Equal((total, total + 1, total + 1, 0), (s.unlocked, s.playsTotal, s.playsWon, s.playsFailed));
-        Assert.Equal(startCash + driver.levels.Sum(l => l.result.cash), s.cash);
+        Assert.Equal((total, driver.levels.Count, total + 1, lost), (s.unlocked, s.playsTotal, s.playsWon, s.playsFailed));
+        // Fares are paid for every play but one that ran out of level time or fuel; coins for each win.
+        Assert.Equal(startCash + driver.levels.Where(l => !l.outOfTimeOrFuel).Sum(l => l.result.cash), s.cash);
         Assert.Equal(startCoins + (total + 1) * GameOverSceneBuilder.LevelCoins, s.coins);
         GameConstants.RestoreStartValues();
     }

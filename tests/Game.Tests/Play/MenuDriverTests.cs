@@ -171,15 +171,18 @@ public sealed class MenuDriverTests : GameTestBase
 
     public static TheoryData<MenuDriver.ResultsView, ResultsAction> ResultsCases() => new()
     {
+        //  settled next   replay other  won    mayReplay
         // The screen's first frames decide between prompt, offer and Next: read nothing yet.
-        { new(settled: false, nextClickable: true, otherButtonsShowing: true, levelWon: true), ResultsAction.Wait },
-        { new(settled: true, nextClickable: true, otherButtonsShowing: true, levelWon: true), ResultsAction.PressNext },
+        { new(false, true, false, true, true, true), ResultsAction.Wait },
+        { new(true, true, false, true, true, true), ResultsAction.PressNext },
         // The play after the region's last level: its success hides Next.
-        { new(settled: true, nextClickable: false, otherButtonsShowing: true, levelWon: true), ResultsAction.RegionDone },
-        // A lost level: Replay stands where Next was.
-        { new(settled: true, nextClickable: false, otherButtonsShowing: true, levelWon: false), ResultsAction.StopAfterFailure },
+        { new(true, false, true, true, true, true), ResultsAction.RegionDone },
         // Nothing to press yet (covered, or still building): wait rather than call the region done.
-        { new(settled: true, nextClickable: false, otherButtonsShowing: false, levelWon: true), ResultsAction.Wait },
+        { new(true, false, false, false, true, true), ResultsAction.Wait },
+        // A lost level: Replay stands where Next was; played again while replays are left.
+        { new(true, false, true, true, false, true), ResultsAction.PressReplay },
+        { new(true, false, false, true, false, true), ResultsAction.Wait },
+        { new(true, false, true, true, false, false), ResultsAction.StopAfterFailure },
     };
 
     [Theory]
