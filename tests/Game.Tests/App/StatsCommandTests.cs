@@ -10,8 +10,9 @@ public sealed class StatsCommandTests : IDisposable
     public void Dispose() => _cli.Dispose();
 
     /// <summary>
-    /// The primary log of `skycab autopilot --campaign REGION1 --headless` from a fresh folder: fifteen
-    /// plays (levels 1 to 14 from the menu and Next, then the one after the last), all won.
+    /// The primary log of `skycab autopilot --campaign REGION1 --headless` from a fresh folder: levels 1
+    /// to 14 from the menu and Next, then the one after the last, and two lost plays of level 14 that
+    /// Replay started again: seventeen starts, fifteen won.
     /// </summary>
     [Fact]
     public void After_a_recorded_campaign_every_start_and_completion_counts_for_its_region()
@@ -24,9 +25,9 @@ public sealed class StatsCommandTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("", err);
-        Assert.Contains("levels per region (started / completed):\n  REGION1: 15 / 15\n", output);
+        Assert.Contains("levels per region (started / completed):\n  REGION1: 17 / 15\n", output);
         Assert.Contains("rewarded videos watched to the end: 0 (rewards granted: 0)", output);
-        // The fresh wallet's tutorial top-up and every level's fares.
+        // The fresh wallet's tutorial top-up and the fares of the won plays (the lost ones ran out of time, paying nothing).
         Assert.Contains("  CASH: 23260 / 0\n", output);
         Assert.Contains("  COIN: 750 / 0\n", output);
     }
