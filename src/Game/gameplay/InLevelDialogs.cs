@@ -21,11 +21,12 @@ public sealed class InLevelDialogs : Behaviour
 
     /// <summary>The dialogs, the front-most first.</summary>
     public Layer[] layers = [];
-    /// <summary>The level's own controls (the briefing's buttons): muted while any dialog is up.</summary>
+    /// <summary>The level's own controls (the briefing's buttons): muted while any dialog is up, as the taxi's are.</summary>
     public CanvasGroup?[] hud = [];
 
     // Index of the front-most dialog shown (-1: none), so that the work is done only when it changes.
     [NonSerialized] private int _front = int.MinValue;
+    [NonSerialized] private CanvasGroup? _taxiControls;
 
     /// <summary>The front-most dialog that is up, or -1 while the player drives.</summary>
     public int frontLayer => FrontMost();
@@ -44,6 +45,9 @@ public sealed class InLevelDialogs : Behaviour
         }
         for (int i = 0; i < hud.Length; i++)
             if (hud[i] is { } group) group.interactable = front < 0;
+        // The taxi's own buttons (the flight switch) come with the vehicle scene: the arrows must not
+        // walk onto them from a dialog, nor Enter press them under it.
+        if (TaxiControls() is { } controls) controls.interactable = front < 0;
 
         EventSystem? events = EventSystem.current;
         if (events == null) return;
@@ -57,6 +61,15 @@ public sealed class InLevelDialogs : Behaviour
     {
         if (EventSystem.current is { } events) events.sendNavigationEvents = true;
         _front = int.MinValue;
+    }
+
+    private CanvasGroup? TaxiControls()
+    {
+        if (_taxiControls.IsAlive()) return _taxiControls;
+        SceneObject? canvas = GamePlayManager.instance?.controlsCanvas;
+        if (canvas == null || canvas.isDestroyed) return null;
+        _taxiControls = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
+        return _taxiControls;
     }
 
     private int FrontMost()

@@ -204,7 +204,10 @@ public sealed class PauseDialouge : Behaviour
         SetControlsActive(visible);
     }
 
-    /// <summary>Shows or hides the on-screen controls; hidden ones take no clicks either.</summary>
+    /// <summary>
+    /// Shows or hides the on-screen controls; hidden ones take no clicks either. (Whether their
+    /// buttons answer keys under a dialog is <see cref="InLevelDialogs"/>' to say.)
+    /// </summary>
     public void SetControlsActive(bool visible)
     {
         foreach (SceneObject? control in controlObjects)
@@ -213,7 +216,6 @@ public sealed class PauseDialouge : Behaviour
             CanvasGroup group = control.GetComponent<CanvasGroup>() ?? control.AddComponent<CanvasGroup>();
             group.alpha = visible ? 1f : 0f;
             group.blocksRaycasts = visible;
-            group.interactable = visible;
         }
     }
 

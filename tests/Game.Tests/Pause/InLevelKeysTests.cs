@@ -73,4 +73,26 @@ public sealed class InLevelKeysTests : PausedLevel
         Tap(Key.Enter);
         Assert.True(play.hud.ui.countdownRunning);
     }
+
+    [Fact]
+    public void From_the_pause_dialog_the_arrows_never_reach_the_taxis_own_buttons()
+    {
+        StartLevel();
+        RunUntilPlaying();
+        var controls = new SceneObject("Controls");
+        controls.AddComponent<Canvas>().sortingOrder = 5;
+        Button flySwitch = Platform.UiBuilder.Button("SwitchMode", controls, "FLY", new(0.45f, 0f), new(0.55f, 0.08f), Color.white, out _);
+        int flips = 0;
+        flySwitch.onClick.AddListener(() => flips++);
+        play.manager.controlsCanvas = controls;
+
+        pause.Pause();
+        for (int i = 0; i < 6; i++)
+        {
+            Tap(Key.Down);
+            Assert.NotSame(flySwitch, EventSystem.current!.currentSelected);
+        }
+        Tap(Key.Enter);
+        Assert.Equal(0, flips);
+    }
 }
