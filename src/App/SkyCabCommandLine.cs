@@ -23,6 +23,7 @@ public sealed class SkyCabCommandLine
         _context = context;
         _launch = launch;
         _root.Options.Add(context.DataDirOption);
+        _root.Options.Add(context.VerboseOption);
         _game.AddTo(_root);
         foreach (VersionOption version in _root.Options.OfType<VersionOption>())
             version.Action = new PrintVersionAction(context.Output);
@@ -54,7 +55,19 @@ public sealed class SkyCabCommandLine
             string message = result.Errors.Count > 0 ? OneLine(result.Errors[0].Message) : "invalid command line";
             return _context.Fail(ExitCodes.Usage, $"{message} (see 'skycab --help')");
         }
-        return result.Invoke(new InvocationConfiguration { Output = _context.Output, Error = _context.Error });
+        LogLevel consoleLevel = Log.ConsoleLevel;
+        TextWriter? terminal = Log.Terminal;
+        Log.ConsoleLevel = result.GetValue(_context.VerboseOption) ? LogLevel.Info : LogLevel.Warn;
+        Log.Terminal = _context.Error;
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { Output = _context.Output, Error = _context.Error });
+        }
+        finally
+        {
+            Log.ConsoleLevel = consoleLevel;
+            Log.Terminal = terminal;
+        }
     }
 
     private static string OneLine(string message) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SkyCab.Game;
 using SkyCab.Game.Autopilot;
 using SkyCab.Game.SceneBuilders;
 
@@ -49,6 +50,33 @@ public sealed class BenchReport(TextWriter output)
 
     public void Headless(AutopilotResult r, double wallSeconds, double speedUp) =>
         Line($"headless: {r.levelState} after {r.gameSeconds:0.0} s of game time in {wallSeconds:0.00} s wall clock: {speedUp:0.0}x real time");
+
+    public void MenuHeader(MenuBenchSettings s, int width, int height) =>
+        Line($"menu benchmark: main menu, mode and level panels and the results screen, {width}x{height}, ",
+             $"{s.warmupSeconds:0.#} s warm-up and {s.measureSeconds:0.#} s recorded on each");
+
+    /// <summary>The start-up, each screen's frames and the level load.</summary>
+    public void Menus(MenuFigures f, double budgetMs)
+    {
+        Line($"start-up: first frame {Seconds(f.firstFrameSeconds)} after the process started; the main menu took a click at {Seconds(f.menuAnswersSeconds)}",
+             f.menuAnswersSeconds is double answered ? (FormattableString)$" ({answered - FirstSceneLoader.WaitSeconds:0.00} s beyond the boot screen's {FirstSceneLoader.WaitSeconds:0} s wait)" : $"",
+             $"; its Play, after the consent question was answered, at {Seconds(f.playAnswersSeconds)}");
+        foreach (ScreenFigures s in f.screens)
+        {
+            if (s.frames == 0)
+            {
+                Line($"  {s.name,-12} no frame recorded");
+                continue;
+            }
+            Line($"  {s.name,-12} {s.frames,6} frames   p50 {s.frameMs.Percentile(0.5),6:0.00} ms   p99 {s.frameMs.Percentile(0.99),6:0.00} ms   ",
+                 $"max {s.frameMs.Max,7:0.00} ms   over {budgetMs} ms: {s.frameMs.CountAbove(budgetMs),4}   allocated {s.bytesPerFrame:0} B per frame");
+            Line($"  {"",-12} mean / p99 ms: update {s.updateMs.Mean:0.00} / {s.updateMs.Percentile(0.99):0.00}, scene {s.sceneRenderMs.Mean:0.00} / {s.sceneRenderMs.Percentile(0.99):0.00}, ",
+                 $"UI {s.uiRenderMs.Mean:0.00} / {s.uiRenderMs.Percentile(0.99):0.00}, swap {s.presentMs.Mean:0.00} / {s.presentMs.Percentile(0.99):0.00}");
+        }
+        Line($"level load: first frame of the level {Seconds(f.levelLoadSeconds)} after PlayLevel; the taxi at its start after {Seconds(f.taxiPlacedSeconds)}");
+    }
+
+    private static string Seconds(double? s) => s is double v ? v.ToString("0.00 's'", CultureInfo.InvariantCulture) : "(not reached)";
 
     /// <summary>One budget line; returns whether it was met.</summary>
     public bool Budget(string what, bool met, string figure)

@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using SkyCab.Engine;
+using SkyCab.Game;
 using SkyCab.Game.Autopilot;
 using SkyCab.Game.SceneBuilders;
 
@@ -10,54 +10,111 @@ namespace SkyCab.App.Commands;
 /// <summary>
 /// <c>skycab autopilot REGION1:N [--headless] [--seed S]</c>: lets the autopilot play a level and
 /// prints one result line; exit 0 when the level was completed, 1 otherwise.
+/// <c>skycab autopilot --campaign REGION1 [--headless] [--seed S]</c>: starts at the boot screen and
+/// plays the region through the real menus and results screen, one line per level and a summary
+/// line; exit 0 when every level was won.
+/// Both play on a fresh, throw-away data folder unless --data-dir is given, so a player's own
+/// progress is never touched.
 /// </summary>
 public sealed class AutopilotCommand : ISkyCabCommand
 {
     public Command Build(CommandContext context)
     {
         var run = new GameRunOptions();
-        var level = new Argument<string>("level") { Description = "REGION1:N, N from 1 to 14" };
+        var level = new Argument<string?>("level") { Description = "REGION1:N, N from 1 to 14", Arity = ArgumentArity.ZeroOrOne };
+        var campaign = new Option<string?>("--campaign")
+        {
+            Description = "Play the region from the boot screen through the menus, level after level, until its end",
+            HelpName = "REGION",
+        };
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
-        var verbose = new Option<bool>("--verbose") { Description = "Also print the speed-up over real time" };
-        var command = new Command("autopilot", "Let the autopilot play a level (REGION1:N)");
+        var command = new Command("autopilot", "Let the autopilot play a level (REGION1:N) or a whole region (--campaign REGION1)");
         run.AddTo(command);
         command.Arguments.Add(level);
+        command.Options.Add(campaign);
         command.Options.Add(seed);
-        command.Options.Add(verbose);
         command.SetAction(result =>
         {
-            if (!LevelArgument.TryParse(result.GetValue(level), out int n, out string error)) return context.Fail(ExitCodes.Usage, error);
-            string dataDir = context.OpenDataDirectory(result);
+            string? levelText = result.GetValue(level), regionText = result.GetValue(campaign);
+            if ((levelText == null) == (regionText == null))
+                return context.Fail(ExitCodes.Usage, "autopilot needs a level (REGION1:N) or --campaign REGION, not both");
+            int n = 0;
+            GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
+            string error = "";
+            if (levelText != null ? !LevelArgument.TryParse(levelText, out n, out error) : !LevelArgument.TryParseRegion(regionText, out region, out error))
+                return context.Fail(ExitCodes.Usage, error);
+
+            string? chosen = result.GetValue(context.DataDirOption);
+            using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-autopilot-");
+            string dataDir = context.OpenDataDirectory(chosen ?? throwAway!.Path);
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
+            bool verbose = result.GetValue(context.VerboseOption);
             int s = result.GetValue(seed);
-            AutopilotResult outcome;
-            if (launch.Headless)
-            {
-                (outcome, double wall) = AutopilotSession.RunHeadless(n, s, result.GetValue(verbose) ? context.Error.WriteLine : null,
-                    host => GameServices.Start(host, launch));
-                context.Output.WriteLine(AutopilotSession.Describe(n, outcome));
-                if (result.GetValue(verbose))
-                    context.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed-up {outcome.gameSeconds / Math.Max(wall, 1e-6):0}x real time ({wall:0.00} s wall clock)"));
-                return outcome.won ? ExitCodes.Ok : ExitCodes.Failed;
-            }
-            TaxiAutopilot? pilot = null;
-            var watch = new Stopwatch();
-            int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
-            {
-                GameServices.Start(host, launch);
-                GameScenes.RegisterAll();
-                pilot = AutopilotSession.Begin(n, s);
-                pilot.onFinished = Application.Quit;
-                watch.Start();
-            }));
-            if (pilot == null || !pilot.finished)
-            {
-                context.Output.WriteLine($"REGION1 level {n}: unfinished in {SkyCab.Game.GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot?.rides ?? 0} rides, {SkyCab.Game.GameConstants.texi_LevelReward} cash");
-                return code != 0 ? code : ExitCodes.Failed;
-            }
-            context.Output.WriteLine(AutopilotSession.Describe(n, pilot.result));
-            return pilot.result.won ? ExitCodes.Ok : ExitCodes.Failed;
+            if (regionText != null) return launch.Headless ? CampaignHeadless(context, launch, region, s, verbose) : CampaignInWindow(context, launch, region, s);
+            return launch.Headless ? LevelHeadless(context, launch, n, s, verbose) : LevelInWindow(context, launch, n, s);
         });
         return command;
     }
+
+    private static int LevelHeadless(CommandContext context, LaunchOptions launch, int n, int seed, bool verbose)
+    {
+        (AutopilotResult outcome, double wall) = AutopilotSession.RunHeadless(n, seed, verbose ? context.Error.WriteLine : null,
+            host => GameServices.Start(host, launch));
+        context.Output.WriteLine(AutopilotSession.Describe(n, outcome));
+        if (verbose) context.Output.WriteLine(SpeedUp(outcome.gameSeconds, wall));
+        return outcome.won ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static int LevelInWindow(CommandContext context, LaunchOptions launch, int n, int seed)
+    {
+        TaxiAutopilot? pilot = null;
+        int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+        {
+            GameServices.Start(host, launch);
+            GameScenes.RegisterAll();
+            pilot = AutopilotSession.Begin(n, seed);
+            pilot.onFinished = Application.Quit;
+        }));
+        if (pilot == null || !pilot.finished)
+        {
+            context.Output.WriteLine($"REGION1 level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot?.rides ?? 0} rides, {GameConstants.texi_LevelReward} cash");
+            return code != 0 ? code : ExitCodes.Failed;
+        }
+        context.Output.WriteLine(AutopilotSession.Describe(n, pilot.result));
+        return pilot.result.won ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static int CampaignHeadless(CommandContext context, LaunchOptions launch, GameConstants.RegionEnum region, int seed, bool verbose)
+    {
+        CampaignRun run = CampaignSession.RunHeadless(region, seed,
+            played => context.Output.WriteLine(CampaignSession.Describe(region, played)),
+            verbose ? context.Error.WriteLine : null,
+            host => GameServices.Start(host, launch));
+        context.Output.WriteLine(run.summary.ToString());
+        if (verbose) context.Output.WriteLine(SpeedUp(run.gameSeconds, run.wallSeconds));
+        return run.driver.allWon ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static int CampaignInWindow(CommandContext context, LaunchOptions launch, GameConstants.RegionEnum region, int seed)
+    {
+        MenuDriver? driver = null;
+        int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+        {
+            // The driver clicks through the pointer of this overlay; keys and pads stay the player's.
+            var input = new PointerOverlayInput(host.InputSource);
+            host.InputSource = input;
+            GameServices.Start(host, launch);
+            GameScenes.RegisterAll();
+            driver = CampaignSession.Begin(region, seed, input.Pointer);
+            driver.onLevelPlayed = played => context.Output.WriteLine(CampaignSession.Describe(region, played));
+            driver.onFinished = Application.Quit;
+        }));
+        if (driver == null) return code != 0 ? code : ExitCodes.Failed;
+        if (!driver.finished) context.Error.WriteLine($"skycab: the window closed during the campaign's {driver.step} step");
+        context.Output.WriteLine(CampaignSummary.Read(region, driver.levels).ToString());
+        return driver.allWon ? ExitCodes.Ok : code != 0 ? code : ExitCodes.Failed;
+    }
+
+    private static string SpeedUp(double gameSeconds, double wallSeconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"speed-up {gameSeconds / Math.Max(wallSeconds, 1e-6):0}x real time ({wallSeconds:0.00} s wall clock)");
 }

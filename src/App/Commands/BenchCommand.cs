@@ -11,6 +11,9 @@ namespace SkyCab.App.Commands;
 /// <c>skycab bench [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE]</c>: the autopilot plays a REGION1 level
 /// in the window (1280×720, not paced to the display) while every frame after the warm-up is recorded, then
 /// plays it once more headless; prints the figures and whether each budget is met. Exit 0 when all are met.
+/// <c>skycab bench --menus [--seconds S] [--warmup S]</c>: the main menu, its mode and level panels and the
+/// results screen, each shown for a warm-up and then recorded, with the level load between them and the
+/// process's start-up to the main menu.
 /// Without --data-dir it plays from a fresh, throw-away data folder, so the player's progress is left alone
 /// and every run starts alike.
 /// </summary>
@@ -19,6 +22,11 @@ public sealed class BenchCommand : ISkyCabCommand
     public const double FrameBudgetMs = 16.7;
     public const double HeadlessBudgetSpeedUp = 100;
     public const double AllocationBudgetBytes = 1024;
+    public const double MenuFrameBudgetMs = 8;
+    public const double LevelLoadBudgetSeconds = 2;
+    public const double FirstFrameBudgetSeconds = 1;
+    /// <summary>Seconds each menu screen is recorded and warmed up for when --seconds and --warmup are not given.</summary>
+    public const float MenuSecondsDefault = 5f, MenuWarmupDefault = 1f;
     private const int Width = 1280, Height = 720;
 
     public Command Build(CommandContext context)
@@ -29,34 +37,36 @@ public sealed class BenchCommand : ISkyCabCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
         var sync = new Option<bool>("--sync-phases") { Description = "Wait for the GPU after the scene and after the UI, so each phase shows its own drawing (profiling; slows the frame)" };
         var frames = new Option<FileInfo?>("--frames") { Description = "Also write every recorded frame's figures to this CSV file", HelpName = "FILE" };
-        var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up");
+        var menus = new Option<bool>("--menus")
+        {
+            Description = $"Measure the menus and the results screen instead: {MenuSecondsDefault:0} s recorded on each (--seconds) after {MenuWarmupDefault:0} s (--warmup), the level load and the start-up",
+        };
+        var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up; or the menus' (--menus)");
         command.Options.Add(level);
         command.Options.Add(seconds);
         command.Options.Add(warmup);
         command.Options.Add(seed);
         command.Options.Add(sync);
         command.Options.Add(frames);
+        command.Options.Add(menus);
         command.SetAction(result =>
         {
             int n = result.GetValue(level);
-            float measure = result.GetValue(seconds), warm = result.GetValue(warmup);
+            bool menuBench = result.GetValue(menus);
+            // The play benchmark's defaults are a level's worth; a menu screen needs far less.
+            float measure = menuBench && result.GetResult(seconds) is not { Implicit: false } ? MenuSecondsDefault : result.GetValue(seconds);
+            float warm = menuBench && result.GetResult(warmup) is not { Implicit: false } ? MenuWarmupDefault : result.GetValue(warmup);
             if (n < 1 || n > LevelArgument.Region1Levels) return context.Fail(ExitCodes.Usage, $"--level needs 1 to {LevelArgument.Region1Levels}, not {n}");
             if (!(measure > 0f) || !float.IsFinite(measure)) return context.Fail(ExitCodes.Usage, $"--seconds needs a number above 0, not {measure}");
             if (!(warm >= 0f) || !float.IsFinite(warm)) return context.Fail(ExitCodes.Usage, $"--warmup needs 0 or more seconds, not {warm}");
 
             string? chosen = result.GetValue(context.DataDirOption);
-            string? throwAway = chosen == null ? Directory.CreateTempSubdirectory("skycab-bench-").FullName : null;
-            try
-            {
-                string dataDir = context.OpenDataDirectory(chosen ?? throwAway);
-                var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
-                var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
-                return Run(context, settings, result.GetValue(frames));
-            }
-            finally
-            {
-                if (throwAway != null) RemoveThrowAway(throwAway);
-            }
+            using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-bench-");
+            string dataDir = context.OpenDataDirectory(chosen ?? throwAway!.Path);
+            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
+            if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
+            var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
+            return Run(context, settings, result.GetValue(frames));
         });
         return command;
     }
@@ -70,7 +80,6 @@ public sealed class BenchCommand : ISkyCabCommand
             context.Error.WriteLine(problem);
             return Engine.Desktop.DesktopRunner.ExitNoDisplay;
         }
-        Log.ConsoleLevel = LogLevel.Warn;
         // Headless first, in a cold process like `skycab autopilot --headless`: its figure includes the JIT.
         (AutopilotResult headless, double wall) = PlayBenchmark.RunHeadless(settings);
         double speedUp = headless.gameSeconds / Math.Max(wall, 1e-6);
@@ -95,6 +104,40 @@ public sealed class BenchCommand : ISkyCabCommand
         return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
+    private static int RunMenus(CommandContext context, MenuBenchSettings settings)
+    {
+        if (Engine.Desktop.DesktopRunner.DisplayProblem() is string problem)
+        {
+            context.Error.WriteLine(problem);
+            return Engine.Desktop.DesktopRunner.ExitNoDisplay;
+        }
+        (int exit, MenuFigures figures) = MenuBenchmark.Run(settings);
+        if (exit != 0)
+        {
+            context.Error.WriteLine($"skycab bench: the window run failed (exit code {exit}); see the log");
+            return exit;
+        }
+        var report = new BenchReport(context.Output);
+        report.MenuHeader(settings, Width, Height);
+        report.Menus(figures, MenuFrameBudgetMs);
+        context.Output.WriteLine("budgets:");
+        bool met = report.Budget($"process start to first frame <= {FirstFrameBudgetSeconds:0} s", figures.firstFrameSeconds <= FirstFrameBudgetSeconds,
+            F("{0:0.00} s", figures.firstFrameSeconds ?? double.NaN));
+        foreach (ScreenFigures screen in figures.screens)
+        {
+            double p99 = screen.frames > 0 ? screen.frameMs.Percentile(0.99) : double.NaN;
+            met &= report.Budget($"{screen.name} p99 frame time <= {MenuFrameBudgetMs:0} ms", p99 <= MenuFrameBudgetMs, F("{0:0.00} ms", p99));
+        }
+        met &= report.Budget($"level scene load from the level panel <= {LevelLoadBudgetSeconds:0} s", figures.levelLoadSeconds <= LevelLoadBudgetSeconds,
+            F("{0:0.00} s", figures.levelLoadSeconds ?? double.NaN));
+        if (figures.failure != null)
+        {
+            context.Error.WriteLine($"skycab bench: {figures.failure}");
+            return ExitCodes.Failed;
+        }
+        return met ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
     /// <summary>A file that cannot be written costs the table only: the figures above are already printed.</summary>
     private static void WriteFrames(CommandContext context, PlayFigures figures, FileInfo file)
     {
@@ -110,19 +153,4 @@ public sealed class BenchCommand : ISkyCabCommand
     }
 
     private static string F(string format, double value) => string.Format(CultureInfo.InvariantCulture, format, value);
-
-    private static void RemoveThrowAway(string folder)
-    {
-        Preferences.Close();
-        SaveStore.Close();
-        Log.CloseFile();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"skycab bench: could not remove {folder}: {e.Message}");
-        }
-    }
 }

@@ -17,6 +17,11 @@ public sealed class CommandContext
             HelpName = "DIR",
             Recursive = true,
         };
+        VerboseOption = new Option<bool>("--verbose")
+        {
+            Description = "Also show the log's informational lines in the terminal (they always go to the log file)",
+            Recursive = true,
+        };
     }
 
     public TextReader Input { get; }
@@ -25,6 +30,9 @@ public sealed class CommandContext
 
     /// <summary>Global option, accepted before or after any sub-command.</summary>
     public Option<string?> DataDirOption { get; }
+
+    /// <summary>Global option, accepted before or after any sub-command.</summary>
+    public Option<bool> VerboseOption { get; }
 
     /// <summary>
     /// Resolves the data directory of this run and opens the log file and both stores in it.

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace SkyCab.App.Commands;
 
-/// <summary>Reads "REGION1:N": a region the game has levels for and a level number within it.</summary>
+/// <summary>Reads "REGION1:N" (a region the game has levels for and a level number within it) and plain region names.</summary>
 public static class LevelArgument
 {
     public const string Region1 = "REGION1";
@@ -27,5 +27,21 @@ public static class LevelArgument
             return false;
         }
         return true;
+    }
+
+    /// <summary>A region's value name, "REGION1" to "REGION5" in any case; whether it has levels to play is the caller's to check.</summary>
+    public static bool TryParseRegion(string? text, out SkyCab.Game.GameConstants.RegionEnum region, out string error)
+    {
+        error = "";
+        string value = (text ?? "").Trim();
+        for (var r = SkyCab.Game.GameConstants.RegionEnum.REGION1; r <= SkyCab.Game.GameConstants.RegionEnum.REGION5; r++)
+        {
+            if (!string.Equals(value, SkyCab.Game.GameConstants.RegionName(r), StringComparison.OrdinalIgnoreCase)) continue;
+            region = r;
+            return true;
+        }
+        region = SkyCab.Game.GameConstants.RegionEnum.None;
+        error = $"--campaign needs a region, REGION1 to REGION5, not '{value}'";
+        return false;
     }
 }

@@ -8,8 +8,8 @@ namespace SkyCab.App.Commands;
 
 /// <summary>
 /// <c>skycab stats</c>: a summary of the primary analytics log of the data directory (rotated files
-/// included): events by name, levels started and completed per region, rewarded videos watched,
-/// and currency earned and spent.
+/// included): events by name, levels started and completed per region, rewarded videos watched
+/// and the rewards they granted, and currency earned and spent.
 /// </summary>
 public sealed class StatsCommand : ISkyCabCommand
 {
@@ -57,13 +57,16 @@ public sealed class StatsCommand : ISkyCabCommand
 }
 
 /// <summary>
-/// Adds up primary-log lines. A level counts as started per region by its progression start
-/// ("REGION1:Level No 4") and as completed by the results screen's double-coins decision, which is
-/// only offered after a completed level ("GameOver:DoubleCoins:REGION1:Success" or ":Skip").
+/// Adds up primary-log lines. A level counts as started in a region by the level's own start event
+/// ("GamePlay:Started:L4", sent however the level was opened: level panel, Next, Replay or a restart)
+/// and as completed by the results screen coming up after it was won (a "screen" record of
+/// "GameOver" whose outcome is "complete"); both take their region from the record. Lines written
+/// before records carried a region count under <see cref="UnknownRegion"/>.
 /// </summary>
 internal sealed class AnalyticsSummary
 {
-    private const string DoubleCoinsPrefix = "GameOver:DoubleCoins:";
+    public const string UnknownRegion = "(region not recorded)";
+    private const string LevelStartPrefix = "GamePlay:Started:L";
     private const string RewardPrefix = "RewardedVideo:Watched:";
 
     private readonly SortedDictionary<string, int> _events = new(StringComparer.Ordinal);
@@ -95,25 +98,19 @@ internal sealed class AnalyticsSummary
             return;
         }
         if (r.Session.Length > 0) _sessions.Add(r.Session);
+        string region = string.IsNullOrEmpty(r.Region) ? UnknownRegion : r.Region;
         switch (r.Kind)
         {
             case AnalyticsKinds.Design:
                 Count(_events, r.Name);
-                if (r.Name.StartsWith(DoubleCoinsPrefix, StringComparison.Ordinal))
-                {
-                    string rest = r.Name[DoubleCoinsPrefix.Length..];
-                    int colon = rest.IndexOf(':');
-                    if (colon > 0) Count(_completed, rest[..colon]);
-                }
+                if (IsLevelStart(r.Name)) Count(_started, region);
                 if (r.Name.StartsWith(RewardPrefix, StringComparison.Ordinal)) _videoRewards++;
                 break;
             case AnalyticsKinds.Progression:
                 Count(_events, "progression " + r.Status + " " + r.Name);
-                if (r.Status == nameof(ProgressionStatus.Start) && r.Progression is [string first, ..])
-                {
-                    int colon = first.IndexOf(':');
-                    Count(_started, colon > 0 ? first[..colon] : first);
-                }
+                break;
+            case AnalyticsKinds.Screen:
+                if (r.Name == SkyCab.Game.SceneNames.GameOver && r.Outcome == SkyCab.Game.LevelStates.Complete) Count(_completed, region);
                 break;
             case AnalyticsKinds.Resource when r.Currency != null && r.Value is double amount:
                 (long earned, long spent) = _currency.GetValueOrDefault(r.Currency);
@@ -124,6 +121,11 @@ internal sealed class AnalyticsSummary
                 break;
         }
     }
+
+    /// <summary>"GamePlay:Started:L" and a level number; "GamePlay:Started:C2" names the vehicle instead.</summary>
+    private static bool IsLevelStart(string name) =>
+        name.StartsWith(LevelStartPrefix, StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(LevelStartPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     public void WriteTo(TextWriter output)
     {

@@ -3,8 +3,9 @@ using System.Text;
 namespace SkyCab.Engine;
 
 /// <summary>
-/// The debug log: free text to stderr and, once <see cref="OpenFile"/> has been called, to a
-/// rotating file in the data directory. One line per message, so a log is easy to grep.
+/// The debug log: free text to a rotating file in the data directory once <see cref="OpenFile"/>
+/// has been called, and warnings and errors to the terminal (everything with <c>--verbose</c>).
+/// One line per message, so a log is easy to grep.
 /// </summary>
 public static class Log
 {
@@ -17,8 +18,14 @@ public static class Log
     private static string? _filePath;
     private static long _fileBytes;
 
-    /// <summary>Lines at or above this level go to stderr; every line goes to the file.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>
+    /// Lines at or above this level go to the terminal; every line goes to the file. Informational
+    /// lines are for the file: a player's terminal shows only what went wrong.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warn;
+
+    /// <summary>Where terminal lines go; null is the process's stderr (read at each line, so a redirected stderr is followed).</summary>
+    public static TextWriter? Terminal { get; set; }
 
     /// <summary>Extra listeners (tests capture lines through this).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -60,7 +67,7 @@ public static class Log
         string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {message}";
         lock (Gate)
         {
-            if (level >= ConsoleLevel) Console.Error.WriteLine(line);
+            if (level >= ConsoleLevel) (Terminal ?? Console.Error).WriteLine(line);
             if (_file != null)
             {
                 try

@@ -48,7 +48,10 @@ public static class AutopilotSession
         return (pilot.result, watch.Elapsed.TotalSeconds);
     }
 
-    public static string Describe(int level, AutopilotResult r) =>
+    public static string Describe(int level, AutopilotResult r) => Describe(GameConstants.RegionName(GameConstants.RegionEnum.REGION1), level, r);
+
+    /// <summary>"REGION1 level 4: complete in 212.3 s, 3 rides, 640 cash".</summary>
+    public static string Describe(string region, int level, AutopilotResult r) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"REGION1 level {level}: {r.levelState} in {r.gameSeconds:0.0} s, {r.rides} rides, {r.cash} cash");
+            $"{region} level {level}: {r.levelState} in {r.gameSeconds:0.0} s, {r.rides} rides, {r.cash} cash");
 }

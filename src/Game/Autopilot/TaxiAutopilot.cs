@@ -48,6 +48,8 @@ public sealed class TaxiAutopilot : Behaviour
     [NonSerialized] private float _stuckTime, _modeTime, _acceptDelay = -1f;
     [NonSerialized] private Random _random = new(0);
     [NonSerialized] private int _seenJob = -1;
+    /// <summary>The frame the pilot took over: a campaign plays many levels in one run, and each pilot gives up on its own.</summary>
+    [NonSerialized] private int _firstFrame;
 
     public int rides { get; private set; }
 
@@ -67,6 +69,7 @@ public sealed class TaxiAutopilot : Behaviour
     protected override void Awake()
     {
         _random = new Random(seed);
+        _firstFrame = Time.frameCount;
         _city = RegionContent.Region1.layout;
         _fuel = new FuelPlanner(_city);
         _stations = new StationRouting(_city);
@@ -80,7 +83,7 @@ public sealed class TaxiAutopilot : Behaviour
         GamePlayManager? manager = GamePlayManager.instance;
         MyTexiController? taxi = MyTexiController.instance;
         // Game time stands still while a request holds the game paused: frames count too.
-        if (GameConstants.levelTime > giveUpSeconds || Time.frameCount > giveUpSeconds * 120f) { Finish("timeout"); return; }
+        if (GameConstants.levelTime > giveUpSeconds || Time.frameCount - _firstFrame > giveUpSeconds * 120f) { Finish("timeout"); return; }
         if (manager == null) return;
         if (!ReferenceEquals(manager, _levelManager)) { ForgetLevel(); _levelManager = manager; }
         if (manager.isEnding) { Finish(Preferences.GetString(PrefKeys.LevelState, "")); return; }

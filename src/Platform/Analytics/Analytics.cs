@@ -15,11 +15,13 @@ public static class Analytics
 
     public static string Folder(string dataDir) => Path.Combine(dataDir, FolderName);
 
-    /// <summary>Starts a new run's services (new session id); events of the old ones are flushed first.</summary>
+    /// <summary>Starts a new run's services (new session id); events of the old ones are flushed first. The play context carries over.</summary>
     public static void ResetForNewRun()
     {
         FlushAll();
+        Func<PlayContext>? context = Primary.context;
         Primary = NewPrimary();
+        Primary.context = context;
         Secondary = new SecondaryAnalyticsService(Primary.SessionId);
     }
 
@@ -35,10 +37,18 @@ public static class Analytics
         Primary.Initialize(Folder(dataDir));
     }
 
-    /// <summary>Adds the flush hook to a host (once).</summary>
+    /// <summary>Adds the flush hook to a host and records each scene that comes on screen (once per host).</summary>
     public static void AttachTo(EngineHost host)
     {
-        host.GetOrAddSystem<AnalyticsFlushSystem>();
+        if (host.GetSystem<AnalyticsFlushSystem>() != null) return;
+        host.AddSystem(new AnalyticsFlushSystem());
+        Scenes.sceneLoaded += RecordScreen;
+    }
+
+    // Additive scenes (the vehicle scene, the store) open over the screen; only single loads replace it.
+    private static void RecordScreen(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single) Primary.NewScreenEvent(scene.name);
     }
 
     public static void FlushAll()

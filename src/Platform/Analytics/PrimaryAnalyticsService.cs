@@ -24,6 +24,10 @@ public sealed class PrimaryAnalyticsService
     }
 
     public string SessionId { get; }
+
+    /// <summary>Asked at each event where the player is; null (the default) records no region or level.</summary>
+    public Func<PlayContext>? context { get; set; }
+
     public bool IsInitialized => _log != null;
     public int QueuedCount => _pending.Count;
 
@@ -61,6 +65,14 @@ public sealed class PrimaryAnalyticsService
         Enqueue(record);
     }
 
+    /// <summary>A scene came on screen; the record also carries how the last level ended.</summary>
+    public void NewScreenEvent(string sceneName)
+    {
+        AnalyticsRecord record = NewRecord(AnalyticsKinds.Screen, sceneName, null);
+        record.Outcome = context?.Invoke().outcome is { Length: > 0 } outcome ? outcome : null;
+        Enqueue(record);
+    }
+
     /// <summary>An advert moment such as "rewarded_completed" at a placement.</summary>
     public void NewAdEvent(string action, string placement) => Record(AnalyticsKinds.Ad, action + ":" + placement, null);
 
@@ -69,8 +81,14 @@ public sealed class PrimaryAnalyticsService
 
     private void Record(string kind, string name, double? value) => Enqueue(NewRecord(kind, name, value));
 
-    private AnalyticsRecord NewRecord(string kind, string name, double? value) =>
-        new() { Kind = kind, Name = name, Value = value, Time = _now(), Session = SessionId };
+    private AnalyticsRecord NewRecord(string kind, string name, double? value)
+    {
+        PlayContext where = context?.Invoke() ?? default;
+        return new()
+        {
+            Kind = kind, Name = name, Value = value, Region = where.region, Level = where.level, Time = _now(), Session = SessionId,
+        };
+    }
 
     private void Enqueue(AnalyticsRecord record)
     {
