@@ -14,6 +14,20 @@ public static class Scenes
     public static int sceneCount => Manager.LoadedCount;
     public static Scene GetSceneAt(int index) => Manager.GetLoaded(index);
     public static Scene? GetSceneByName(string name) => Manager.GetByName(name);
+
+    /// <summary>
+    /// Whether the object lives in the running host's world (a loaded scene or the survivors). An
+    /// object of an earlier host is not destroyed when its host goes, but it is no longer here.
+    /// </summary>
+    public static bool IsInRunningWorld(SceneObject? obj)
+    {
+        if (obj == null || obj.isDestroyed || EngineHost.Current == null) return false;
+        Scene scene = obj.scene;
+        if (ReferenceEquals(scene, Manager.Survivors)) return true;
+        for (int i = 0; i < Manager.LoadedCount; i++)
+            if (ReferenceEquals(Manager.GetLoaded(i), scene)) return true;
+        return false;
+    }
     public static bool SetActiveScene(Scene scene) => Manager.SetActive(scene);
 
     /// <summary>Raised after a scene has loaded and its objects have woken.</summary>
