@@ -176,7 +176,7 @@ public sealed class GameplayFixture
         Accept();
         _host.RunFrame();
         ArriveAtPick();
-        Assert.True(_host.RunUntil(() => !hud.ui.loadingBarRunning, 11f), "the pick-up bar did not finish");
+        Assert.True(_host.RunUntil(() => !hud.ui.loadingBarRunning, 11f), $"the pick-up bar did not finish (timeScale {Time.timeScale}, frame {Time.frameCount}, t {Time.time}, player {GamePlayManager.instance?.player != null}, accept shown {hud.ui._acceptRequestBtn?.sceneObject.activeSelf}, quit {_host.QuitRequested})");
         _host.RunFrame();
         ArriveAtDrop();
         _host.RunFrame();
