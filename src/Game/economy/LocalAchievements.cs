@@ -100,10 +100,28 @@ public class LocalAchievements : Behaviour
         if (GameSettings.developerShortcuts && Input.GetKeyDown(Key.F)) ShowAchievement(1);
     }
 
-    public void UnlockAchievement(string id)
+    public void UnlockAchievement(string id) => UnlockAchievements([(id, 1)]);
+
+    /// <summary>
+    /// Counts several reports of one moment (a drop-off is a fare, maybe a flight, maybe cash) and
+    /// stores the list once for all of them.
+    /// </summary>
+    public void UnlockAchievements(ReadOnlySpan<(string id, int steps)> reports)
     {
         bool counted = false;
         int unlocked = -1;
+        foreach ((string id, int steps) in reports)
+            for (int step = 0; step < steps; step++)
+                counted |= CountStep(id, ref unlocked);
+        // Every step is stored: the list is reloaded from the store whenever the panel or a notice
+        // opens, and a step kept only in memory would be lost then, or when the game quits.
+        if (counted) SaveAchievements();
+        if (unlocked >= 0) ShowAchievement(unlocked);
+    }
+
+    private bool CountStep(string id, ref int unlocked)
+    {
+        bool counted = false;
         for (int i = 0; i < achievementsInfo.Length; i++)
         {
             AchievementsInfo a = achievementsInfo[i];
@@ -117,10 +135,7 @@ public class LocalAchievements : Behaviour
                 unlocked = i;
             }
         }
-        // Every step is stored: the list is reloaded from the store whenever the panel or a notice
-        // opens, and a step kept only in memory would be lost then, or when the game quits.
-        if (counted) SaveAchievements();
-        if (unlocked >= 0) ShowAchievement(unlocked);
+        return counted;
     }
 
     /// <summary>Pops up the notice of the achievement at position <paramref name="id"/> in the list.</summary>

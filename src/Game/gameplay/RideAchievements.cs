@@ -17,15 +17,14 @@ public static class RideAchievements
     {
         LocalAchievements? achievements = Achievements;
         if (achievements == null) return;
-        achievements.UnlockAchievement(AchievementIds.Fare);
-        if (flown) achievements.UnlockAchievement(AchievementIds.FlightDropOff);
-        CountCash(achievements, fare);
+        achievements.UnlockAchievements([(AchievementIds.Fare, 1), (AchievementIds.FlightDropOff, flown ? 1 : 0), (AchievementIds.CashEarned, CashSteps(fare))]);
     }
 
     public static void LevelWon() => Achievements?.UnlockAchievement(AchievementIds.LevelWon);
 
-    // The part of a thousand not yet counted is kept in the preferences, so cash from short runs adds up.
-    private static void CountCash(LocalAchievements achievements, int fare)
+    // The part of a thousand not yet counted is kept in the preferences, so cash from short runs adds
+    // up. It is flushed with the level's end and on quit, not on its own at every drop-off.
+    private static int CashSteps(int fare)
     {
         int carried = Preferences.GetInt(PrefKeys.FareCashCarry, 0);
         if (carried < 0 || carried >= CashPerStep)
@@ -35,9 +34,8 @@ public static class RideAchievements
             carried = sound;
         }
         long total = (long)carried + Math.Max(0, fare);
-        for (long steps = total / CashPerStep; steps > 0; steps--) achievements.UnlockAchievement(AchievementIds.CashEarned);
         Preferences.SetInt(PrefKeys.FareCashCarry, (int)(total % CashPerStep));
-        Preferences.Save();
+        return (int)(total / CashPerStep);
     }
 
     private static LocalAchievements? Achievements => LocalAchievements.instance.IsAlive() ? LocalAchievements.instance : null;
