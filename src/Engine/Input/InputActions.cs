@@ -208,6 +208,24 @@ public static class InputActions
     }
 
     /// <summary>
+    /// The names of every key of an action in slot order, joined by <paramref name="separator"/>
+    /// ("Esc or P", "W / ↑"); a name shown twice (Enter and the keypad's Enter) is written once.
+    /// Empty when the action has no key.
+    /// </summary>
+    public static string KeyNames(string action, string separator)
+    {
+        if (!ByName.TryGetValue(action, out Binding? b)) return "";
+        string text = "";
+        for (int slot = 0; slot < Slots; slot++)
+        {
+            string name = KeyName(b.keys[slot]);
+            if (name.Length == 0 || name == text) continue;
+            text = text.Length == 0 ? name : text + separator + name;
+        }
+        return text;
+    }
+
+    /// <summary>
     /// The keys of an action as stored text: key names in slot order, comma-separated ("W,Up", "F";
     /// an empty first slot reads ",F").
     /// </summary>

@@ -76,12 +76,8 @@ public sealed class ControlsGuide : Behaviour
     {
         if (actions.Length == 1)
         {
-            InputActions.Binding? b = InputActions.Find(actions[0]);
-            if (b == null) return "";
-            string first = InputActions.KeyName(b.Key(0)), second = InputActions.KeyName(b.Key(1));
-            if (first.Length == 0) return second.Length == 0 ? "unbound" : second;
-            // Enter and the keypad's Enter read the same: one name is enough.
-            return second.Length == 0 || second == first ? first : first + " / " + second;
+            string keys = InputActions.KeyNames(actions[0], " / ");
+            return keys.Length == 0 ? "unbound" : keys;
         }
         var text = new StringBuilder();
         foreach (string action in actions)

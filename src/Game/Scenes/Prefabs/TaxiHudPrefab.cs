@@ -262,19 +262,7 @@ public sealed class ControlsHelp : Behaviour
     }
 
     /// <summary>"Esc or P": every key of the action.</summary>
-    private static string Keys(string action)
-    {
-        InputActions.Binding? b = InputActions.Find(action);
-        if (b == null) return "";
-        string text = "";
-        for (int slot = 0; slot < InputActions.Slots; slot++)
-        {
-            if (b.Key(slot) == Key.None) continue;
-            string name = InputActions.KeyName(b.Key(slot));
-            text = text.Length == 0 ? name : text + " or " + name;
-        }
-        return text;
-    }
+    private static string Keys(string action) => InputActions.KeyNames(action, " or ");
 
     private static string Pad(string action) =>
         InputActions.Find(action)?.gamepad is GamepadButton pad ? InputActions.PadName(pad) : "-";
