@@ -117,7 +117,7 @@ public class ResultsScreenTests : ResultsFixture
         GameConstants.SetUnlockedLevelsOfRegion(GameConstants.RegionEnum.REGION3, c);
         GameConstants.SetUnlockedLevelsOfRegion(GameConstants.RegionEnum.REGION4, 1);
 
-        GameOver.SyncRegionProgress();
+        GameConstants.EvenOutFirstRegions();
 
         Assert.Equal((a2, b2, c2, 1), (Unlocked(), Unlocked(GameConstants.RegionEnum.REGION2), Unlocked(GameConstants.RegionEnum.REGION3), Unlocked(GameConstants.RegionEnum.REGION4)));
     }

@@ -83,31 +83,7 @@ public class Video_Handler : Behaviour
         int unlocked = GameConstants.GetUnlockedLevels();
         if (unlocked < GameConstants.GetTotalLevels()) GameConstants.SetUnlockedLevels(unlocked + 1);
         AnalyticsWrapper.LogDesignEvent("RewardedVideo:Watched:SkipLevel");
-        EvenOutFirstRegions();
-    }
-
-    /// <summary>The strict largest of the first three regions' unlocked counts is copied to the other two; a tie changes nothing.</summary>
-    private static void EvenOutFirstRegions()
-    {
-        const GameConstants.RegionEnum r1 = GameConstants.RegionEnum.REGION1, r2 = GameConstants.RegionEnum.REGION2, r3 = GameConstants.RegionEnum.REGION3;
-        int a = GameConstants.GetUnlockedLevelsOfRegion(r1);
-        int b = GameConstants.GetUnlockedLevelsOfRegion(r2);
-        int c = GameConstants.GetUnlockedLevelsOfRegion(r3);
-        if (a > b && a > c)
-        {
-            GameConstants.SetUnlockedLevelsOfRegion(r2, a);
-            GameConstants.SetUnlockedLevelsOfRegion(r3, a);
-        }
-        else if (b > a && b > c)
-        {
-            GameConstants.SetUnlockedLevelsOfRegion(r1, b);
-            GameConstants.SetUnlockedLevelsOfRegion(r3, b);
-        }
-        else if (c > a && c > b)
-        {
-            GameConstants.SetUnlockedLevelsOfRegion(r1, c);
-            GameConstants.SetUnlockedLevelsOfRegion(r2, c);
-        }
+        GameConstants.EvenOutFirstRegions();
     }
 
     private static void RewardVehicle()

@@ -260,7 +260,7 @@ public sealed class GameOver : Behaviour
 
         int unlocked = GameConstants.GetUnlockedLevels();
         if (level == unlocked && unlocked < total) GameConstants.SetUnlockedLevels(unlocked + 1);
-        SyncRegionProgress();
+        GameConstants.EvenOutFirstRegions();
 
         gameov?.SetActive(false);
         int score = Preferences.GetInt(PrefKeys.Score) + ScorePerLevel;
@@ -274,28 +274,6 @@ public sealed class GameOver : Behaviour
 
     /// <summary>"+50 coins".</summary>
     public static string CoinsText(int coins) => "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
-
-    /// <summary>
-    /// Keeps the first three regions level with each other: the one strictly ahead of both others
-    /// lends its unlocked-level count to them; a tie for the lead changes nothing. The other regions
-    /// keep their own.
-    /// </summary>
-    public static void SyncRegionProgress()
-    {
-        const GameConstants.RegionEnum r1 = GameConstants.RegionEnum.REGION1, r2 = GameConstants.RegionEnum.REGION2, r3 = GameConstants.RegionEnum.REGION3;
-        int a = GameConstants.GetUnlockedLevelsOfRegion(r1);
-        int b = GameConstants.GetUnlockedLevelsOfRegion(r2);
-        int c = GameConstants.GetUnlockedLevelsOfRegion(r3);
-        if (a > b && a > c) SetBoth(r2, r3, a);
-        else if (b > a && b > c) SetBoth(r1, r3, b);
-        else if (c > a && c > b) SetBoth(r1, r2, c);
-    }
-
-    private static void SetBoth(GameConstants.RegionEnum x, GameConstants.RegionEnum y, int count)
-    {
-        GameConstants.SetUnlockedLevelsOfRegion(x, count);
-        GameConstants.SetUnlockedLevelsOfRegion(y, count);
-    }
 
     /// <summary>Each star template is copied into the success panel in turn and pops in.</summary>
     private IEnumerator ShowStars(int count)

@@ -189,6 +189,28 @@ public static class GameConstants
         Preferences.Save();
     }
 
+    /// <summary>
+    /// Keeps the first three regions level with each other: the one strictly ahead of both others
+    /// lends its unlocked-level count to them; a tie for the lead changes nothing. The other regions
+    /// keep their own. The results screen and the skip-level reward both use it.
+    /// </summary>
+    public static void EvenOutFirstRegions()
+    {
+        const RegionEnum r1 = RegionEnum.REGION1, r2 = RegionEnum.REGION2, r3 = RegionEnum.REGION3;
+        int a = GetUnlockedLevelsOfRegion(r1);
+        int b = GetUnlockedLevelsOfRegion(r2);
+        int c = GetUnlockedLevelsOfRegion(r3);
+        if (a > b && a > c) SetBoth(r2, r3, a);
+        else if (b > a && b > c) SetBoth(r1, r3, b);
+        else if (c > a && c > b) SetBoth(r1, r2, c);
+    }
+
+    private static void SetBoth(RegionEnum x, RegionEnum y, int count)
+    {
+        SetUnlockedLevelsOfRegion(x, count);
+        SetUnlockedLevelsOfRegion(y, count);
+    }
+
     public static void SetNewBikeUnlocked(int bikeIndex)
     {
         newBikeBought = true;
