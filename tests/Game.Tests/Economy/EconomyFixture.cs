@@ -19,16 +19,7 @@ public class EconomyFixture : IDisposable
         Advertising.AttachTo(Host);
         Analytics.ResetForNewRun();
         PlatformInfo.Code = PlatformInfo.DesktopPlayer;
-        MyVirtualCurrency.instance = null;
-        VirtualCurrency.instance = null;
-        Store.instance = null;
-        Video_Handler.Instance = null;
-        LocalAchievements.instance = null;
-        PlayGamesScript.instance = null;
-        LevelTime.instance = null;
-        ReviveDialog.instance = null;
-        AdsManagerWrapper.Instance = null;
-        AdsManagerTest.Instance = null;
+        ServiceInstances.Forget();
         LocalGamesService.Current = new LocalGamesService();
         Log.MessageLogged += Capture;
     }

@@ -26,12 +26,7 @@ public abstract class MenuFixture : GameTestBase
         Advertising.AttachTo(host);
         Analytics.ResetForNewRun();
         LocalGamesService.Current = new LocalGamesService();
-        AdsManagerWrapper.Instance = null;
-        Video_Handler.Instance = null;
-        LocalAchievements.instance = null;
-        PlayGamesScript.instance = null;
-        MyVirtualCurrency.instance = null;
-        Store.instance = null;
+        ServiceInstances.Forget();
         UserConsentManager.IS_USER_CONSENT_SHOWN = false;
         Application.UrlOpener = uri => opened.Add(uri.AbsoluteUri);
         Log.MessageLogged += Capture;

@@ -85,15 +85,7 @@ public sealed class AutopilotTests
         Analytics.ResetForNewRun();
         LocalGamesService.Current = new LocalGamesService();
         UserConsentManager.IS_USER_CONSENT_SHOWN = false;
-        AdsManagerWrapper.Instance = null;
-        Video_Handler.Instance = null;
-        LocalAchievements.instance = null;
-        PlayGamesScript.instance = null;
-        MyVirtualCurrency.instance = null;
-        Store.instance = null;
-        RateusDialog.instance = null;
-        LevelTime.instance = null;
-        ReviveDialog.instance = null;
+        ServiceInstances.Forget();
     }
 
     /// <summary>What a new player's wallet holds once it has started, by its own rules (defaults and the tutorial's top-up).</summary>

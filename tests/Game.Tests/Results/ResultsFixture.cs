@@ -28,12 +28,7 @@ public abstract class ResultsFixture : GameTestBase
         ads = Advertising.Configure(AdOptions.Default);
         Advertising.AttachTo(host);
         LocalGamesService.Current = new LocalGamesService();
-        MyVirtualCurrency.instance = null;
-        Video_Handler.Instance = null;
-        LocalAchievements.instance = null;
-        PlayGamesScript.instance = null;
-        AdsManagerWrapper.Instance = null;
-        RateusDialog.instance = null;
+        ServiceInstances.Forget();
         _urlOpener = Application.UrlOpener;
         Application.UrlOpener = openedPages.Add;
         Log.MessageLogged += Keep;

@@ -17,12 +17,7 @@ public abstract class ShippedLevel : GameTestBase
     {
         SaveStore.Use(new SaveEntryStore());
         Analytics.ResetForNewRun();
-        // Survivors of an earlier test's world would look alive to this one.
-        Video_Handler.Instance = null;
-        AdsManagerWrapper.Instance = null;
-        LocalAchievements.instance = null;
-        PlayGamesScript.instance = null;
-        LevelTime.instance = null;
+        ServiceInstances.Forget();
         Scenes.sceneLoaded += CountLoads;
     }
 
