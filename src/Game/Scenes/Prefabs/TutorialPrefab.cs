@@ -23,7 +23,7 @@ public static class TutorialPrefab
 
     // ---- The main menu's walk ----
 
-    public static MainMenuFTUE MainMenu(int sortingOrder, ModalLayer layer, params Step[] steps)
+    public static MainMenuFTUE MainMenu(int sortingOrder, ModalLayer? layer, params Step[] steps)
     {
         SceneObject canvas = UiBuilder.Canvas("TutorialCanvas", sortingOrder);
         canvas.AddComponent<CanvasScaler>();
