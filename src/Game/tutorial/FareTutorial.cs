@@ -26,7 +26,7 @@ public sealed class FareTutorial : Behaviour
     [NonSerialized] private Action? _onDropOff;
 
     public static string RequestLine() =>
-        "Press " + InputActions.Caption(GameActions.Accept) + " to accept the fare. The city waits while you decide.";
+        "Press " + InputActions.Caption(GameActions.Accept) + " to accept. The city waits while you decide.";
 
     protected override void Awake() => _onDropOff = OnDropOff;
 

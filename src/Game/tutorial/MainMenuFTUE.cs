@@ -73,13 +73,14 @@ public sealed class MainMenuFTUE : Behaviour
     [NonSerialized] private float _moveTime = MoveSeconds;
     [NonSerialized] private bool _hasShown;
     [NonSerialized] private Tween? _pulseTween;
+    [NonSerialized] private Button? _highlight;
 
     public Phase phase => _phase;
     /// <summary>The step on screen or on its way, or null.</summary>
     public FTUE_Element? currentStep => tutorialButtonCounter >= 0 && tutorialButtonCounter < elements.Length ? elements[tutorialButtonCounter] : null;
     /// <summary>The veil and highlight stand now.</summary>
     public bool veilUp => _veilUp;
-    public Button? highlight => tutorialImage != null ? tutorialImage.GetComponent<Button>() : null;
+    public Button? highlight => _highlight ??= tutorialImage != null ? tutorialImage.GetComponent<Button>() : null;
 
     protected override void Awake()
     {

@@ -10,7 +10,7 @@ public class FareTutorialTests : GameTestBase
         string? shown = null;
         foreach (string name in new[] { "RequestTip", "PickUpTip", "BoardingTip", "DropOffTip" })
         {
-            SceneObject? tip = f.hud.root.transform.Find("FareTutorial")?.Find(name)?.sceneObject;
+            SceneObject? tip = f.hud.root.transform.Find("RequestPanel")?.Find("FareTutorial")?.Find(name)?.sceneObject;
             if (tip != null && tip.activeInHierarchy) { Assert.Null(shown); shown = name; }
         }
         return shown;

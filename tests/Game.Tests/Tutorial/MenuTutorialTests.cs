@@ -41,7 +41,7 @@ public class MenuTutorialTests : MenuFixture
         (string target, string hint)[] steps =
         [
             ("Play", "Press PLAY to choose where to fly"),
-            ("REGION1", "Start in REGION 1"),
+            ("REGION1", "Pick REGION 1"),
             ("Level1", "Choose level 1"),
             ("PlayLevel", "Press PLAY to take off"),
         ];

@@ -49,7 +49,8 @@ public static class TutorialPrefab
 
         SceneObject card = UiBuilder.Rect("HintCard", panel.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, HintSize);
         Image cardImage = card.AddComponent<Image>();
-        cardImage.color = UiPalette.Panel;
+        // Solid: the veiled buttons must not show through the words.
+        cardImage.color = UiPalette.Panel.WithAlpha(1f);
         cardImage.cornerRadius = MenuWidgets.CardRadius;
         cardImage.raycastTarget = false;
         UiBuilder.RoundedPanel("Accent", card, new(0.03f, 0.16f), new(0.042f, 0.84f), UiPalette.Yellow, radius: 4f).GetComponent<Image>()!.raycastTarget = false;
@@ -105,14 +106,20 @@ public static class TutorialPrefab
 
     // ---- The fare tips of a level ----
 
-    /// <summary>The tips' card: as wide as the briefing card and just over it (see BriefingHudPrefab), 800 x 150.</summary>
-    private static readonly Vector2 TipSize = new(800f, 150f);
-    private static readonly Vector2 TipPosition = new(-32f, 32f + 470f + 20f);
+    /// <summary>
+    /// A tip card, canvas units: on the briefing card's top edge at its left, narrow enough to keep
+    /// clear of the cash and mode cards in the top-right corner of a level.
+    /// </summary>
+    private static readonly Vector2 TipSize = new(480f, 150f);
+    private const float TipGap = 12f;
 
-    /// <summary>Builds the gameplay tutorial's tips under <paramref name="hudRoot"/>; it hides itself once the tutorial is done.</summary>
-    public static FareTutorial FareTips(SceneObject hudRoot, LevelBriefingUI hud)
+    /// <summary>
+    /// Builds the gameplay tutorial's tips on the briefing card <paramref name="requestPanel"/>, so
+    /// they go wherever a scene puts the card; they hide themselves once the tutorial is done.
+    /// </summary>
+    public static FareTutorial FareTips(SceneObject requestPanel, LevelBriefingUI hud)
     {
-        SceneObject root = UiBuilder.Rect("FareTutorial", hudRoot.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject root = UiBuilder.Rect("FareTutorial", requestPanel.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
 
         SceneObject request = TipCard(root, "RequestTip", "A PASSENGER IS CALLING", "", out Text requestText);
@@ -121,7 +128,7 @@ public static class TutorialPrefab
         SceneObject boarding = TipCard(root, "BoardingTip", "PASSENGER BOARDING",
             "Stay in the marker while the bar fills: the clock keeps running.", out _);
         SceneObject toDrop = TipCard(root, "DropOffTip", "TAKE THEM THERE",
-            "Follow the arrow to the drop-off. Press " + InputActions.Caption(GameActions.Fly) + " to unfold the wings and fly.", out _);
+            "Follow the arrow to the drop-off. " + InputActions.Caption(GameActions.Fly) + " unfolds the wings.", out _);
 
         FTUEManager tips = root.AddComponent<FTUEManager>();
         tips.tutorialPlaceHolders = [toPick, boarding, toDrop];
@@ -140,14 +147,14 @@ public static class TutorialPrefab
 
     private static SceneObject TipCard(SceneObject root, string name, string heading, string line, out Text lineText)
     {
-        SceneObject card = UiBuilder.Rect(name, root.transform, new(1, 0), new(1, 0), new(1, 0), TipPosition, TipSize);
+        SceneObject card = UiBuilder.Rect(name, root.transform, new(0, 1), new(0, 1), Vector2.Zero, new(0f, TipGap), TipSize);
         Image image = card.AddComponent<Image>();
         image.color = UiPalette.Panel;
         image.cornerRadius = MenuWidgets.CardRadius;
         image.raycastTarget = false;
-        UiBuilder.RoundedPanel("Accent", card, new(0.025f, 0.16f), new(0.036f, 0.84f), UiPalette.Yellow, radius: 4f).GetComponent<Image>()!.raycastTarget = false;
-        MenuWidgets.Label("Heading", card, "TUTORIAL  ·  " + heading, UiType.Small, new UiBox(0.06f, 0.62f, 0.97f, 0.88f), UiPalette.Yellow, bold: true);
-        lineText = MenuWidgets.Label("Line", card, line, UiType.Body, new UiBox(0.06f, 0.1f, 0.97f, 0.62f), UiPalette.TextLight, bold: true);
+        UiBuilder.RoundedPanel("Accent", card, new(0.03f, 0.14f), new(0.045f, 0.86f), UiPalette.Yellow, radius: 4f).GetComponent<Image>()!.raycastTarget = false;
+        MenuWidgets.Label("Heading", card, "TUTORIAL  ·  " + heading, UiType.Small, new UiBox(0.07f, 0.68f, 0.97f, 0.9f), UiPalette.Yellow, bold: true);
+        lineText = MenuWidgets.Label("Line", card, line, UiType.Caption, new UiBox(0.07f, 0.06f, 0.97f, 0.66f), UiPalette.TextLight, TextAnchor.UpperLeft, bold: true);
         lineText.wrap = true;
         card.SetActive(false);
         return card;
