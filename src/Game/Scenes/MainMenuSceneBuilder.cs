@@ -92,9 +92,9 @@ public static class MainMenuSceneBuilder
         LevelUi[] levels = select.GetComponentsInChildren<LevelUi>(includeInactive: true);
         TutorialPrefab.MainMenu(TutorialOrder, layer,
             new TutorialPrefab.Step("Play", "Press PLAY to choose where to fly", play),
-            new TutorialPrefab.Step("Region1", "Pick REGION 1: " + Content.CityThemes.Region1.name, region1),
-            new TutorialPrefab.Step("Level1", "Choose level 1, your first shift", levels.Length > 0 ? levels[0].button : null),
-            new TutorialPrefab.Step("PlayLevel", "Press PLAY to take off", playLevel));
+            new TutorialPrefab.Step("Region1", "Pick REGION 1: " + Content.CityThemes.Region1.name, region1, TutorialPrefab.AfterTapDelay),
+            new TutorialPrefab.Step("Level1", "Choose level 1, your first shift", levels.Length > 0 ? levels[0].button : null, TutorialPrefab.AfterTapDelay),
+            new TutorialPrefab.Step("PlayLevel", "Press PLAY to take off", playLevel, TutorialPrefab.AfterTapDelay));
     }
 
     private static SceneObject Camera()

@@ -219,9 +219,10 @@ public sealed class MainMenuFTUE : Behaviour
         isClicked = true;
         StartRoutine(ClearTapGuard());
         if (_veilUp) SetVeil(false);
-        StartStep();
+        // Stored unflushed: the store writes it at its next flush, at the latest on quit.
         Preferences.SetInt(FTUEName, 1);
         Log.Info($"menu tutorial: step {tutorialButtonCounter.ToString(CultureInfo.InvariantCulture)} of {elements.Length.ToString(CultureInfo.InvariantCulture)} done; the walk will not start again");
+        StartStep();
     }
 
     private IEnumerator ClearTapGuard()

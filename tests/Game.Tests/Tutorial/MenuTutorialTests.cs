@@ -26,6 +26,8 @@ public class MenuTutorialTests : MenuFixture
     private void AssertLitOver(string target)
     {
         Assert.True(Walk.veilUp, $"the veil is not up for {target}");
+        // The light glides over from the last button first.
+        host.RunSeconds(MainMenuFTUE.MoveSeconds + 0.05f);
         Button real = ButtonNamed(target);
         var light = (RectTransform)ButtonNamed(Highlight).transform;
         Rect under = ((RectTransform)real.transform).canvasRect, lit = light.canvasRect;
@@ -53,9 +55,9 @@ public class MenuTutorialTests : MenuFixture
             if (i == steps.Length - 1) break;
             // Each step shows only after its wait, and the menu has moved on as the real button would.
             Assert.False(Walk.veilUp);
-            host.RunSeconds(MainMenuFTUE.StepWaitSeconds * 0.8f);
+            host.RunSeconds(TutorialPrefab.AfterTapDelay + MainMenuFTUE.StepWaitSeconds - 0.1f);
             Assert.False(Walk.veilUp);
-            host.RunSeconds(NextStepSeconds);
+            host.RunSeconds(0.2f);
         }
         host.RunFrame();
         Assert.Equal(Region1Scene, Scenes.activeScene.name);

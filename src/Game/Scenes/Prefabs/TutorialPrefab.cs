@@ -11,8 +11,17 @@ namespace SkyCab.Game.SceneBuilders;
 /// </summary>
 public static class TutorialPrefab
 {
-    /// <summary>One step of the menu walk: its name, its hint and the real button it points at (null when that panel was not built).</summary>
-    public readonly record struct Step(string name, string hint, Button? target);
+    /// <summary>
+    /// One step of the menu walk: its name, its hint, the real button it points at (null when that
+    /// panel was not built) and its own delay in seconds.
+    /// </summary>
+    public readonly record struct Step(string name, string hint, Button? target, float delay = 0f);
+
+    /// <summary>
+    /// The delay of a step that follows a tap: with the walk's own half second it shows just as
+    /// the tap guard lets go, so the light never stands while a tap on it would be ignored.
+    /// </summary>
+    public const float AfterTapDelay = MainMenuFTUE.TapGuardSeconds - MainMenuFTUE.StepWaitSeconds;
 
     /// <summary>How dark the menu goes round the lit button.</summary>
     private const float VeilAlpha = 0.8f;
@@ -70,7 +79,7 @@ public static class TutorialPrefab
         ftue.layer = layer;
         var elements = new FTUE_Element[steps.Length];
         for (int i = 0; i < steps.Length; i++)
-            elements[i] = new FTUE_Element { name = steps[i].name, hint = steps[i].hint, targetBtn = steps[i].target?.transform as RectTransform };
+            elements[i] = new FTUE_Element { name = steps[i].name, hint = steps[i].hint, targetBtn = steps[i].target?.transform as RectTransform, expectedDelay = steps[i].delay };
         ftue.elements = elements;
         highlight.onClick.AddConfiguredListener(ftue.OnHighlightClicked);
         return ftue;
