@@ -12,7 +12,8 @@ public readonly record struct CampaignLevel(int level, AutopilotResult result, b
 /// <summary>
 /// Plays a region from the boot screen to its end as a player does, clicking the real buttons with
 /// the <see cref="VirtualPointer"/>: the consent question, Play, the region's card, its highest
-/// unlocked level and PlayLevel; the <see cref="TaxiAutopilot"/> plays the level; on the results
+/// unlocked level and PlayLevel (through the first-time tutorial's light while it lies over one of
+/// them); the <see cref="TaxiAutopilot"/> plays the level; on the results
 /// screen it presses Next, and so on until the results screen shows no Next (after the region's last
 /// level, Next plays one more level whose success hides it). A lost level is replayed, as a player
 /// would, up to <see cref="AttemptsPerLevel"/> plays in all. On the way it closes interstitial
@@ -131,16 +132,16 @@ public sealed class MenuDriver : Behaviour
     {
         // The consent question shows on a first start only; the main panel follows it.
         if (pointer!.TryClick(_screen.Find(ButtonNames.ConsentYes, ButtonNames.ConsentPanel))) return Step.AwaitMenu;
-        return pointer.TryClick(_screen.Find(ButtonNames.Play, ButtonNames.MainPanel)) ? Step.ChooseRegion : Step.AwaitMenu;
+        return Press(_screen.Find(ButtonNames.Play, ButtonNames.MainPanel)) ? Step.ChooseRegion : Step.AwaitMenu;
     }
 
     private Step ChooseRegion() =>
-        pointer!.TryClick(_screen.Find(GameConstants.RegionName(region), ButtonNames.ModePanel)) ? Step.ChooseLevel : Step.ChooseRegion;
+        Press(_screen.Find(GameConstants.RegionName(region), ButtonNames.ModePanel)) ? Step.ChooseLevel : Step.ChooseRegion;
 
     private Step ChooseLevel()
     {
         _chosenLevel = HighestUnlockedLevel(region);
-        return pointer!.TryClick(_screen.Find(ButtonNames.Level(_chosenLevel), ButtonNames.LevelPanel)) ? Step.StartLevel : Step.ChooseLevel;
+        return Press(_screen.Find(ButtonNames.Level(_chosenLevel), ButtonNames.LevelPanel)) ? Step.StartLevel : Step.ChooseLevel;
     }
 
     private Step StartLevel()
@@ -288,10 +289,24 @@ public sealed class MenuDriver : Behaviour
     /// </summary>
     private bool TryClickIntoLevel(Button? button)
     {
-        if (!pointer!.TryClick(button)) return false;
+        if (!Press(button)) return false;
         StartPilot();
         return true;
     }
+
+    /// <summary>
+    /// Clicks <paramref name="button"/>, or, while the first-time tutorial's light lies over it, the
+    /// light, which presses the button beneath as it does for a player.
+    /// </summary>
+    private bool Press(Button? button)
+    {
+        if (pointer!.TryClick(button)) return true;
+        Button? light = _screen.Find(ButtonNames.TutorialHighlight, ButtonNames.TutorialPanel);
+        return light != null && Covers(light, button) && pointer.TryClick(light);
+    }
+
+    private static bool Covers(Button light, Button? button) =>
+        button.IsAlive() && light.transform is RectTransform l && button!.transform is RectTransform b && l.screenRect.Contains(b.screenRect.center);
 
     private void StartPilot()
     {
@@ -323,6 +338,8 @@ public sealed class MenuDriver : Behaviour
         public const string RateUsPrompt = "RateUsPrompt", NoThanks = "NoThanks";
         public const string HelpDialog = "GuidanceDialog", HelpOk = "HelpOk";
         public const string PauseDialog = "PauseDialog", Resume = "Resume";
+        /// <summary>The first-time tutorial's veil and the light over the button it points at.</summary>
+        public const string TutorialPanel = "TutorialPanel", TutorialHighlight = "TutorialHighlight";
         /// <summary>The house-ad overlay's interstitial panel and its close button.</summary>
         public const string Advert = "Interstitial", AdvertClose = "Close";
 

@@ -16,6 +16,8 @@ public static class MainMenuSceneBuilder
     // games-service panels at 300 and 310, adverts at 1000.
     private const int BackdropOrder = 0;
     private const int MenuOrder = 10;
+    /// <summary>The first-time walk: over the menu, under its dialogs (which it steps aside for).</summary>
+    private const int TutorialOrder = 30;
     private const int DialogOrder = 40;
     private const int ConsentOrder = 500;
 
@@ -81,6 +83,18 @@ public static class MainMenuSceneBuilder
 
         ui.consent = ConsentPrefab.Build(ConsentOrder);
         ui.sceneObject.SetActive(true);
+        Tutorial(layer, main.play, modes.firstCard, select, play);
+    }
+
+    /// <summary>The first-time walk from PLAY to the first level's PLAY, over the real buttons.</summary>
+    private static void Tutorial(ModalLayer layer, Button play, Button region1, SelectLevel select, Button playLevel)
+    {
+        LevelUi[] levels = select.GetComponentsInChildren<LevelUi>(includeInactive: true);
+        TutorialPrefab.MainMenu(TutorialOrder, layer,
+            new TutorialPrefab.Step("Play", "Press PLAY to choose where to fly", play),
+            new TutorialPrefab.Step("Region1", "Pick REGION 1: " + Content.CityThemes.Region1.name, region1, TutorialPrefab.AfterTapDelay),
+            new TutorialPrefab.Step("Level1", "Choose level 1, your first shift", levels.Length > 0 ? levels[0].button : null, TutorialPrefab.AfterTapDelay),
+            new TutorialPrefab.Step("PlayLevel", "Press PLAY to take off", playLevel, TutorialPrefab.AfterTapDelay));
     }
 
     private static SceneObject Camera()

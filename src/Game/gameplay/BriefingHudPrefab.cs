@@ -143,6 +143,7 @@ public static class BriefingHudPrefab
         accept.sceneObject.SetActive(false);
         decline.sceneObject.SetActive(false);
         barBack.SetActive(false);
+        SceneBuilders.TutorialPrefab.FareTips(panel, ui);
 
         root.SetActive(true);
         return new BriefingHud(ui, root, view, group);

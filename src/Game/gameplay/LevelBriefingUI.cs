@@ -12,6 +12,9 @@ namespace SkyCab.Game;
 public sealed class LevelBriefingUI : Behaviour
 {
     public const string PickingLabel = "Picking";
+
+    /// <summary>Where the current fare stands: offered, on the way to the pick-up, boarding, on the way to the drop-off.</summary>
+    public enum Stage { Idle, Request, ToPick, Boarding, ToDrop }
     private const int _pick = 1;
     private const int _drop = 2;
 
@@ -38,6 +41,7 @@ public sealed class LevelBriefingUI : Behaviour
     private string _dropDesc = "";
     private bool bl;
     private bool _tutorialPausePending;
+    private bool _aboard;
 
     private Routine? _loading;
     private Action? _onPick, _onDrop;
@@ -49,6 +53,13 @@ public sealed class LevelBriefingUI : Behaviour
     public float timeLeft => _timeLeft;
     /// <summary>The "Picking" bar is filling.</summary>
     public bool loadingBarRunning => bl;
+    public Stage stage =>
+        bl ? Stage.Boarding
+        : _initiate ? (_aboard ? Stage.ToDrop : Stage.ToPick)
+        : _acceptRequestBtn != null && _acceptRequestBtn.sceneObject.activeSelf ? Stage.Request
+        : Stage.Idle;
+    /// <summary>Raised when a passenger has been dropped off, after the level has counted the job.</summary>
+    public readonly GameEvent onDropOff = new();
 
     protected override void Awake()
     {
@@ -72,6 +83,7 @@ public sealed class LevelBriefingUI : Behaviour
         _pickLocation = pickLocation;
         _dropLocation = dropLocation;
         _timeLeftToPick = _totalTime = timeToPick;
+        _aboard = false;
 
         _timerContainer?.sceneObject.SetActive(false);
         SetShown(_levelDescriptionTxt, true);
@@ -226,6 +238,7 @@ public sealed class LevelBriefingUI : Behaviour
         SetText(_levelDescriptionTxt, _dropDesc);
         _timeLeft = _totalTime = _timeLeftToDrop;
         SetShown(_passengerImage, false);
+        _aboard = true;
         Level?.OnPassengerPicked();
         IJobTaxi? taxi = Taxi;
         if (taxi != null) taxi.lookAtTarget = _dropLocation;
@@ -238,6 +251,7 @@ public sealed class LevelBriefingUI : Behaviour
         Level?.JobCompleted();
         IJobTaxi? taxi = Taxi;
         if (taxi != null) taxi.lookAtTarget = null;
+        onDropOff.Invoke();
     }
 
     private void CleanUp()
@@ -247,6 +261,7 @@ public sealed class LevelBriefingUI : Behaviour
         _shownMinutes = _shownSeconds = int.MinValue;
         _timeLeftToPick = 0f;
         _totalTime = 0f;
+        _aboard = false;
         _timerContainer?.sceneObject.SetActive(false);
         SetShown(_levelDescriptionTxt, false);
         SetShown(_passengerImage, false);

@@ -46,6 +46,8 @@ public static class PrefKeys
     public const string TutorialCompleted = "tutorialCompleted";
     public const string Ftue = "FTUE";
     public const string FtueIndex = "ftue_index";
+    /// <summary>int: non-zero once the player has pressed a highlight of the main menu's first-time walk.</summary>
+    public const string MainMenuTutorial = "MainMenuFTUE";
     public const string Help = "Help";
     public const string FirstTime = "FirstTime";
     public const string TermsShown = "TermsShown";

@@ -29,7 +29,8 @@ public class ConsentTests : MenuFixture
         Assert.True(ads.IsInitialized);
         Assert.False(UserConsentManager.instance.sceneObject.activeSelf);
         Assert.True(ButtonNamed("Play").IsInteractable());
-        Assert.Equal("Play", SelectedName);
+        // A first start goes on with the menu's walk, whose light over PLAY holds the selection.
+        Assert.Equal("TutorialHighlight", SelectedName);
     }
 
     [Theory]

@@ -49,8 +49,12 @@ public abstract class MenuFixture : GameTestBase
     protected static Ui_Handler Menu => Ui_Handler.instance!;
     protected static SelectLevel Levels => Menu.selectLevel!;
 
-    /// <summary>A player who has answered the advert question before.</summary>
-    protected void ReturningPlayer() => Preferences.SetInt(PrefKeys.TermsShown, 1);
+    /// <summary>A player who has answered the advert question before and pressed through the menu's first-time walk.</summary>
+    protected void ReturningPlayer()
+    {
+        Preferences.SetInt(PrefKeys.TermsShown, 1);
+        Preferences.SetInt(PrefKeys.MainMenuTutorial, 1);
+    }
 
     /// <summary>Loads the main menu and runs its first frames.</summary>
     protected void OpenMenu()
