@@ -66,7 +66,7 @@ public sealed class DailyRewards : DailyRewardsCore
         }
 
         TimeSpan elapsed = Elapsed();
-        Log.Info($"daily calendar: {elapsed.TotalHours.ToString("0.##", CultureInfo.InvariantCulture)} h since the last claim");
+        int before = availableReward;
         if (elapsed < TimeSpan.Zero)
         {
             // The clock was set back past the last claim: counting that time as passed would let a
@@ -98,6 +98,11 @@ public sealed class DailyRewards : DailyRewardsCore
             availableReward = 1;
             lastReward = 0;
         }
+        if (availableReward == before) return;
+        string hours = elapsed.TotalHours.ToString("0.##", CultureInfo.InvariantCulture);
+        Log.Info(availableReward == 0
+            ? $"daily calendar: {hours} h since the last claim; nothing to claim yet"
+            : $"daily calendar: {hours} h since the last claim; day {availableReward.ToString(CultureInfo.InvariantCulture)} can be claimed");
     }
 
     public void ClaimPrize()

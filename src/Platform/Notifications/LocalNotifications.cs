@@ -68,15 +68,16 @@ public sealed class LocalNotifications
 
     /// <summary>
     /// Schedules a notification <paramref name="delay"/> from now. One with the same
-    /// <paramref name="key"/> still waiting is replaced, so a reward that reschedules never stacks
-    /// reminders. Returns the notification's id.
+    /// <paramref name="key"/> still to come is replaced, so a reward that reschedules never stacks
+    /// reminders; one that is due already stays, to be shown. Returns the notification's id.
     /// </summary>
     public string Schedule(string title, string message, TimeSpan delay, string? key = null)
     {
         List<ScheduledNotification> pending = Loaded();
-        if (key != null) pending.RemoveAll(n => n.key == key);
+        DateTime now = WallClock.UtcNow;
+        if (key != null) pending.RemoveAll(n => n.key == key && n.dueUtc > now);
         string id = Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
-        pending.Add(new ScheduledNotification(id, title, message, WallClock.UtcNow + delay, key));
+        pending.Add(new ScheduledNotification(id, title, message, now + delay, key));
         pending.Sort(static (a, b) => a.dueUtc.CompareTo(b.dueUtc));
         Save();
         return id;
