@@ -29,6 +29,7 @@ public sealed class DailyRewards : DailyRewardsCore
     /// <summary>Added to the clock for testing; stored in whole hours.</summary>
     [NonSerialized] public TimeSpan debugTime;
     [NonSerialized] private bool _warnedClockBack;
+    [NonSerialized] private bool _warnedUnreadable;
 
     /// <summary>Raised with the day just claimed, before the claim is stored.</summary>
     public event Action<int>? onClaimPrize;
@@ -59,7 +60,8 @@ public sealed class DailyRewards : DailyRewardsCore
         }
         if (!DateTime.TryParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out lastRewardTime))
         {
-            Log.Warn($"daily calendar: \"{LAST_REWARD_TIME}\" holds \"{text}\", not a round-trip date and time; the calendar starts again at day 1");
+            if (!_warnedUnreadable) Log.Warn($"daily calendar: \"{LAST_REWARD_TIME}\" holds \"{text}\", not a round-trip date and time; the calendar starts again at day 1");
+            _warnedUnreadable = true;
             lastReward = 0;
             availableReward = 1;
             return;
