@@ -22,6 +22,7 @@ public static class RewardsDemo
 
     public static void Setup(EngineHost host, LaunchOptions launch, string panel, bool claim, float? notifyAfter)
     {
+        if (launch.Dev) GameSettings.developerShortcuts = true;
         GameServices.Start(host, launch);
         GameScenes.RegisterAll();
         Preferences.SetInt(PrefKeys.TermsShown, 1);
