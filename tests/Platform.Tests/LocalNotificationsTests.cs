@@ -80,6 +80,20 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Equal(["Reward"], _shown);
     }
 
+    [Fact]
+    public void An_unreadable_list_is_moved_aside_and_the_game_starts_with_none()
+    {
+        File.WriteAllText(Path.Combine(_folder, LocalNotifications.SaveEntry + ".json"), "[{ \"id\": ");
+
+        LocalNotifications run = NewRun();
+        run.Tick();
+        run.Schedule("Reward", "", TimeSpan.FromHours(1));
+
+        Assert.Single(run.Pending);
+        Assert.Single(Directory.GetFiles(_folder, LocalNotifications.SaveEntry + ".json.corrupt-*"));
+        Assert.Single(NewRun().Pending);
+    }
+
     public static TheoryData<string, IDesktopNotificationSender> BrokenServices => new()
     {
         { "the service answers with an error", new FailingSender() },

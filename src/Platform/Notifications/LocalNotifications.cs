@@ -37,6 +37,9 @@ public sealed class LocalNotifications
     private readonly Func<SaveEntryStore> _store;
     private IDesktopNotificationSender? _desktop;
     private List<ScheduledNotification>? _pending;
+    // The store the list was read from: when the run's save store is replaced (another data folder,
+    // a test's fresh store) the list is read again from the new one.
+    private SaveEntryStore? _loadedFrom;
     private readonly List<ScheduledNotification> _due = new();
     // Worker threads report failures here; the main thread reads them in Tick.
     private readonly ConcurrentQueue<string> _sendFailures = new();
@@ -163,9 +166,11 @@ public sealed class LocalNotifications
 
     private List<ScheduledNotification> Loaded()
     {
-        if (_pending != null) return _pending;
+        SaveEntryStore store = _store();
+        if (_pending != null && ReferenceEquals(store, _loadedFrom)) return _pending;
+        _loadedFrom = store;
         _pending = new List<ScheduledNotification>();
-        if (_store().TryRead(SaveEntry, out List<ScheduledNotification?>? stored) && stored != null)
+        if (store.TryRead(SaveEntry, out List<ScheduledNotification?>? stored) && stored != null)
         {
             foreach (ScheduledNotification? n in stored)
             {
@@ -181,5 +186,5 @@ public sealed class LocalNotifications
         return _pending;
     }
 
-    private void Save() => _store().Write(SaveEntry, _pending);
+    private void Save() => _loadedFrom?.Write(SaveEntry, _pending);
 }
