@@ -30,6 +30,7 @@ public sealed class DailyRewards : DailyRewardsCore
     [NonSerialized] public TimeSpan debugTime;
     [NonSerialized] private bool _warnedClockBack;
     [NonSerialized] private bool _warnedUnreadable;
+    [NonSerialized] private bool _warnedLastReward;
 
     /// <summary>Raised with the day just claimed, before the claim is stored.</summary>
     public event Action<int>? onClaimPrize;
@@ -44,7 +45,7 @@ public sealed class DailyRewards : DailyRewardsCore
             RaiseInitialize(true, errorMessage);
             return;
         }
-        debugTime = TimeSpan.FromHours(Preferences.GetInt(DEBUG_TIME, 0));
+        debugTime = TimeSpan.FromHours(StoredDebugHours());
         CheckRewards();
         RaiseInitialize(false, "");
     }
@@ -148,10 +149,23 @@ public sealed class DailyRewards : DailyRewardsCore
     // In universal time, so a change to or from summer time neither adds nor takes an hour.
     private TimeSpan Elapsed() => (now + debugTime).ToUniversalTime() - lastRewardTime.ToUniversalTime();
 
+    /// <summary>Longest testing offset, in hours either way: ten years, far inside what a date can hold.</summary>
+    public const int MaxDebugHours = 10 * 366 * 24;
+
+    private static int StoredDebugHours()
+    {
+        int stored = Preferences.GetInt(DEBUG_TIME, 0);
+        if (Math.Abs((long)stored) <= MaxDebugHours) return stored;
+        Log.Warn($"daily calendar: \"{DEBUG_TIME}\" is {stored.ToString(CultureInfo.InvariantCulture)} h, beyond {MaxDebugHours.ToString(CultureInfo.InvariantCulture)} h either way; read as 0");
+        return 0;
+    }
+
     private int StoredLastReward()
     {
         int stored = Preferences.GetInt(LAST_REWARD, 0);
         if (stored >= 0 && stored <= rewards.Count) return stored;
+        if (_warnedLastReward) return 0;
+        _warnedLastReward = true;
         Log.Warn($"daily calendar: \"{LAST_REWARD}\" is {stored.ToString(CultureInfo.InvariantCulture)}, outside days 0 to {rewards.Count.ToString(CultureInfo.InvariantCulture)}; read as 0");
         return 0;
     }

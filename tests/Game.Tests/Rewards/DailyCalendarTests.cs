@@ -174,15 +174,20 @@ public class DailyCalendarTests : RewardsFixture
         Assert.False(Preferences.HasKey(PrefKeys.LastRewardTime));
     }
 
-    [Fact]
-    public void An_unreadable_claim_time_starts_the_calendar_again_at_day_1_with_one_warning()
+    [Theory]
+    // the stored key, its bad value, the warning it gets
+    [InlineData(PrefKeys.LastRewardTime, "yesterday", "daily calendar: \"LastRewardTime\"")]
+    [InlineData(PrefKeys.LastReward, "99", "daily calendar: \"LastReward\"")]
+    [InlineData(PrefKeys.DebugTime, "2147483647", "daily calendar: \"DebugTime\"")]
+    public void A_bad_stored_value_gets_one_warning_and_the_calendar_goes_on_from_day_1(string key, string value, string warning)
     {
-        Preferences.SetInt(PrefKeys.LastReward, 3);
-        Preferences.SetString(PrefKeys.LastRewardTime, "yesterday");
+        Preferences.SetString(PrefKeys.LastRewardTime, WallClock.Now.AddHours(-50).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        if (key == PrefKeys.LastRewardTime) Preferences.SetString(key, value);
+        else Preferences.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
         OpenCalendar();
 
         Assert.Equal(1, Rules.availableReward);
         Assert.Empty(ClaimedTiles());
-        Assert.Single(warnings, w => w.StartsWith("daily calendar: \"LastRewardTime\"", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
     }
 }
