@@ -33,6 +33,12 @@ internal sealed class GameRunOptions
         CustomParser = ParseSeconds,
     };
     private readonly Option<bool> _dev = new("--dev") { Description = "Developer shortcuts" };
+    private readonly Option<double?> _clockOffset = new("--clock-offset")
+    {
+        Description = "Move the wall clock of the timed rewards and notifications by HOURS (fractions and negative allowed)",
+        HelpName = "HOURS",
+        CustomParser = ParseClockOffset,
+    };
     private readonly Option<AdOptions?> _ads = new("--ads")
     {
         Description = "House-ad behaviour, e.g. fill=0.8,fail=0.1",
@@ -42,7 +48,7 @@ internal sealed class GameRunOptions
 
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _ads })
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _ads })
             command.Options.Add(option);
     }
 
@@ -64,6 +70,7 @@ internal sealed class GameRunOptions
             ScreenshotAt = result.GetValue(_at) ?? defaults.ScreenshotAt,
             Dev = result.GetValue(_dev),
             Ads = result.GetValue(_ads),
+            ClockOffsetHours = result.GetValue(_clockOffset) ?? 0,
         };
     }
 
@@ -72,6 +79,19 @@ internal sealed class GameRunOptions
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (AdOptions.TryParse(text, out AdOptions options, out string error)) return options;
         result.AddError(error);
+        return null;
+    }
+
+    /// <summary>Longest move of the clock: a hundred years either way keeps every date representable.</summary>
+    public const double MaxClockOffsetHours = 100 * 366 * 24;
+
+    internal static double? ParseClockOffset(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double hours)
+            && double.IsFinite(hours) && Math.Abs(hours) <= MaxClockOffsetHours)
+            return hours;
+        result.AddError($"--clock-offset needs a number of hours, e.g. 6, -24 or 0.5 (at most {MaxClockOffsetHours} either way), not '{text}'");
         return null;
     }
 

@@ -4,7 +4,10 @@ using SkyCab.Platform;
 
 namespace SkyCab.App;
 
-/// <summary>The platform services every game run starts with: house ads and both analytics services.</summary>
+/// <summary>
+/// The platform services every game run starts with: house ads, both analytics services, the wall
+/// clock and, in a window, desktop notifications.
+/// </summary>
 internal static class GameServices
 {
     /// <summary>
@@ -20,6 +23,17 @@ internal static class GameServices
         Analytics.AttachTo(host);
         Analytics.InitializePrimary();
         SecondaryAnalyticsStarter.StartSecondary();
+        StartClockAndNotifications(options);
+    }
+
+    private static void StartClockAndNotifications(LaunchOptions options)
+    {
+        WallClock.offset = TimeSpan.FromHours(options.ClockOffsetHours);
+        if (options.ClockOffsetHours != 0)
+            Log.Info($"wall clock: moved by {options.ClockOffsetHours.ToString(System.Globalization.CultureInfo.InvariantCulture)} h; the timed rewards read {WallClock.Now:yyyy-MM-dd HH:mm}");
+        // Headless runs (tests, autopilot, benchmarks) keep their reminders in the game.
+        if (!options.Headless && LocalNotifications.Current.desktop == null)
+            LocalNotifications.Current.desktop = FreedesktopNotificationSender.ForSessionBus();
     }
 
     /// <summary>

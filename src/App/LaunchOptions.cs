@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public float ScreenshotAt { get; init; } = 3f;
     /// <summary>Developer shortcuts in release builds.</summary>
     public bool Dev { get; init; }
+    /// <summary>Hours the wall clock of the timed rewards and notifications is moved by (--clock-offset).</summary>
+    public double ClockOffsetHours { get; init; }
     /// <summary>House-ad fill rate and failures; null keeps the defaults.</summary>
     public SkyCab.Platform.AdOptions? Ads { get; init; }
 }

@@ -26,6 +26,7 @@ public sealed class DemoCommand : ISkyCabCommand
         command.Subcommands.Add(CreateResults(context));
         command.Subcommands.Add(CreateHud(context));
         command.Subcommands.Add(CreateSettings(context));
+        command.Subcommands.Add(CreateRewards(context));
         command.Subcommands.Add(DemoTaxiCommand.Create(context));
         return command;
     }
@@ -107,6 +108,23 @@ public sealed class DemoCommand : ISkyCabCommand
             ResultsDemo.Press = result.GetValue(press);
             return DesktopRunner.Run(DesktopLaunch.For(launch, host => ResultsDemo.Setup(host, which, launch.Ads)));
         }, outcome, press);
+    }
+
+    /// <summary><c>skycab demo rewards [six|calendar|main] [--claim] [--notify SECONDS]</c>: the main menu on a timed-reward panel.</summary>
+    private static Command CreateRewards(CommandContext context)
+    {
+        var panel = new Argument<string>("panel") { Description = "six, calendar or main", DefaultValueFactory = _ => "six" };
+        panel.AcceptOnlyFromAmong(RewardsDemo.Panels);
+        var claim = new Option<bool>("--claim") { Description = "Claim the calendar's gift once the panel is open" };
+        var notify = new Option<float?>("--notify") { Description = "Schedule a reminder due this many seconds in", HelpName = "SECONDS" };
+        return WindowDemo(context, "rewards", "Show the main menu on a timed-reward panel in a window (it changes the data folder's profile)", (result, launch) =>
+        {
+            float? after = result.GetValue(notify);
+            if (after is < 0f) return context.Fail(ExitCodes.Usage, $"--notify needs 0 or more seconds, not {after}");
+            string which = result.GetValue(panel) ?? "six";
+            bool press = result.GetValue(claim);
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host => RewardsDemo.Setup(host, launch, which, press, after)));
+        }, panel, claim, notify);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>

@@ -61,14 +61,13 @@ public static class MainMenuSceneBuilder
         ui.selectLevel = select;
 
         Garage(root, ui);
-        MenuDialogsPrefab.Placeholder sixHour = MenuDialogsPrefab.ComingPanel(root, "SixHourRewardPanel", "6-HOUR BONUS",
-            "Every six hours a cash bonus waits for you here.\nIt opens in the next update.", ui.ShowMain);
+        SixHourRewardPrefab.Parts sixHour = SixHourRewardPrefab.Build(root, dialogs, layer, ui, main.sixHourStatus);
         ui.reward6 = sixHour.panel;
         ui.reward6First = sixHour.back;
-        MenuDialogsPrefab.Placeholder calendar = MenuDialogsPrefab.ComingPanel(root, "DailyCalendarPanel", "DAILY CALENDAR",
-            "Fly every day to collect a prize for each day in a row:\ncoins first, then new taxis. It opens in the next update.", ui.ShowMain);
+        DailyCalendarPrefab.Parts calendar = DailyCalendarPrefab.Build(root, dialogs, layer, ui, main.calendarStatus);
         ui.reward24 = calendar.panel;
         ui.reward24First = calendar.back;
+        root.AddComponent<DailyRewardsOld>();
 
         ui.exit = MenuDialogsPrefab.ExitDialog(dialogs, layer, ui, main.play);
         select.lockDialouge = MenuDialogsPrefab.LockDialog(dialogs, layer, select, play);

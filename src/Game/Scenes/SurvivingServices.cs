@@ -6,7 +6,8 @@ namespace SkyCab.Game.SceneBuilders;
 /// <summary>
 /// The services that live for the whole run, whichever scene the run starts in (the boot scene,
 /// or a level straight from <c>skycab play</c>): the advert facade with the overlay that shows its
-/// adverts, the rewarded-video dispatcher, the local achievements and the games-service panels.
+/// adverts, the rewarded-video dispatcher, the local achievements, the games-service panels and the
+/// toasts of local notifications (which also deliver them).
 /// </summary>
 public static class SurvivingServices
 {
@@ -37,6 +38,11 @@ public static class SurvivingServices
         {
             PlayGamesScript.instance = null;
             EconomyPrefabs.GamesServicePanels();
+        }
+        if (!Here(NotificationToast.instance))
+        {
+            NotificationToast.instance = null;
+            NotificationToastPrefab.Build();
         }
     }
 

@@ -20,7 +20,9 @@ public static class MainPanelPrefab
     /// <summary>The cab flying across the gap between the title and the reward cards.</summary>
     private static readonly UiBox CabBox = new(0.4f, 0.44f, 0.62f, 0.64f);
 
-    public readonly record struct Parts(SceneObject panel, Button play);
+    /// <param name="sixHourStatus">The six-hour card's countdown or "READY".</param>
+    /// <param name="calendarStatus">The calendar card's "Claim Gift" or time left.</param>
+    public readonly record struct Parts(SceneObject panel, Button play, Text sixHourStatus, Text calendarStatus);
 
     public static Parts Build(SceneObject parent, Ui_Handler ui)
     {
@@ -45,15 +47,15 @@ public static class MainPanelPrefab
         ShortcutCard(panel, "Achievements", "ACHIEVEMENTS", "Your badges", Shortcuts.Column(2, 4, UiSpace.Gap), ui.OnAchievementButtonClicked);
         ShortcutCard(panel, "Leaderboard", "LEADERBOARD", "Best scores", Shortcuts.Column(3, 4, UiSpace.Gap), ui.OnLeaderBoardClicked);
 
-        RewardCard(panel, "SixHourReward", "6-HOUR BONUS", "Free cash every six hours", Rewards.Row(0, 2, 0.06f), UiPalette.Cash, ui.ShowSixHourReward);
-        RewardCard(panel, "DailyCalendar", "DAILY CALENDAR", "A prize for every day you fly", Rewards.Row(1, 2, 0.06f), UiPalette.Yellow, ui.ShowDailyCalendar);
+        RewardCard(panel, "SixHourReward", "6-HOUR BONUS", "Free cash every six hours", Rewards.Row(0, 2, 0.06f), UiPalette.Cash, ui.ShowSixHourReward, out Text sixHourStatus);
+        RewardCard(panel, "DailyCalendar", "DAILY CALENDAR", "A prize for every day you fly", Rewards.Row(1, 2, 0.06f), UiPalette.Yellow, ui.ShowDailyCalendar, out Text calendarStatus);
 
         Link(panel, "RateUs", "RATE US", Links.Left(0.5f).Column(0, 3, 0.04f), ui.RateUs);
         Link(panel, "PrivacyPolicy", "PRIVACY POLICY", Links.Left(0.5f).Column(1, 3, 0.04f), ui.OpenPrivacyPolicy);
         Link(panel, "Settings", "SETTINGS", Links.Left(0.5f).Column(2, 3, 0.04f), ui.OpenSettings);
         Button quit = Link(panel, "Quit", "QUIT", Links.Right(0.18f), ui.ApplicationQuit);
         quit.GetComponent<Image>()!.color = UiPalette.Stop.WithAlpha(0.85f);
-        return new Parts(panel, play);
+        return new Parts(panel, play, sixHourStatus, calendarStatus);
     }
 
     /// <summary>A square-ish card: title and a muted line under it.</summary>
@@ -66,15 +68,22 @@ public static class MainPanelPrefab
         return card;
     }
 
-    /// <summary>A timed-reward card: an accent stripe, the reward's name and what it gives.</summary>
-    private static Button RewardCard(SceneObject panel, string name, string title, string line, UiBox box, Color accent, Action onClick)
+    /// <summary>
+    /// A timed-reward card: an accent stripe, the reward's name and what it gives, and a pill at the
+    /// top right with its status (time left, or that it is ready) so a player sees it from here.
+    /// </summary>
+    private static Button RewardCard(SceneObject panel, string name, string title, string line, UiBox box, Color accent, Action onClick, out Text status)
     {
         Button card = MenuWidgets.Secondary(name, panel, title, box, out Text caption, UiType.Heading);
         caption.color = accent;
         caption.alignment = TextAnchor.MiddleLeft;
         UiBuilder.Stretch(caption.sceneObject, new UiBox(0.1f, 0.5f, 0.95f, 0.88f));
         UiBuilder.RoundedPanel("Accent", card.sceneObject, new(0.035f, 0.15f), new(0.055f, 0.85f), accent, radius: 4f).GetComponent<Image>()!.raycastTarget = false;
-        MenuWidgets.Label("Line", card.sceneObject, line, UiType.Body, new UiBox(0.1f, 0.14f, 0.95f, 0.5f), UiPalette.TextMuted);
+        MenuWidgets.Label("Line", card.sceneObject, line, UiType.Body, new UiBox(0.1f, 0.14f, 0.66f, 0.5f), UiPalette.TextMuted);
+        SceneObject pill = UiBuilder.RoundedPanel("Status", card.sceneObject, new(0.66f, 0.16f), new(0.95f, 0.46f), UiPalette.Navy, radius: 16f);
+        pill.GetComponent<Image>()!.raycastTarget = false;
+        status = MenuWidgets.Label("Text", pill, "", UiType.Caption, UiBox.Whole, accent, TextAnchor.MiddleCenter, bold: true);
+        status.wrap = false;
         card.onClick.AddConfiguredListener(onClick);
         return card;
     }
