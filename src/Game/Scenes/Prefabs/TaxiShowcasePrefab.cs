@@ -17,11 +17,11 @@ public static class TaxiShowcasePrefab
     /// <summary>Pixel height of the picture's texture; its width follows the picture's shape.</summary>
     public const int DefaultTextureHeight = 540;
 
-    private const float TableRadius = 3.3f;
+    private const float TableRadius = 3.0f;
     private const float TableHeight = 0.16f;
     /// <summary>Camera height band over the table (m): from a low three-quarter view to a high one.</summary>
-    private const float LowestEye = 0.9f, HighestEye = 3.2f;
-    private const float EyeDistance = 9.2f;
+    private const float LowestEye = 1.2f, HighestEye = 3.6f;
+    private const float EyeDistance = 8.6f;
 
     /// <param name="parent">The UI object the picture goes in.</param>
     /// <param name="box">The part of <paramref name="parent"/> the picture covers.</param>
@@ -44,7 +44,7 @@ public static class TaxiShowcasePrefab
         var table = new SceneObject("Turntable");
         table.transform.SetParent(stage.transform, false);
         Part(stage.transform, "Plinth", Mesh.CreateCylinder(TableRadius + 0.12f, TableHeight * 0.6f, 48), new Vector3(0f, TableHeight * 0.3f, 0f),
-            new Material(UiPalette.Yellow, "showcase rim") { emission = UiPalette.Yellow * 0.25f });
+            new Material(UiPalette.Yellow, "showcase rim") { emission = UiPalette.Yellow * 0.1f });
         Part(table.transform, "Top", Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f),
             new Material(Color.FromBytes(46, 58, 92), "showcase table"));
         // Stripes across the top make its turning visible whatever stands on it.
@@ -66,7 +66,7 @@ public static class TaxiShowcasePrefab
 
         var focus = new SceneObject("Focus");
         focus.transform.SetParent(stage.transform, false);
-        focus.transform.localPosition = new Vector3(0f, 0.8f, 0f);
+        focus.transform.localPosition = new Vector3(0f, 0.6f, 0f);
 
         var lightObject = new SceneObject("KeyLight");
         lightObject.transform.SetParent(stage.transform, false);
@@ -78,13 +78,13 @@ public static class TaxiShowcasePrefab
 
         var cameraObject = new SceneObject("ShowcaseCamera");
         cameraObject.transform.SetParent(stage.transform, false);
-        cameraObject.transform.localPosition = new Vector3(-5.6f, 2.2f, -7.2f);
+        cameraObject.transform.localPosition = new Vector3(-5f, 2.7f, -6.4f);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.targetTexture = texture;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.clear;
         camera.cullingMask = 1 << TaxiShowcase.LayerIndex;
-        camera.fieldOfView = 32f;
+        camera.fieldOfView = 30f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 60f;
         BikeSelectionCameraRotation orbit = cameraObject.AddComponent<BikeSelectionCameraRotation>();
