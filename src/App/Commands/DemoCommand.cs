@@ -24,6 +24,7 @@ public sealed class DemoCommand : ISkyCabCommand
         }, overlay, widgets);
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
+        command.Subcommands.Add(CreateGarage(context));
         command.Subcommands.Add(CreateHud(context));
         command.Subcommands.Add(CreateSettings(context));
         command.Subcommands.Add(DemoTaxiCommand.Create(context));
@@ -107,6 +108,19 @@ public sealed class DemoCommand : ISkyCabCommand
             ResultsDemo.Press = result.GetValue(press);
             return DesktopRunner.Run(DesktopLaunch.For(launch, host => ResultsDemo.Setup(host, which, launch.Ads)));
         }, outcome, press);
+    }
+
+    /// <summary><c>skycab demo garage [--model N] [--press NAME]</c>: the menu's garage on one taxi.</summary>
+    private static Command CreateGarage(CommandContext context)
+    {
+        var model = new Option<int>("--model") { Description = "Taxi to show, 0 to 6 (the demo player owns 0 and 1)", DefaultValueFactory = _ => 1 };
+        var press = new Option<string?>("--press") { Description = "Then press the garage's button of this name (BuyCash, BuyCoins, Select, UnlockVideo …)", HelpName = "NAME" };
+        return WindowDemo(context, "garage", "Open the main menu's garage in a window", (result, launch) =>
+        {
+            int shown = result.GetValue(model);
+            if (shown < 0 || shown >= SkyCab.Game.TaxiModels.Count) return context.Fail(ExitCodes.Usage, $"--model needs 0 to {SkyCab.Game.TaxiModels.Count - 1}, not {shown}");
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host => GarageDemo.Setup(host, shown, result.GetValue(press), launch.Ads)));
+        }, model, press);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>
