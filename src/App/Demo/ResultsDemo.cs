@@ -28,9 +28,10 @@ public static class ResultsDemo
         Preferences.Use(new PreferenceStore());
         SaveStore.Use(new SaveEntryStore());
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        // "short": enough coins for the taxi on sale, too little cash.
-        Preferences.SetInt(PrefKeys.Cash, outcome == "short" ? 3200 : 12500);
-        Preferences.SetInt(PrefKeys.Coin, 840);
+        // "buy", "bought": cash for the taxi on sale (entry 4 of the price table); "short": its coins but too little cash.
+        TexiSpecificationAsset.VehicleSpecs onSale = TaxiModels.CreateAsset().vehicleSpecs[4];
+        Preferences.SetInt(PrefKeys.Cash, outcome == "short" ? onSale.cashPrice / 3 : Math.Max(12500, onSale.cashPrice + 1500));
+        Preferences.SetInt(PrefKeys.Coin, Math.Max(840, onSale.coinPrice + 200));
         bool offers = outcome is "gift" or "video" or "buy" or "short" or "bought";
         // Only the offer asked for: the earlier taxis are owned, and every taxi outside the offers.
         if (!offers) Preferences.SetInt(PrefKeys.AllBikes, 1);

@@ -55,6 +55,7 @@ public class VehicleOfferTests : ResultsFixture
         Assert.Equal(sent == null ? 0 : 1, OfferEvents());
         if (sent != null) Assert.Equal(1, Sent(sent));
         Assert.Equal(expected == Offer.Buy ? shown : 0, results.bikeNumber);
+        if (expected != Offer.None) Assert.Equal(shown, SceneObject.FindObjectOfType<TaxiShowcase>()!.shownIndex);
     }
 
     [Fact]

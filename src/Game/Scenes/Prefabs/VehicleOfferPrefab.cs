@@ -21,13 +21,13 @@ public static class VehicleOfferPrefab
     // Parts of the card (y up).
     private static readonly UiBox HeadlineBand = UiBox.Whole.Band(0.82f, 0.94f).Inset(0.05f, 0f);
     private static readonly UiBox DetailBand = UiBox.Whole.Band(0.74f, 0.82f).Inset(0.05f, 0f);
-    /// <summary>Where a taxi stands: in the middle (a gift, a purchase made) or on the left beside an offer.</summary>
-    private static readonly UiBox CenterStage = new(0.2f, 0.22f, 0.8f, 0.72f);
+    /// <summary>Where a taxi stands: in the middle (a gift, a purchase made) or on the left beside an offer. One size, one turntable picture.</summary>
+    private static readonly UiBox CenterStage = new(0.24f, 0.2f, 0.76f, 0.72f);
     private static readonly UiBox LeftStage = new(0.03f, 0.2f, 0.55f, 0.72f);
     /// <summary>The column beside a taxi on the left stage.</summary>
     private static readonly UiBox SideColumn = new(0.57f, 0.08f, 0.96f, 0.72f);
     private static readonly UiBox BottomButton = new(0.33f, 0.05f, 0.67f, 0.17f);
-    private static readonly UiBox BadgeBox = new(0.36f, 0.86f, 0.64f, 0.98f);
+    private static readonly UiBox BadgeBox = new(0.3f, 0.86f, 0.7f, 0.98f);
 
     public sealed record Panels(NewBikeUnlockedPanel unlock, NewBikeAvailableBuyPanel buy);
 
@@ -36,11 +36,17 @@ public static class VehicleOfferPrefab
     {
         NewBikeUnlockedPanel unlock = UnlockPanel(canvas, controller);
         NewBikeAvailableBuyPanel buy = BuyPanel(canvas, controller);
-        // The taxi on show is drawn over whichever panel is up.
-        controller.BikePosition_Center = Stage("TaxiCenter", canvas, CenterStage).transform;
-        controller.BikePosition_Left = Stage("TaxiLeft", canvas, LeftStage).transform;
+        // One turntable for every panel, drawn over whichever is up; each taxi slot calls it to its place.
+        TaxiShowcase showcase = TaxiShowcasePrefab.Build(canvas, Within(CardBox, LeftStage), MenuWidgets.ScreenAspect, stagePosition: ShowcaseStagePosition);
+        controller.BikePosition_Center = Stage("TaxiCenter", canvas, CenterStage, showcase).transform;
+        controller.BikePosition_Left = Stage("TaxiLeft", canvas, LeftStage, showcase).transform;
+        Transform center = buy.CenterBikeObj!.transform;
+        for (int i = 0; i < center.childCount; i++) Slot(center.GetChild(i).sceneObject, i, CenterStage, showcase);
         return new Panels(unlock, buy);
     }
+
+    /// <summary>The offers' turntable, away from the default spot another showcase may take.</summary>
+    public static readonly Vector3 ShowcaseStagePosition = new(0f, -2000f, 200f);
 
     /// <summary>The price table of the cash offer, one entry per garage taxi: its ownership key and prices.</summary>
     public static BikeData Prices()
@@ -134,12 +140,12 @@ public static class VehicleOfferPrefab
         // Bought: the taxi in the middle with its name, and one button on.
         SceneObject bought = Sheet("TaxiBought", root, out SceneObject boughtCard);
         MenuWidgets.Label("Headline", boughtCard, "TAXI BOUGHT!", UiType.Title, HeadlineBand, UiPalette.Yellow, TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Label("Detail", boughtCard, "It is waiting in your garage, ready for the next ride.", UiType.Body, DetailBand, UiPalette.TextLight, TextAnchor.MiddleCenter);
-        SceneObject center = MenuWidgets.Area("CenterBikeObj", boughtCard, CenterStage);
+        // One child per taxi: the line naming it; each turns its taxi in the middle once the turntable is built.
+        SceneObject center = MenuWidgets.Area("CenterBikeObj", boughtCard, UiBox.Whole);
         for (int i = 0; i < TaxiModels.Count; i++)
         {
-            SceneObject slot = Slot(i, center);
-            MenuWidgets.Label("Name", slot, GameOver.TaxiName(i), UiType.Heading, UiBox.Whole.Band(-0.02f, 0.14f), UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
+            SceneObject slot = MenuWidgets.Area("Taxi" + i, center, UiBox.Whole, active: false);
+            MenuWidgets.Label("Name", slot, GameOver.TaxiName(i) + " is waiting in your garage, ready for the next ride.", UiType.Body, DetailBand, UiPalette.TextLight, TextAnchor.MiddleCenter);
         }
         panel.CenterBikeObj = center;
         Button done = MenuWidgets.Primary("OfferClose", boughtCard, "CONTINUE", BottomButton, out Text doneText, UiType.Body);
@@ -161,21 +167,28 @@ public static class VehicleOfferPrefab
         return root;
     }
 
-    /// <summary>A display parent over the card: one taxi slot per garage taxi, all hidden.</summary>
-    private static SceneObject Stage(string name, SceneObject canvas, UiBox boxOnCard)
+    /// <summary>A display parent over the card: one hidden taxi per garage taxi, each knowing its ownership key.</summary>
+    private static SceneObject Stage(string name, SceneObject canvas, UiBox boxOnCard, TaxiShowcase showcase)
     {
         SceneObject stage = MenuWidgets.Area(name, canvas, Within(CardBox, boxOnCard));
-        for (int i = 0; i < TaxiModels.Count; i++) Slot(i, stage);
+        for (int i = 0; i < TaxiModels.Count; i++)
+        {
+            SceneObject slot = MenuWidgets.Area("Taxi" + i, stage, UiBox.Whole, active: false);
+            // The key comes from the taxi's record (model i is record i) when the slot first shows.
+            slot.AddComponent<BicycleProperties>().id = TaxiModels.OwnershipKeys[i];
+            Slot(slot, i, boxOnCard, showcase);
+        }
         return stage;
     }
 
-    /// <summary>Taxi <paramref name="index"/>'s place on a stage: its picture and its ownership key; hidden.</summary>
-    private static SceneObject Slot(int index, SceneObject stage)
+    /// <summary>Makes <paramref name="slot"/> turn taxi <paramref name="index"/> on the turntable, in <paramref name="boxOnCard"/>, while it is on.</summary>
+    private static void Slot(SceneObject slot, int index, UiBox boxOnCard, TaxiShowcase showcase)
     {
-        SceneObject slot = MenuWidgets.Area("Taxi" + index, stage, UiBox.Whole, active: false);
-        slot.AddComponent<BicycleProperties>().id = TaxiModels.OwnershipKeys[index];
-        UiBuilder.Icon("Picture", slot, MenuArt.Cab, new(0.1f, 0.2f), new(0.9f, 0.85f));
-        return slot;
+        TaxiOfferSlot place = slot.AddComponent<TaxiOfferSlot>();
+        place.modelIndex = index;
+        place.showcase = showcase;
+        UiBox frame = Within(CardBox, boxOnCard);
+        (place.frameMin, place.frameMax) = (frame.min, frame.max);
     }
 
     /// <summary>A decoration parent whose first child, a coloured pill over the stage, shows with its offer.</summary>
