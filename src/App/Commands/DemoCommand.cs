@@ -93,15 +93,15 @@ public sealed class DemoCommand : ISkyCabCommand
     }
 
     /// <summary>
-    /// <c>skycab demo results [complete|fail|fuel|time|chase|rate|last] [--press NAME]</c>: the results
-    /// screen after a sample level; "rate" wins level 6 (the rate-us prompt), "last" the play after the
-    /// region's last level.
+    /// <c>skycab demo results [complete|fail|fuel|time|chase|rate|last|gift|video|buy|short|bought] [--press NAME]</c>:
+    /// the results screen after a sample level; "rate" wins level 6 (the rate-us prompt), "last" the
+    /// play after the region's last level; the last five show the taxi offers.
     /// </summary>
     private static Command CreateResults(CommandContext context)
     {
-        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time, chase, rate or last", DefaultValueFactory = _ => "complete" };
+        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time, chase, rate, last; the taxi offers: gift, video, buy, short (too little cash) or bought", DefaultValueFactory = _ => "complete" };
         outcome.AcceptOnlyFromAmong(ResultsDemo.Outcomes);
-        var press = new Option<string?>("--press") { Description = $"Press the button of this name {ResultsDemo.PressAfterSeconds} s in (DoubleCoins, Next, Replay, Menu)", HelpName = "NAME" };
+        var press = new Option<string?>("--press") { Description = $"Press the button of this name {ResultsDemo.PressAfterSeconds} s in (DoubleCoins, Next, Replay, Menu, OfferNext, OfferWatch, OfferLater, OfferBuy, OfferClose)", HelpName = "NAME" };
         return WindowDemo(context, "results", "Show the results screen of a sample level in a window", (result, launch) =>
         {
             string which = result.GetValue(outcome) ?? "complete";

@@ -194,7 +194,9 @@ public sealed class GameOver : Behaviour
 
     protected override void Update()
     {
-        if (GameConstants.isBikeUnlockedOnRewardedVideo && unlockPanelText != null && !ReferenceEquals(unlockPanelText.text, VideoUnlockedHeadline))
+        // The flag outlives the video that set it (the garage's, say): it only speaks for the taxi on offer once that taxi is owned.
+        if (_offer == Offer.Video && GameConstants.isBikeUnlockedOnRewardedVideo && unlockPanelText != null
+            && !ReferenceEquals(unlockPanelText.text, VideoUnlockedHeadline) && IsOwned(bikeToAvailViaRewardedVideo))
             unlockPanelText.text = VideoUnlockedHeadline;
         // A developer's stand-in for a completed video on the desktop.
         if (GameSettings.developerShortcuts && _offer == Offer.Video && Input.GetKeyDown(Key.Space)) VehicleUnlocked();
@@ -518,6 +520,7 @@ public sealed class GameOver : Behaviour
         shown.sceneObject.SetActive(true);
         // A picture on the screen is laid out by its parent already; a model is put in its place.
         if (shown is not RectTransform) shown.position = positionObj.position;
+        DressRider(index);
         return true;
     }
 
@@ -598,6 +601,17 @@ public sealed class GameOver : Behaviour
     {
         if (parent == null) return;
         for (int i = 0; i < parent.childCount; i++) parent.GetChild(i).sceneObject.SetActive(false);
+    }
+
+    private static bool IsOwned(BicycleProperties? taxi) => taxi.IsAlive() && Preferences.GetInt(taxi!.id) == 1;
+
+    /// <summary>The rider's helmet and body textures of taxi <paramref name="index"/>; taxis carry no rider, so mostly nothing to do.</summary>
+    private static void DressRider(int index)
+    {
+        SelectBikeForLevel? riders = SelectBikeForLevel.instance;
+        if (riders == null || index >= riders.bikerTextures.Length || riders.bikerTextures[index] == null) return;
+        if (riders.helmetMaterial != null) riders.helmetMaterial.mainTexture = riders.bikerTextures[index].helmet;
+        if (riders.bodyBikerMaterial != null) riders.bodyBikerMaterial.mainTexture = riders.bikerTextures[index].body;
     }
 
     private static SceneObject? FirstChild(SceneObject? parent) =>

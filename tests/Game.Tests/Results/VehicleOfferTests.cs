@@ -59,6 +59,17 @@ public class VehicleOfferTests : ResultsFixture
     }
 
     [Fact]
+    public void A_display_parent_without_the_taxi_shows_nothing_and_keeps_the_last_shown()
+    {
+        GameOver results = OpenWin(level: 3, unlocked: 3);
+
+        Assert.False(results.ShowBikeWithCharacter(TaxiModels.Count, results.BikePosition_Left));
+        Assert.False(results.ShowBikeWithCharacter(-1, results.BikePosition_Center));
+        Assert.Equal(TaxiModels.OwnershipKeys[2], results.bikeToAvailViaRewardedVideo!.id);
+        Assert.True(results.BikePosition_Left!.GetChild(2).sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void An_owned_entry_4_hands_the_cash_offer_to_a_priced_entry_5()
     {
         Preferences.SetInt(OnSale.id, 1);
