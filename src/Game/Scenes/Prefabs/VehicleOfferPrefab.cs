@@ -37,13 +37,20 @@ public static class VehicleOfferPrefab
         NewBikeUnlockedPanel unlock = UnlockPanel(canvas, controller);
         NewBikeAvailableBuyPanel buy = BuyPanel(canvas, controller);
         // One turntable for every panel, drawn over whichever is up; each taxi slot calls it to its place.
-        TaxiShowcase showcase = TaxiShowcasePrefab.Build(canvas, Within(CardBox, LeftStage), MenuWidgets.ScreenAspect, stagePosition: ShowcaseStagePosition);
+        TaxiShowcase showcase = TaxiShowcasePrefab.Build(canvas, Within(CardBox, LeftStage), MenuWidgets.ScreenAspect,
+            stagePosition: ShowcaseStagePosition, textureHeight: ShowcaseTextureHeight);
         controller.BikePosition_Center = Stage("TaxiCenter", canvas, CenterStage, showcase).transform;
         controller.BikePosition_Left = Stage("TaxiLeft", canvas, LeftStage, showcase).transform;
         Transform center = buy.CenterBikeObj!.transform;
         for (int i = 0; i < center.childCount; i++) Slot(center.GetChild(i).sceneObject, i, CenterStage, showcase);
         return new Panels(unlock, buy);
     }
+
+    /// <summary>
+    /// Pixel height of the turntable's picture: it stands 0.42 of the screen high (300 px at 720p,
+    /// 450 at 1080p), and software GL pays for every pixel of it each frame.
+    /// </summary>
+    public const int ShowcaseTextureHeight = 400;
 
     /// <summary>The offers' turntable, away from the default spot another showcase may take.</summary>
     public static readonly Vector3 ShowcaseStagePosition = new(0f, -2000f, 200f);
