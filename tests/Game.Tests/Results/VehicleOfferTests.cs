@@ -125,6 +125,22 @@ public class VehicleOfferTests : ResultsFixture
     }
 
     [Fact]
+    public void Without_a_video_the_notice_closes_back_onto_the_video_offer()
+    {
+        Preferences.SetInt(PrefKeys.Texi2, 1);
+        GameOver results = OpenWin(level: 3, unlocked: 3);   // the advert service never started
+
+        Press("OfferWatch");
+        Assert.True(Shows("NoVideoNotice"));
+        Press("NoVideoOk");
+
+        Assert.Equal(Offer.Video, results.offer);
+        Assert.False(results.screenGroup!.interactable);
+        Assert.Same(ButtonNamed("OfferWatch"), EventSystem.current!.currentSelected);
+        Assert.Equal(0, Preferences.GetInt(PrefKeys.Texi4));
+    }
+
+    [Fact]
     public void After_later_the_double_coins_video_grants_the_offered_taxi_and_still_doubles_the_coins()
     {
         Preferences.SetInt(PrefKeys.Texi2, 1);
