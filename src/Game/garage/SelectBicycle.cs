@@ -223,6 +223,15 @@ public sealed class SelectBicycle : Behaviour
         Say(ownedText, owned ? "OWNED" : "LOCKED");
         if (ownedText != null) ownedText.color = owned ? UiPalette.Cash : UiPalette.TextMuted;
         rewardedVideoButton?.SetActive(!owned && currentIndex == VideoTaxiIndex);
+        KeepSelection();
+    }
+
+    // Browsing hides and shows buttons: the keyboard's selection must not be left on a hidden one.
+    private void KeepSelection()
+    {
+        if (!isActiveAndEnabled || EventSystem.current is not { } events) return;
+        if (events.currentSelected is { } s && s.IsAlive() && s.sceneObject.activeInHierarchy) return;
+        firstSelectable?.Select();
     }
 
     /// <summary>Shows the owned taxi with the highest index.</summary>
