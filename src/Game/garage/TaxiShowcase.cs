@@ -22,11 +22,20 @@ public sealed class TaxiShowcase : Behaviour
     /// <summary>The display models by taxi model index, children of <see cref="turntable"/>.</summary>
     public SceneObject[] models = [];
     public SwipeMove? swipe;
+    /// <summary>The stage's camera, drawing into one of <see cref="pictures"/> while the other is shown.</summary>
+    public Camera? view;
+    /// <summary>
+    /// Two textures in turn: the camera draws this frame's picture into one while the image shows
+    /// the other, drawn the frame before. Software GL then never has to finish the stage's drawing
+    /// in the middle of the frame for the UI to read it (which costs a few ms a frame).
+    /// </summary>
+    public RenderTexture[] pictures = [];
     /// <summary>How fast the table turns on its own (degrees per second).</summary>
     public float turnSpeed = 18f;
 
     [NonSerialized] private int _shown = -1;
     [NonSerialized] private float _angle;
+    [NonSerialized] private int _drawing;
 
     /// <summary>The model on the table, or −1 when none is.</summary>
     public int shownIndex => _shown;
@@ -68,5 +77,13 @@ public sealed class TaxiShowcase : Behaviour
         if (_shown < 0 || turntable == null || (swipe != null && swipe.held)) return;
         _angle = Mathf.Repeat(_angle + turnSpeed * Time.deltaTime, 360f);
         turntable.localRotation = Rotation.Euler(0f, _angle, 0f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_shown < 0 || view == null || image == null || pictures.Length < 2) return;
+        image.texture = pictures[_drawing];
+        _drawing ^= 1;
+        view.targetTexture = pictures[_drawing];
     }
 }
