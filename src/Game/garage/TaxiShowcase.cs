@@ -32,10 +32,13 @@ public sealed class TaxiShowcase : Behaviour
     public RenderTexture[] pictures = [];
     /// <summary>How fast the table turns on its own (degrees per second).</summary>
     public float turnSpeed = 18f;
+    /// <summary>The table's turn when it is built: the taxi's nose towards the camera's side.</summary>
+    public float startAngle = 215f;
 
     [NonSerialized] private int _shown = -1;
     [NonSerialized] private float _angle;
     [NonSerialized] private int _drawing;
+    [NonSerialized] private bool _turned;
 
     /// <summary>The model on the table, or −1 when none is.</summary>
     public int shownIndex => _shown;
@@ -52,6 +55,7 @@ public sealed class TaxiShowcase : Behaviour
             return;
         }
         _shown = modelIndex;
+        if (!_turned) Turn(startAngle);
         for (int i = 0; i < models.Length; i++) models[i].SetActive(i == modelIndex);
         if (image != null) image.enabled = true;
         if (isActiveAndEnabled) stage?.SetActive(true);
@@ -75,8 +79,14 @@ public sealed class TaxiShowcase : Behaviour
     protected override void Update()
     {
         if (_shown < 0 || turntable == null || (swipe != null && swipe.held)) return;
-        _angle = Mathf.Repeat(_angle + turnSpeed * Time.deltaTime, 360f);
-        turntable.localRotation = Rotation.Euler(0f, _angle, 0f);
+        Turn(_angle + turnSpeed * Time.deltaTime);
+    }
+
+    private void Turn(float degrees)
+    {
+        _turned = true;
+        _angle = Mathf.Repeat(degrees, 360f);
+        if (turntable != null) turntable.localRotation = Rotation.Euler(0f, _angle, 0f);
     }
 
     protected override void LateUpdate()

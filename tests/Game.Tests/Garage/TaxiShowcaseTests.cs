@@ -62,8 +62,9 @@ public class TaxiShowcaseTests : GameTestBase
     public void The_table_turns_on_its_own_and_holds_still_while_dragged_while_the_camera_swings_round()
     {
         _showcase.Show(0);
+        float start = _showcase.angle;
         host.RunSeconds(1f);
-        Assert.InRange(_showcase.angle, _showcase.turnSpeed * 0.9f, _showcase.turnSpeed * 1.1f);
+        Assert.InRange(Mathf.DeltaAngle(start, _showcase.angle), _showcase.turnSpeed * 0.9f, _showcase.turnSpeed * 1.1f);
 
         float held = _showcase.angle;
         Vector3 eye = ShowcaseCamera.transform.localPosition;
