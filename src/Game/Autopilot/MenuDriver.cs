@@ -336,7 +336,8 @@ public sealed class MenuDriver : Behaviour
     public static class ButtonNames
     {
         public const string ConsentPanel = "TermsPanel", ConsentYes = "Yes";
-        public const string MainPanel = "MainPanel", Play = "Play";
+        public const string MainPanel = "MainPanel", Play = "Play", Garage = "Garage";
+        public const string GaragePanel = "GaragePanel", GarageBack = "GarageBack";
         public const string ModePanel = "ModePanel";
         public const string LevelPanel = "LevelPanel", PlayLevel = "PlayLevel", LockedOk = "LockedOk";
         public const string Next = "Next", Replay = "Replay", Menu = "Menu";

@@ -22,11 +22,23 @@ public sealed class TaxiShowcase : Behaviour
     /// <summary>The display models by taxi model index, children of <see cref="turntable"/>.</summary>
     public SceneObject[] models = [];
     public SwipeMove? swipe;
+    /// <summary>The stage's camera, drawing into one of <see cref="pictures"/> while the other is shown.</summary>
+    public Camera? view;
+    /// <summary>
+    /// Two textures in turn: the camera draws this frame's picture into one while the image shows
+    /// the other, drawn the frame before. Software GL then never has to finish the stage's drawing
+    /// in the middle of the frame for the UI to read it (which costs a few ms a frame).
+    /// </summary>
+    public RenderTexture[] pictures = [];
     /// <summary>How fast the table turns on its own (degrees per second).</summary>
     public float turnSpeed = 18f;
+    /// <summary>The table's turn when it is built: the taxi's nose towards the camera's side.</summary>
+    public float startAngle = 215f;
 
     [NonSerialized] private int _shown = -1;
     [NonSerialized] private float _angle;
+    [NonSerialized] private int _drawing;
+    [NonSerialized] private bool _turned;
 
     /// <summary>The model on the table, or −1 when none is.</summary>
     public int shownIndex => _shown;
@@ -43,6 +55,7 @@ public sealed class TaxiShowcase : Behaviour
             return;
         }
         _shown = modelIndex;
+        if (!_turned) Turn(startAngle);
         for (int i = 0; i < models.Length; i++) models[i].SetActive(i == modelIndex);
         if (image != null) image.enabled = true;
         if (isActiveAndEnabled) stage?.SetActive(true);
@@ -66,7 +79,21 @@ public sealed class TaxiShowcase : Behaviour
     protected override void Update()
     {
         if (_shown < 0 || turntable == null || (swipe != null && swipe.held)) return;
-        _angle = Mathf.Repeat(_angle + turnSpeed * Time.deltaTime, 360f);
-        turntable.localRotation = Rotation.Euler(0f, _angle, 0f);
+        Turn(_angle + turnSpeed * Time.deltaTime);
+    }
+
+    private void Turn(float degrees)
+    {
+        _turned = true;
+        _angle = Mathf.Repeat(degrees, 360f);
+        if (turntable != null) turntable.localRotation = Rotation.Euler(0f, _angle, 0f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_shown < 0 || view == null || image == null || pictures.Length < 2) return;
+        image.texture = pictures[_drawing];
+        _drawing ^= 1;
+        view.targetTexture = pictures[_drawing];
     }
 }

@@ -41,15 +41,30 @@ public class TaxiShowcaseTests : GameTestBase
     {
         Assert.Equal(1 << TaxiShowcase.LayerIndex, ShowcaseCamera.cullingMask);
         Assert.All(_showcase.stage!.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.Equal(TaxiShowcase.LayerIndex, r.sceneObject.layer));
-        Assert.Same(_showcase.image!.texture, ShowcaseCamera.targetTexture);
+    }
+
+    [Fact]
+    public void The_picture_shows_the_frame_drawn_before_while_the_camera_draws_into_the_other_texture()
+    {
+        _showcase.Show(1);
+        var drawnInto = new List<Texture?>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.RunFrame();
+            Assert.Contains(_showcase.image!.texture, _showcase.pictures);
+            Assert.NotSame(_showcase.image.texture, ShowcaseCamera.targetTexture);
+            if (i > 0) Assert.Same(drawnInto[^1], _showcase.image.texture);
+            drawnInto.Add(ShowcaseCamera.targetTexture);
+        }
     }
 
     [Fact]
     public void The_table_turns_on_its_own_and_holds_still_while_dragged_while_the_camera_swings_round()
     {
         _showcase.Show(0);
+        float start = _showcase.angle;
         host.RunSeconds(1f);
-        Assert.InRange(_showcase.angle, _showcase.turnSpeed * 0.9f, _showcase.turnSpeed * 1.1f);
+        Assert.InRange(Mathf.DeltaAngle(start, _showcase.angle), _showcase.turnSpeed * 0.9f, _showcase.turnSpeed * 1.1f);
 
         float held = _showcase.angle;
         Vector3 eye = ShowcaseCamera.transform.localPosition;

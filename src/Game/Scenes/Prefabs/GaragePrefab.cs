@@ -131,7 +131,7 @@ public static class GaragePrefab
     {
         garage.selected = Badge(stage, "SelectedMark", "SELECTED", new UiBox(0.03f, 0.88f, 0.2f, 0.96f), UiPalette.Yellow, UiPalette.Ink);
         garage.newBike = Badge(stage, "NewTaxi", "NEW!", new UiBox(0.21f, 0.88f, 0.31f, 0.96f), UiPalette.Go, UiPalette.TextLight);
-        garage.vip = Badge(stage, "Vip", "VIP", new UiBox(0.32f, 0.88f, 0.4f, 0.96f), Color.FromBytes(150, 70, 190), UiPalette.TextLight);
+        garage.vip = Badge(stage, "Vip", "VIP", new UiBox(0.78f, 0.88f, 0.86f, 0.96f), Color.FromBytes(150, 70, 190), UiPalette.TextLight);
         SceneObject lockMark = UiBuilder.RoundedPanel("Lock", stage, new(0.88f, 0.84f), new(0.97f, 0.96f), UiPalette.Locked, radius: 16f);
         lockMark.GetComponent<Image>()!.raycastTarget = false;
         MenuWidgets.Icon("Padlock", lockMark, MenuArt.Padlock, new UiBox(0.15f, 0.12f, 0.85f, 0.88f), UiPalette.Yellow);

@@ -15,7 +15,7 @@ public static class TaxiShowcasePrefab
     public static readonly Vector3 DefaultStagePosition = new(0f, -2000f, 0f);
 
     /// <summary>Pixel height of the picture's texture; its width follows the picture's shape.</summary>
-    public const int DefaultTextureHeight = 540;
+    public const int DefaultTextureHeight = 400;
 
     private const float TableRadius = 3.0f;
     private const float TableHeight = 0.16f;
@@ -30,7 +30,9 @@ public static class TaxiShowcasePrefab
     {
         LayerMask.SetName(TaxiShowcase.LayerIndex, TaxiShowcase.LayerName);
         float aspect = MathF.Max(0.25f, parentAspect * box.width / box.height);
-        var texture = new RenderTexture(Math.Max(16, (int)(textureHeight * aspect)), Math.Max(16, textureHeight)) { name = "TaxiShowcase" };
+        int width = Math.Max(16, (int)(textureHeight * aspect)), height = Math.Max(16, textureHeight);
+        RenderTexture[] pictures = [new RenderTexture(width, height) { name = "TaxiShowcaseA" }, new RenderTexture(width, height) { name = "TaxiShowcaseB" }];
+        RenderTexture texture = pictures[0];
 
         SceneObject pictureObject = MenuWidgets.Area("TaxiShowcase", parent, box);
         RawImage picture = pictureObject.AddComponent<RawImage>();
@@ -105,6 +107,8 @@ public static class TaxiShowcasePrefab
         showcase.turntable = table.transform;
         showcase.models = models;
         showcase.swipe = swipe;
+        showcase.view = camera;
+        showcase.pictures = pictures;
         return showcase;
     }
 
