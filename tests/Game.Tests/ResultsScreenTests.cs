@@ -28,8 +28,8 @@ public class ResultsScreenTests : ResultsFixture
     {
         { "a win of the highest unlocked level opens the next", new(LevelStates.Complete, 4, 4, coins: 50, won: true, unlockedAfter: 5, nextShown: true, achievement: true) },
         { "a win of an older level opens nothing", new(LevelStates.Complete, 4, 7, coins: 50, won: true, nextShown: true, achievement: true) },
-        { "the first win of level 1 (no taxi gift yet)", new(LevelStates.Complete, 1, 1, coins: 50, won: true, unlockedAfter: 2, nextShown: true, achievement: true) },
-        { "a win of level 3 at 3 unlocked (no video offer yet) skips the rate-us prompt", new(LevelStates.Complete, 3, 3, coins: 50, won: true, unlockedAfter: 4, nextShown: true, achievement: true) },
+        { "the first win of level 1 with the gift taxi owned already", new(LevelStates.Complete, 1, 1, coins: 50, won: true, unlockedAfter: 2, nextShown: true, achievement: true) },
+        { "a win of level 3 at 3 unlocked with the video taxi owned skips the rate-us prompt", new(LevelStates.Complete, 3, 3, coins: 50, won: true, unlockedAfter: 4, nextShown: true, achievement: true) },
         // The achievement is checked after the unlock: winning level 10 makes 11, one too many.
         { "a win that takes the region past ten levels", new(LevelStates.Complete, 10, 10, coins: 50, won: true, unlockedAfter: 11, nextShown: true) },
         { "a win of the region's last level", new(LevelStates.Complete, 14, 14, coins: 50, won: true, nextShown: true) },

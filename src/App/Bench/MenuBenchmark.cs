@@ -47,7 +47,7 @@ public sealed class MenuFigures
 
 /// <summary>
 /// Goes through the menus in a window (1280×720, not paced to the display) the way the campaign
-/// driver does, by clicking their buttons: the main panel, the mode panel and the level panel are
+/// driver does, by clicking their buttons: the main panel, the garage (its turntable turning), the mode panel and the level panel are
 /// each shown for a warm-up and then recorded; PlayLevel's load is timed; the level is then won at
 /// once (the developer shortcut's win) and the results screen recorded. It also notes how long the
 /// process took to show its first frame and to let the main menu take a click.
@@ -151,6 +151,11 @@ public static class MenuBenchmark
             yield return Until(() => CanClick(Names.Play, Names.MainPanel), "the main panel's Play");
             playAnswers = true;
             yield return Record("main menu");
+            yield return Click(Names.Garage, Names.MainPanel);
+            yield return Until(() => Find(Names.GarageBack, Names.GaragePanel), "the garage's GarageBack");
+            yield return Record("garage");
+            yield return Click(Names.GarageBack, Names.GaragePanel);
+            yield return Until(() => CanClick(Names.Play, Names.MainPanel), "the main panel's Play after the garage");
             yield return Click(Names.Play, Names.MainPanel);
 
             string card = GameConstants.RegionName(region);

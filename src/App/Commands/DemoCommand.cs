@@ -24,6 +24,7 @@ public sealed class DemoCommand : ISkyCabCommand
         }, overlay, widgets);
         command.Subcommands.Add(CreateShop(context));
         command.Subcommands.Add(CreateResults(context));
+        command.Subcommands.Add(CreateGarage(context));
         command.Subcommands.Add(CreateHud(context));
         command.Subcommands.Add(CreateSettings(context));
         command.Subcommands.Add(CreateRewards(context));
@@ -93,15 +94,15 @@ public sealed class DemoCommand : ISkyCabCommand
     }
 
     /// <summary>
-    /// <c>skycab demo results [complete|fail|fuel|time|chase|rate|last] [--press NAME]</c>: the results
-    /// screen after a sample level; "rate" wins level 6 (the rate-us prompt), "last" the play after the
-    /// region's last level.
+    /// <c>skycab demo results [complete|fail|fuel|time|chase|rate|last|gift|video|buy|short|bought] [--press NAME]</c>:
+    /// the results screen after a sample level; "rate" wins level 6 (the rate-us prompt), "last" the
+    /// play after the region's last level; the last five show the taxi offers.
     /// </summary>
     private static Command CreateResults(CommandContext context)
     {
-        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time, chase, rate or last", DefaultValueFactory = _ => "complete" };
+        var outcome = new Argument<string>("outcome") { Description = "complete, fail, fuel, time, chase, rate, last; the taxi offers: gift, video, buy, short (too little cash) or bought", DefaultValueFactory = _ => "complete" };
         outcome.AcceptOnlyFromAmong(ResultsDemo.Outcomes);
-        var press = new Option<string?>("--press") { Description = $"Press the button of this name {ResultsDemo.PressAfterSeconds} s in (DoubleCoins, Next, Replay, Menu)", HelpName = "NAME" };
+        var press = new Option<string?>("--press") { Description = $"Press the button of this name {ResultsDemo.PressAfterSeconds} s in (DoubleCoins, Next, Replay, Menu, OfferNext, OfferWatch, OfferLater, OfferBuy, OfferClose)", HelpName = "NAME" };
         return WindowDemo(context, "results", "Show the results screen of a sample level in a window", (result, launch) =>
         {
             string which = result.GetValue(outcome) ?? "complete";
@@ -125,6 +126,19 @@ public sealed class DemoCommand : ISkyCabCommand
             bool press = result.GetValue(claim);
             return DesktopRunner.Run(DesktopLaunch.For(launch, host => RewardsDemo.Setup(host, launch, which, press, after)));
         }, panel, claim, notify);
+    }
+
+    /// <summary><c>skycab demo garage [--model N] [--press NAME]</c>: the menu's garage on one taxi.</summary>
+    private static Command CreateGarage(CommandContext context)
+    {
+        var model = new Option<int>("--model") { Description = "Taxi to show, 0 to 6 (the demo player owns 0 and 1)", DefaultValueFactory = _ => 1 };
+        var press = new Option<string?>("--press") { Description = "Then press the garage's button of this name (BuyCash, BuyCoins, Select, UnlockVideo …)", HelpName = "NAME" };
+        return WindowDemo(context, "garage", "Open the main menu's garage in a window", (result, launch) =>
+        {
+            int shown = result.GetValue(model);
+            if (shown < 0 || shown >= SkyCab.Game.TaxiModels.Count) return context.Fail(ExitCodes.Usage, $"--model needs 0 to {SkyCab.Game.TaxiModels.Count - 1}, not {shown}");
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host => GarageDemo.Setup(host, shown, result.GetValue(press), launch.Ads)));
+        }, model, press);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>

@@ -17,8 +17,8 @@ public readonly record struct CampaignLevel(int level, AutopilotResult result, b
 /// screen it presses Next, and so on until the results screen shows no Next (after the region's last
 /// level, Next plays one more level whose success hides it). A lost level is replayed, as a player
 /// would, up to <see cref="AttemptsPerLevel"/> plays in all. On the way it closes interstitial
-/// adverts once their close button works, dismisses the one-time help and the rate-us prompt, and
-/// resumes a paused game. Each step has a time limit in real (unscaled) seconds; running past it
+/// adverts once their close button works, dismisses the one-time help and the rate-us prompt, takes
+/// a taxi given away and declines one offered for a video or for cash, and resumes a paused game. Each step has a time limit in real (unscaled) seconds; running past it
 /// ends the run with a message naming the step and what it waited for.
 /// </summary>
 public sealed class MenuDriver : Behaviour
@@ -27,7 +27,7 @@ public sealed class MenuDriver : Behaviour
     {
         AwaitMenu, ChooseRegion, ChooseLevel, StartLevel, AwaitLevel, PlayLevel, AwaitResults,
         // Interruptions: each returns to the step it interrupted.
-        CloseAdvert, DismissHelp, ResumeGame, DismissRateUs,
+        CloseAdvert, DismissHelp, ResumeGame, DismissRateUs, DismissOffer,
         Done, GaveUp,
     }
 
@@ -103,6 +103,7 @@ public sealed class MenuDriver : Behaviour
             Step.DismissHelp => Resume(ButtonNames.HelpOk, ButtonNames.HelpDialog),
             Step.ResumeGame => Resume(ButtonNames.Resume, ButtonNames.PauseDialog),
             Step.DismissRateUs => Resume(ButtonNames.NoThanks, ButtonNames.RateUsPrompt),
+            Step.DismissOffer => DismissOffer(),
             _ => _step,
         };
         if (next == _step && !finished && _stepTime > TimeLimit(_step))
@@ -210,15 +211,33 @@ public sealed class MenuDriver : Behaviour
         return _interrupted;
     }
 
+    /// <summary>
+    /// A taxi offer of the results screen: NEXT takes a gift, LATER and the close button decline.
+    /// The cash offer opens from Next instead of the level, so a wait for that level goes back to the results.
+    /// </summary>
+    private Step DismissOffer()
+    {
+        Button? b = OfferButton();
+        Step back = _interrupted == Step.AwaitLevel ? Step.AwaitResults : _interrupted;
+        if (b == null) return back;
+        return pointer!.TryClick(b) ? back : _step;
+    }
+
+    private Button? OfferButton() =>
+        _screen.Find(ButtonNames.OfferNext, ButtonNames.UnlockPanel)
+        ?? _screen.Find(ButtonNames.OfferLater, ButtonNames.UnlockPanel)
+        ?? _screen.Find(ButtonNames.OfferClose, ButtonNames.BuyPanel);
+
     /// <summary>Something on screen that stands in the way of the current step, as the step that deals with it.</summary>
     private Step? Interruption()
     {
-        if (_step is Step.CloseAdvert or Step.DismissHelp or Step.ResumeGame or Step.DismissRateUs) return null;
+        if (_step is Step.CloseAdvert or Step.DismissHelp or Step.ResumeGame or Step.DismissRateUs or Step.DismissOffer) return null;
         Step? found =
             _screen.Find(ButtonNames.AdvertClose, ButtonNames.Advert) != null ? Step.CloseAdvert
             : _screen.Find(ButtonNames.HelpOk, ButtonNames.HelpDialog) != null ? Step.DismissHelp
             : _screen.Find(ButtonNames.Resume, ButtonNames.PauseDialog) != null ? Step.ResumeGame
             : _screen.Find(ButtonNames.NoThanks, ButtonNames.RateUsPrompt) != null ? Step.DismissRateUs
+            : OfferButton() != null ? Step.DismissOffer
             : null;
         if (found != null) _interrupted = _step;
         return found;
@@ -277,6 +296,7 @@ public sealed class MenuDriver : Behaviour
         Step.DismissHelp => $"\"{ButtonNames.HelpOk}\" in \"{ButtonNames.HelpDialog}\"",
         Step.ResumeGame => $"\"{ButtonNames.Resume}\" in \"{ButtonNames.PauseDialog}\"",
         Step.DismissRateUs => $"\"{ButtonNames.NoThanks}\" in \"{ButtonNames.RateUsPrompt}\"",
+        Step.DismissOffer => $"\"{ButtonNames.OfferNext}\", \"{ButtonNames.OfferLater}\" or \"{ButtonNames.OfferClose}\" of a taxi offer",
         _ => "nothing",
     };
 
@@ -331,11 +351,15 @@ public sealed class MenuDriver : Behaviour
     public static class ButtonNames
     {
         public const string ConsentPanel = "TermsPanel", ConsentYes = "Yes";
-        public const string MainPanel = "MainPanel", Play = "Play";
+        public const string MainPanel = "MainPanel", Play = "Play", Garage = "Garage";
+        public const string GaragePanel = "GaragePanel", GarageBack = "GarageBack";
         public const string ModePanel = "ModePanel";
         public const string LevelPanel = "LevelPanel", PlayLevel = "PlayLevel", LockedOk = "LockedOk";
         public const string Next = "Next", Replay = "Replay", Menu = "Menu";
         public const string RateUsPrompt = "RateUsPrompt", NoThanks = "NoThanks";
+        /// <summary>The results screen's taxi offers: the gift or video panel, and the cash offer.</summary>
+        public const string UnlockPanel = "TaxiUnlockPanel", OfferNext = "OfferNext", OfferLater = "OfferLater";
+        public const string BuyPanel = "TaxiBuyPanel", OfferClose = "OfferClose";
         public const string HelpDialog = "GuidanceDialog", HelpOk = "HelpOk";
         public const string PauseDialog = "PauseDialog", Resume = "Resume";
         /// <summary>The first-time tutorial's veil and the light over the button it points at.</summary>

@@ -21,7 +21,22 @@ public static class EconomyPrefabs
         return new Sprite(texture);
     }
 
-    public static MyVirtualCurrency Wallet() => new SceneObject("Wallet").AddComponent<MyVirtualCurrency>();
+    /// <summary>
+    /// A first run's balances when no tutorial top-up came first (a fresh player gets the tutorial's
+    /// 10000 cash instead): enough for the cheapest taxi in the garage, not for the next ones.
+    /// </summary>
+    public const int StartCash = 3000;
+    /// <summary>A first run's coins: two level wins short of the cheapest taxi's coin price.</summary>
+    public const int StartCoins = 150;
+
+    public static MyVirtualCurrency Wallet()
+    {
+        MyVirtualCurrency wallet = new SceneObject("Wallet").AddComponent<MyVirtualCurrency>();
+        // Read on the wallet's first frame, when it seeds a missing balance.
+        wallet.defaultCash = StartCash;
+        wallet.defaultGold = StartCoins;
+        return wallet;
+    }
 
     /// <summary>The strip along the top of the screen with both balances and the store buttons.</summary>
     public static TopBarCanvas TopBar(SceneObject canvas)

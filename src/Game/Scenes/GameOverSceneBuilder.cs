@@ -7,7 +7,7 @@ namespace SkyCab.Game.SceneBuilders;
 /// <summary>
 /// "GameOver": one card with the level's outcome (the success panel with its stars and coins, or the
 /// failure with its reason), the level's figures, and Menu / Replay / Next; over it the rate-us
-/// prompt and the no-video notice, and the loading overlay.
+/// prompt, the taxi offers, the no-video notice, and the loading overlay.
 /// </summary>
 public static class GameOverSceneBuilder
 {
@@ -75,6 +75,8 @@ public static class GameOverSceneBuilder
         promptButtons.thanks.onClick.AddConfiguredListener(controller.reviewno);
         promptButtons.noThanks.onClick.AddConfiguredListener(controller.noThanks);
         controller.rateusDialog = prompt;
+        VehicleOfferPrefab.Build(dialogs, controller);
+        VehicleOfferPrefab.Prices();
         NoVideoNotice(dialogs, controller);
 
         controller.sceneObject.SetActive(true);

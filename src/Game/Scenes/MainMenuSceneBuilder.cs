@@ -60,7 +60,7 @@ public static class MainMenuSceneBuilder
         ui.levelFirst = play;
         ui.selectLevel = select;
 
-        Garage(root, ui);
+        Garage(root, dialogs, layer, ui, progress);
         SixHourRewardPrefab.Parts sixHour = SixHourRewardPrefab.Build(root, dialogs, layer, ui, main.sixHourStatus);
         ui.reward6 = sixHour.panel;
         ui.reward6First = sixHour.back;
@@ -102,33 +102,23 @@ public static class MainMenuSceneBuilder
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = UiPalette.Navy;
+        // The garage's turntable has a camera of its own.
+        camera.cullingMask = ~(1 << TaxiShowcase.LayerIndex);
         cameraObject.AddComponent<AudioListener>();
         return cameraObject;
     }
 
-    /// <summary>The garage's entry panel: the selected taxi's name, a "new" marker and, for training, Play.</summary>
-    private static void Garage(SceneObject root, Ui_Handler ui)
+    /// <summary>The garage: taxis to browse, buy and select; Play there starts training.</summary>
+    private static void Garage(SceneObject root, SceneObject dialogs, ModalLayer layer, Ui_Handler ui, StoredProgress progress)
     {
-        MenuDialogsPrefab.Placeholder garage = MenuDialogsPrefab.ComingPanel(root, "GaragePanel", "GARAGE",
-            "Choosing, buying and upgrading taxis opens here in the next update.", ui.BackFromGarage);
-        SceneObject card = garage.card;
-        UiBuilder.Stretch(garage.line.sceneObject, new UiBox(0.07f, 0.3f, 0.93f, 0.48f));
-        garage.line.color = UiPalette.TextMuted;
-        MenuWidgets.Label("Selected", card, "YOUR TAXI", UiType.Caption, new UiBox(0.07f, 0.62f, 0.93f, 0.7f), UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
-        ui.garageTaxiName = MenuWidgets.Label("TaxiName", card, "", UiType.Title, new UiBox(0.07f, 0.5f, 0.93f, 0.62f), UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
-        SceneObject newBadge = UiBuilder.RoundedPanel("NewTaxi", card, new(0.42f, 0.7f), new(0.58f, 0.76f), UiPalette.Go, radius: 14f, active: false);
-        MenuWidgets.Label("Text", newBadge, "NEW!", UiType.Small, UiBox.Whole, UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
-        ui.newBike = newBadge;
-
-        // Training starts from the garage; the button shows only when the garage was opened for it.
-        UiBuilder.Stretch(garage.back.sceneObject, new UiBox(0.1f, 0.07f, 0.45f, 0.2f));
-        Button play = MenuWidgets.Primary("PlayTraining", card, "PLAY", new UiBox(0.55f, 0.07f, 0.9f, 0.2f), out Text playText, UiType.Caption);
-        play.onClick.AddConfiguredListener(() => ui.selectLevel?.PlayButtonAction());
-        KeyShortcut.Attach(play, GameActions.Confirm, playText);
-        play.sceneObject.SetActive(false);
-        ui.garagePlay = play.sceneObject;
+        GaragePrefab.Parts garage = GaragePrefab.Build(root, dialogs, layer, ui, progress);
         ui.bikeSelection = garage.panel;
-        ui.garageFirst = garage.back;
+        ui.garage = garage.garage;
+        ui.garageTaxiName = garage.taxiName;
+        ui.newBike = garage.newBike;
+        ui.garagePlay = garage.play;
+        ui.garageFirst = garage.next;
+        ui.nextButtonReverse = garage.nextButtonReverse;
     }
 
 }

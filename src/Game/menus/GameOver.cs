@@ -8,9 +8,11 @@ namespace SkyCab.Game;
 /// <summary>
 /// The results screen's controller. On its first frame it shows the level's figures (paying its
 /// cash) or why it was lost, counts the play, and on a win either shows the success panel (coins,
-/// stars, the next level unlocked, the score) or first asks the player to rate the game. Its buttons
-/// lead to the next level, a replay, another region or the main menu, or play a rewarded video that
-/// doubles the coins. Leaving after a win, or after every second loss, first shows an interstitial.
+/// stars, the next level unlocked, the score) or first asks the player to rate the game. At fixed
+/// points a win first gives a taxi away or offers one for a rewarded video, and the next button may
+/// first offer one for cash. Its buttons lead to the next level, a replay, another region or the
+/// main menu, or play a rewarded video that doubles the coins. Leaving after a win, or after every
+/// second loss, first shows an interstitial.
 /// </summary>
 public sealed class GameOver : Behaviour
 {
@@ -22,6 +24,8 @@ public sealed class GameOver : Behaviour
         Failed,
         /// <summary>A win whose success panel waits until the rate-us prompt is closed.</summary>
         AwaitingRating,
+        /// <summary>A win whose success panel waits until the taxi gift or the taxi-for-a-video offer is closed.</summary>
+        AwaitingOffer,
         Succeeded,
         /// <summary>A scene load is on its way (perhaps after an interstitial); every button is done.</summary>
         Leaving,
@@ -29,12 +33,31 @@ public sealed class GameOver : Behaviour
 
     private enum Interstitial { None, OnSuccess, OnFailure }
 
+    /// <summary>Which taxi offer panel is open over the card.</summary>
+    public enum Offer { None, Gift, Video, Buy, Bought }
+
     public const string OutOfTime = "OUT OF TIME";
     public const string OutOfFuel = "OUT OF FUEL";
     public const string PassengerGaveUpNotice = "The passenger could not wait any longer.";
     public const string TankEmptyNotice = "Your tank ran dry before the ride was done.";
     public const string LevelDoneLine = "Every passenger dropped off. Nice driving!";
     public const string RegionDoneLine = "Region cleared! Every level is open now.";
+
+    // The unlock panel's headlines.
+    public const string GiftHeadline = "New bike unlocked.";
+    public const string VideoOfferHeadline = "New bike available";
+    public const string VideoUnlockedHeadline = "Bike Unlocked";
+    public const string VideoUnlockOffer = "Watch Video Ad to unlock this bike";
+
+    /// <summary>The taxi given after the first win of level 1, and its owned mark.</summary>
+    public const int GiftTaxiIndex = 1;
+    public const int GiftTaxiMark = 2;
+    /// <summary>The taxi offered for a rewarded video after a win of level 3.</summary>
+    public const int VideoTaxiIndex = 2;
+    /// <summary>Entries of the price table the cash offer looks at, in order.</summary>
+    public static readonly int[] BuyOfferIndexes = [4, 5];
+    /// <summary>Unlocked levels of the region from which the next button may offer a taxi for cash.</summary>
+    public const int BuyOfferFromLevels = 4;
 
     /// <summary>Points added to the leaderboard score per won level.</summary>
     public const int ScorePerLevel = 100;
@@ -82,6 +105,37 @@ public sealed class GameOver : Behaviour
     /// <summary>The results card; it takes no input while a dialog is open over it.</summary>
     public CanvasGroup? screenGroup;
 
+    // ---- Taxi offers, wired by the scene builder ----
+    /// <summary>Display parents with one child per taxi index; the shown child takes the parent's place.</summary>
+    public Transform? BikePosition_Left;
+    public Transform? BikePosition_Center;
+    /// <summary>Decorations; the first child of each shows with its offer (video, gift, cash).</summary>
+    public SceneObject? unlockBikeParent;
+    public SceneObject? unlockBikeParentCenetered;
+    public SceneObject? bikeBuyParent;
+    /// <summary>The unlock panel's headline.</summary>
+    public Text? unlockPanelText;
+    /// <summary>The line under the headline: the taxi's name and what the player gets.</summary>
+    public Text? unlockPanelDetail;
+    /// <summary>The cash offer's price.</summary>
+    public Text? bikeBuyText;
+    /// <summary>The cash offer's line under the price: the balance, or how much cash is missing.</summary>
+    public Text? bikeBuyBalanceText;
+    /// <summary>The cash offer's buy button; it is off, saying why, while the cash is short.</summary>
+    public Button? buyButton;
+    public Text? buyButtonCaption;
+    /// <summary>The "continue" dialog and its next button.</summary>
+    public SceneObject? dialog1;
+    public SceneObject? nextButton;
+    /// <summary>The video dialog with its watch and later buttons.</summary>
+    public SceneObject? dialog2;
+    public SceneObject? watchRewardedVideoAdButton;
+    public SceneObject? laterButton;
+    /// <summary>The bought view's close button, selected once the taxi is bought.</summary>
+    public SceneObject? boughtCloseButton;
+    /// <summary>The cash offer's close button.</summary>
+    public SceneObject? buyCloseButton;
+
     // ---- Scene values ----
     /// <summary>Star templates, inactive, at their final places in the success panel.</summary>
     public List<SceneObject> starsPrefab = new();
@@ -96,8 +150,17 @@ public sealed class GameOver : Behaviour
     public bool isLevelFailed;
     public bool isDoubleRewardCollected;
     public int levelDoubleCoin;
+    /// <summary>The taxi last shown by <see cref="ShowBikeWithCharacter"/>; a completed video grants it.</summary>
+    [NonSerialized] public BicycleProperties? bikeToAvailViaRewardedVideo;
+    /// <summary>The taxi index of the cash offer; 0 = none.</summary>
+    public int bikeNumber;
 
     [NonSerialized] private Phase _phase;
+    [NonSerialized] private Offer _offer;
+    [NonSerialized] private int _shownTaxiIndex = -1;
+    /// <summary>The cash offer is made once per screen: after a "later" the next button goes on to the next level.</summary>
+    [NonSerialized] private bool _buyOfferMade;
+    [NonSerialized] private IAdvertisingService? _videoService;
     [NonSerialized] private InterstitialWatch? _interstitialWatch;
     [NonSerialized] private bool _restartIsMain;
 
@@ -106,6 +169,7 @@ public sealed class GameOver : Behaviour
     private static readonly Wait DoubleCoinLeadIn = Wait.Seconds(DoubleCoinLeadInSeconds);
 
     public Phase phase => _phase;
+    public Offer offer => _offer;
 
     private static string Region => GameConstants.RegionName(GameConstants.selectedRegion);
 
@@ -113,13 +177,29 @@ public sealed class GameOver : Behaviour
 
     protected override void OnEnable()
     {
-        if (AdsManagerWrapper.Instance.IsAlive()) AdsManagerWrapper.Instance!.LoadRewardedVideo();
+        if (!AdsManagerWrapper.Instance.IsAlive()) return;
+        AdsManagerWrapper.Instance!.LoadRewardedVideo();
+        // Every video completed while the screen is up grants the taxi shown last, whichever button played it.
+        _videoService = AdsManagerWrapper.Instance.service;
+        _videoService.RewardedVideoCompleted += VehicleUnlocked;
     }
 
     protected override void OnDisable()
     {
         _interstitialWatch?.Dispose();
         _interstitialWatch = null;
+        if (_videoService != null) _videoService.RewardedVideoCompleted -= VehicleUnlocked;
+        _videoService = null;
+    }
+
+    protected override void Update()
+    {
+        // The flag outlives the video that set it (the garage's, say): it only speaks for the taxi on offer once that taxi is owned.
+        if (_offer == Offer.Video && GameConstants.isBikeUnlockedOnRewardedVideo && unlockPanelText != null
+            && !ReferenceEquals(unlockPanelText.text, VideoUnlockedHeadline) && IsOwned(bikeToAvailViaRewardedVideo))
+            unlockPanelText.text = VideoUnlockedHeadline;
+        // A developer's stand-in for a completed video on the desktop.
+        if (GameSettings.developerShortcuts && _offer == Offer.Video && Input.GetKeyDown(Key.Space)) VehicleUnlocked();
     }
 
     // ---- First frame ----
@@ -221,19 +301,321 @@ public sealed class GameOver : Behaviour
 
     private static void CountPlay(string key) => Preferences.SetInt(key, Preferences.GetInt(key, 0) + 1);
 
-    // ---- Vehicle offers ----
-    // The results screen gifts, offers and sells taxis at fixed points. None of the offers is made
-    // yet: each answers "no offer", and the screen goes on exactly as it does when an offer's
-    // conditions do not hold.
+    // ---- Taxi offers ----
 
-    /// <summary>The free taxi after the first win of level 1; true when its panel opened (the success panel then waits for it).</summary>
-    public bool OfferFirstVehicleGift() => false;
+    /// <summary>
+    /// The free taxi after the first win of level 1: it is owned, selected and never given again.
+    /// True when its panel opened; the success panel then waits for the panel's next button.
+    /// </summary>
+    public bool OfferFirstVehicleGift()
+    {
+        NewBikeUnlockedPanel? unlock = NewBikeUnlockedPanel.instance;
+        if (unlock == null)
+        {
+            Log.Warn("results: no taxi unlock panel in the scene; the first taxi gift waits for the next win");
+            return false;
+        }
+        SetUnlockTexts(GiftHeadline, GiftTaxiName(GiftTaxiIndex));
+        Preferences.SetInt(PrefKeys.Bike(GiftTaxiMark), 1);
+        Preferences.SetInt(PrefKeys.Bicycle, GiftTaxiIndex);
+        GameConstants.texi_selectedTexiIndex = GiftTaxiIndex;
+        Preferences.Save();
 
-    /// <summary>The taxi offered for a rewarded video after winning level 3; true when its panel opened.</summary>
-    public bool OfferVehicleForVideo() => false;
+        unlock.SetActive(true);
+        GameConstants.SetNewBikeUnlocked(GiftTaxiIndex);
+        rateusDialog?.SetActive(false);
+        ShowBikeWithCharacter(GiftTaxiIndex, BikePosition_Center);
+        Preferences.SetInt(PrefKeys.Texi2, 1);
+        GameManager.instance?.GetTexiSpecs();
+        FirstChild(unlockBikeParentCenetered)?.SetActive(true);
+        AnalyticsWrapper.LogDesignEvent("GameOver:CarUnlocked:1");
+        SetDialog2Active(false);
+        OpenOffer(Offer.Gift, nextButton);
+        return true;
+    }
 
-    /// <summary>The taxi offered for cash at the next button; true when its panel opened (the button then does nothing more).</summary>
-    public bool CalculateWhichBikeToBuy() => false;
+    /// <summary>
+    /// The taxi offered for a rewarded video after a win of level 3; true when its panel opened. A
+    /// completed video grants it (<see cref="VehicleUnlocked"/>); "later" goes on to the success panel.
+    /// </summary>
+    public bool OfferVehicleForVideo()
+    {
+        NewBikeUnlockedPanel? unlock = NewBikeUnlockedPanel.instance;
+        if (unlock == null)
+        {
+            Log.Warn("results: no taxi unlock panel in the scene; the taxi-for-a-video offer is skipped");
+            return false;
+        }
+        SetUnlockTexts(VideoOfferHeadline, VideoOfferLine(VideoTaxiIndex));
+        unlock.SetActive(true);
+        ShowBikeWithCharacter(VideoTaxiIndex, BikePosition_Left);
+        FirstChild(unlockBikeParent)?.SetActive(true);
+        rateusDialog?.SetActive(false);
+        watchRewardedVideoAdButton?.SetActive(true);
+        SetDialog2Active(true);
+        OpenOffer(Offer.Video, watchRewardedVideoAdButton);
+        return true;
+    }
+
+    /// <summary>The video offer's watch button: the pending video is the taxi's, then it plays.</summary>
+    public void WatchVideoForVehicle()
+    {
+        if (Video_Handler.Instance.IsAlive()) Video_Handler.Instance!.Rwd_Value = Video_Handler.Vehicle;
+        WatchVideo();
+    }
+
+    /// <summary>
+    /// Grants the taxi shown last; runs on every rewarded video completed while the screen is up, the
+    /// double-coins one included, then the success panel follows (a win that waited for the offer
+    /// pays it now; one whose panel was already paid just shows it again).
+    /// </summary>
+    public void VehicleUnlocked()
+    {
+        if (_phase == Phase.Leaving) return;
+        if (Video_Handler.Instance.IsAlive())
+        {
+            Video_Handler handler = Video_Handler.Instance!;
+            // The double-coins video pays through Reward, which runs after this and reads the code.
+            if (handler.Rwd_Value != Video_Handler.DoubleCoins) handler.Rwd_Value = Video_Handler.Vehicle;
+            handler.Check_Rewarded(VideoUnlockOffer);
+        }
+        watchRewardedVideoAdButton?.SetActive(false);
+        NewBikeUnlockedPanel.instance?.SetActive(false);
+        if (bikeToAvailViaRewardedVideo.IsAlive() && _shownTaxiIndex >= 0)
+        {
+            string key = bikeToAvailViaRewardedVideo!.id;
+            bool newlyOwned = Preferences.GetInt(key) != 1;
+            Preferences.SetInt(key, 1);
+            // The taxi just granted, not a fixed index: the next level must not start in a taxi the player does not own.
+            GameConstants.texi_selectedTexiIndex = _shownTaxiIndex;
+            Preferences.Save();
+            if (newlyOwned)
+            {
+                GameConstants.SetNewBikeUnlocked(_shownTaxiIndex);
+                Log.Info($"results: taxi {_shownTaxiIndex} (\"{key}\") unlocked by a rewarded video");
+            }
+            GameManager.instance?.GetTexiSpecs();
+        }
+        if (_offer is Offer.Gift or Offer.Video) CloseOffer();
+    }
+
+    /// <summary>
+    /// The cash offer at the next button: the first of entries 4 and 5 of the price table that the
+    /// player can pay (in cash or in coins) and does not own. True when its panel opened (the button
+    /// then does nothing more). Made once per screen.
+    /// </summary>
+    public bool CalculateWhichBikeToBuy()
+    {
+        if (GameConstants.GetUnlockedLevels() < BuyOfferFromLevels || Preferences.GetInt(PrefKeys.AllBikes) == 1)
+        {
+            panel?.SetActive(true);
+            return false;
+        }
+        if (_buyOfferMade) return false;
+        BikeData? prices = BikeData.instance;
+        NewBikeAvailableBuyPanel? buy = NewBikeAvailableBuyPanel.instance;
+        if (prices == null || buy == null || !MyVirtualCurrency.instance.IsAlive())
+        {
+            Log.Warn("results: no price table, buy panel or wallet in the scene; no taxi is offered for cash");
+            return false;
+        }
+        MyVirtualCurrency wallet = MyVirtualCurrency.instance!;
+        int cash = wallet.GetCurrency(MyVirtualCurrency.CurrencyTypeEnum.CASH);
+        int coins = wallet.GetCurrency(MyVirtualCurrency.CurrencyTypeEnum.COIN);
+        foreach (int index in BuyOfferIndexes)
+        {
+            if (index >= prices.bikeData.Length || prices.bikeData[index] == null)
+            {
+                Log.Warn($"results: the price table has no entry {index} (has {prices.bikeData.Length}); that taxi is not offered");
+                continue;
+            }
+            BikeData.Data entry = prices.bikeData[index];
+            bool sold = entry.bikePriceCoin >= 1 && coins >= 1;
+            bool affordable = cash >= entry.bikePrice || coins >= entry.bikePriceCoin;
+            if (!sold || !affordable || Preferences.GetInt(entry.bikeId) == 1) continue;
+
+            FirstChild(bikeBuyParent)?.SetActive(true);
+            if (!ShowBikeWithCharacter(index, BikePosition_Left)) return false;
+            bikeNumber = index;
+            _buyOfferMade = true;
+            ShowPrice(entry.bikePrice, cash);
+            buy.SetActive(true);
+            buy.ShowSideBikeObj(index);
+            rateusDialog?.SetActive(false);
+            AnalyticsWrapper.LogDesignEvent("GameOver:BikeAvailable:" + (index + 1).ToString(CultureInfo.InvariantCulture));
+            panel?.SetActive(true);
+            OpenOffer(Offer.Buy, cash >= entry.bikePrice ? buyButton?.sceneObject : buyCloseButton);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Buys the offered taxi with cash. With too little cash nothing happens and the offer stays open.</summary>
+    public void OnBuyButtonClicked()
+    {
+        if (bikeNumber <= 0 || _offer != Offer.Buy) return;
+        BikeData? prices = BikeData.instance;
+        if (prices == null || bikeNumber >= prices.bikeData.Length || !MyVirtualCurrency.instance.IsAlive()) return;
+        BikeData.Data entry = prices.bikeData[bikeNumber];
+        MyVirtualCurrency wallet = MyVirtualCurrency.instance!;
+        if (wallet.GetCurrency(MyVirtualCurrency.CurrencyTypeEnum.CASH) < entry.bikePrice) return;
+
+        wallet.SpendCurrency(MyVirtualCurrency.CurrencyTypeEnum.CASH, entry.bikePrice);
+        Preferences.SetInt(entry.bikeId, 1);
+        Preferences.SetInt(PrefKeys.Bicycle, bikeNumber);
+        // The game state follows the stored choice, so the next level starts in the taxi just bought.
+        GameConstants.texi_selectedTexiIndex = bikeNumber;
+        Preferences.Save();
+        GameConstants.SetNewBikeUnlocked(bikeNumber);
+        GameManager.instance?.GetTexiSpecs();
+
+        HideShownTaxi();
+        NewBikeAvailableBuyPanel? buy = NewBikeAvailableBuyPanel.instance;
+        buy?.ShowBought();
+        buy?.ShowCenterBikeObj(bikeNumber);
+        AnalyticsWrapper.LogDesignEvent("GameOver:BikeUnlocked:" + (bikeNumber + 1).ToString(CultureInfo.InvariantCulture));
+        _offer = Offer.Bought;
+        boughtCloseButton?.GetComponent<Button>()?.Select();
+    }
+
+    /// <summary>The unlock panel's next (and later) button: the panel goes and the success panel follows.</summary>
+    public void NewBikeUnlockedNext_BtnClick()
+    {
+        if (_phase == Phase.Leaving) return;
+        NewBikeUnlockedPanel.instance?.SetActive(false);
+        CloseOffer();
+    }
+
+    /// <summary>The buy panel's close button, on the offer and on the "bought" view.</summary>
+    public void NewBikeAvailable_CrossBtnClick()
+    {
+        if (_phase == Phase.Leaving) return;
+        NewBikeAvailableBuyPanel.instance?.Hide();
+        CloseOffer();
+    }
+
+    /// <summary>The plain dialog with its next button, or (false) the video dialog with watch and later.</summary>
+    public void SetDialog1Active(bool isActive)
+    {
+        dialog1?.SetActive(isActive);
+        nextButton?.SetActive(isActive);
+        dialog2?.SetActive(!isActive);
+        watchRewardedVideoAdButton?.SetActive(!isActive);
+        laterButton?.SetActive(!isActive);
+    }
+
+    public void SetDialog2Active(bool isActive) => SetDialog1Active(!isActive);
+
+    /// <summary>
+    /// Shows taxi <paramref name="index"/> under the display parent <paramref name="positionObj"/>
+    /// (its other taxis go); false, showing nothing, when the parent has no such child.
+    /// </summary>
+    public bool ShowBikeWithCharacter(int index, Transform? positionObj)
+    {
+        if (positionObj == null || index < 0 || index >= positionObj.childCount) return false;
+        HideShownTaxi();
+        Transform shown = positionObj.GetChild(index);
+        bikeToAvailViaRewardedVideo = shown.sceneObject.GetComponent<BicycleProperties>();
+        _shownTaxiIndex = index;
+        shown.sceneObject.SetActive(true);
+        // A picture on the screen is laid out by its parent already; a model is put in its place.
+        if (shown is not RectTransform) shown.position = positionObj.position;
+        DressRider(index);
+        return true;
+    }
+
+    private void OpenOffer(Offer offer, SceneObject? first)
+    {
+        _offer = offer;
+        if (offer is Offer.Gift or Offer.Video) _phase = Phase.AwaitingOffer;
+        SetScreenInteractable(false);
+        first?.GetComponent<Button>()?.Select();
+    }
+
+    /// <summary>
+    /// Back to the success panel once an offer is done. A win that waited for a gift or a video offer
+    /// shows (and pays) it now; after the cash offer, which opens from a success panel already paid,
+    /// the panel is shown again as it was, without paying the level a second time.
+    /// </summary>
+    private void CloseOffer()
+    {
+        _offer = Offer.None;
+        HideShownTaxi();
+        SetScreenInteractable(true);
+        if (_phase == Phase.AwaitingOffer)
+        {
+            ShowGameSuccessPanel();
+            return;
+        }
+        if (_phase != Phase.Succeeded) return;
+        panel?.SetActive(true);
+        SelectMainButton();
+    }
+
+    private void SetUnlockTexts(string headline, string detail)
+    {
+        if (unlockPanelText != null) unlockPanelText.text = headline;
+        if (unlockPanelDetail != null) unlockPanelDetail.text = detail;
+    }
+
+    /// <summary>The gift's line under the headline: which taxi, and that it is the player's now.</summary>
+    public static string GiftTaxiName(int index) => TaxiName(index) + " is yours, free! Find it in your garage.";
+
+    /// <summary>The video offer's line under the headline: which taxi, and what it takes.</summary>
+    public static string VideoOfferLine(int index) => TaxiName(index) + ": watch one short video and it is yours to keep.";
+
+    /// <summary>The price, and the balance under it: enough, or how much is missing (the buy button then says so).</summary>
+    private void ShowPrice(int price, int cash)
+    {
+        bool enough = cash >= price;
+        if (bikeBuyText != null) bikeBuyText.text = price.ToString(CultureInfo.InvariantCulture);
+        if (bikeBuyBalanceText != null)
+            bikeBuyBalanceText.text = enough
+                ? "You have " + cash.ToString(CultureInfo.InvariantCulture) + " cash"
+                : "You have " + cash.ToString(CultureInfo.InvariantCulture) + " cash: " + (price - cash).ToString(CultureInfo.InvariantCulture) + " more to go";
+        if (buyButton != null) buyButton.interactable = enough;
+        if (buyButtonCaption == null) return;
+        buyButtonCaption.text = enough ? BuyCaption : NotEnoughCashCaption;
+        // A button that cannot be pressed shows no key.
+        if (buyButton?.GetComponent<KeyHint>() is { } hint)
+        {
+            hint.enabled = enough;
+            if (enough) hint.Show(buyButtonCaption, GameActions.Confirm);
+        }
+    }
+
+    public const string BuyCaption = "BUY";
+    public const string NotEnoughCashCaption = "NOT ENOUGH CASH";
+
+    /// <summary>The garage name of a taxi index ("Sunset Runner"), or "Taxi n" outside the garage.</summary>
+    public static string TaxiName(int index) =>
+        index >= 0 && index < TaxiModels.Looks.Length ? TaxiModels.Looks[index].name : "Taxi " + (index + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void HideShownTaxi()
+    {
+        HideChildren(BikePosition_Left);
+        HideChildren(BikePosition_Center);
+    }
+
+    private static void HideChildren(Transform? parent)
+    {
+        if (parent == null) return;
+        for (int i = 0; i < parent.childCount; i++) parent.GetChild(i).sceneObject.SetActive(false);
+    }
+
+    private static bool IsOwned(BicycleProperties? taxi) => taxi.IsAlive() && Preferences.GetInt(taxi!.id) == 1;
+
+    /// <summary>The rider's helmet and body textures of taxi <paramref name="index"/>; taxis carry no rider, so mostly nothing to do.</summary>
+    private static void DressRider(int index)
+    {
+        SelectBikeForLevel? riders = SelectBikeForLevel.instance;
+        if (riders == null || index >= riders.bikerTextures.Length || riders.bikerTextures[index] == null) return;
+        if (riders.helmetMaterial != null) riders.helmetMaterial.mainTexture = riders.bikerTextures[index].helmet;
+        if (riders.bodyBikerMaterial != null) riders.bodyBikerMaterial.mainTexture = riders.bikerTextures[index].body;
+    }
+
+    private static SceneObject? FirstChild(SceneObject? parent) =>
+        parent != null && parent.transform.childCount > 0 ? parent.transform.GetChild(0).sceneObject : null;
 
     // ---- Success panel ----
 
@@ -584,6 +966,12 @@ public sealed class GameOver : Behaviour
     public void HideNoVideoNotice()
     {
         rewardedVideoNotAwailablePanel?.SetActive(false);
+        if (_offer == Offer.Video)
+        {
+            // Back to the offer it came from; the card stays behind it.
+            watchRewardedVideoAdButton?.GetComponent<Button>()?.Select();
+            return;
+        }
         SetScreenInteractable(true);
         SelectMainButton();
     }

@@ -125,8 +125,8 @@ public sealed class SelectLevel : Behaviour
     public void PlayButtonAction()
     {
         if (MenuLoadGuard.isLoading) return;
-        // Hook for the garage: its current choice is committed here (SelectBicycle.OnSelected) once
-        // the garage is in the game.
+        // The garage's choice is committed first, and the level is never driven in a taxi not owned.
+        SelectBicycle.CommitBeforeLevel(Progress);
         Click();
         if (LevelNo == 0) LevelNo = Progress.Level(GameConstants.selectedRegion);
         if (!isTraining && UnlockedCount < LevelNo)

@@ -55,7 +55,8 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
     public SettingsPanel? settings;
     /// <summary>Plays the selection interstitial once after a level, when the region selection opens.</summary>
     public AdsManager? ads;
-    /// <summary>The garage's line naming the selected taxi.</summary>
+    public SelectBicycle? garage;
+    /// <summary>The garage's line naming the shown taxi.</summary>
     public Text? garageTaxiName;
     /// <summary>Starts training from the garage; shown only when the garage was opened for training.</summary>
     public SceneObject? garagePlay;
@@ -208,6 +209,12 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
     {
         Show(MenuPanel.Garage);
         ShowGarageOnNewTaxi();
+        if (garage != null)
+        {
+            garage.buyWithCashButton?.SetActive(false);
+            garage.buyWithCoinButton?.SetActive(false);
+            garage.orText?.SetActive(false);
+        }
         nextButtonReverse?.SetActive(true);
         newBike?.SetActive(true);
         GameConstants.newBikeBought = true;
@@ -215,6 +222,7 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
 
     public void OnNextButtonClicked()
     {
+        garage?.OnBackClicked();
         nextButtonReverse?.SetActive(false);
         newBike?.SetActive(false);
         playOnLevelSelection?.SetActive(true);
@@ -301,38 +309,45 @@ public sealed class Ui_Handler : Behaviour, IShopOpener
             MenuPanel.Main => mainFirst,
             MenuPanel.Mode => modeFirst,
             MenuPanel.Level => levelFirst,
-            MenuPanel.Garage => garagePlay != null && garagePlay.activeSelf ? garagePlay.GetComponent<Selectable>() : garageFirst,
+            MenuPanel.Garage => garagePlay != null && garagePlay.activeInHierarchy ? garagePlay.GetComponent<Selectable>() : garage?.firstSelectable ?? garageFirst,
             MenuPanel.SixHourReward => reward6First,
             _ => reward24First,
         };
         first?.Select();
     }
 
+    // A taxi just won (given, bought or unlocked on the results screen) comes with its "new" flag: the
+    // garage showcases it as it opens. Without the flag the waiting number only names the taxi to open on.
     private void OpenGarageOnNewTaxi()
     {
         indexOfUnlockedBike = GameConstants.bikeSelected;
         GameConstants.bikeSelected = 0;
+        bool justWon = GameConstants.newBikeBought;
         mainCamera?.SetActive(true);
         Show(MenuPanel.Garage);
-        ShowGarageOnNewTaxi();
-        if (GameConstants.newBikeBought) newBike?.SetActive(true);
+        if (!justWon) ShowGarageOnNewTaxi();
+        if (justWon) newBike?.SetActive(true);
     }
 
-    // Hook for the garage: stepping it to the new taxi, showing its "selected" marker and storing
-    // "Bicycle" from its current index belong to SelectBicycle, which is not in the game yet; until
-    // then the garage panel only names the taxi.
+    /// <summary>
+    /// Steps the garage to the waiting taxi (number <see cref="indexOfUnlockedBike"/>, 1 for the first
+    /// taxi), shows its "selected" mark and stores it as the selection when it is owned.
+    /// </summary>
     private void ShowGarageOnNewTaxi()
     {
-        if (garageTaxiName == null) return;
-        int index = indexOfUnlockedBike is >= 0 and < TaxiModels.Count ? indexOfUnlockedBike : progress.Bicycle();
-        garageTaxiName.text = TaxiModels.Looks[index].name;
+        if (!garage.IsAlive())
+        {
+            Log.Warn("main menu: no garage to open on taxi " + indexOfUnlockedBike.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        int target = Math.Clamp(indexOfUnlockedBike - 1, 0, Math.Max(0, garage!.Bikes.Length - 1));
+        while (garage.currentIndex < target) garage.OnRightArrowClicked();
+        while (garage.currentIndex > target) garage.OnLeftArrowClicked();
+        garage.OnSelected();
+        garage.selected?.SetActive(true);
     }
 
-    private void RefreshGarage()
-    {
-        if (garageTaxiName != null) garageTaxiName.text = TaxiModels.Looks[progress.Bicycle()].name;
-        garagePlay?.SetActive(GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING);
-    }
+    private void RefreshGarage() => garagePlay?.SetActive(GameConstants.selectedRegion == GameConstants.RegionEnum.TRAINING);
 
     private IEnumerator WaitForStore()
     {

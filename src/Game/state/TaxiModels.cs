@@ -24,11 +24,21 @@ public static class TaxiModels
         new("Classic Cab"), new("Sunset Runner"), new("Blue Line"), new("Green Line"), new("Red Rocket"), new("Learner"), new("Sky Limo"),
     ];
 
-    /// <summary>Ownership keys in garage order; model 0's key is the one the first start marks as owned.</summary>
+    /// <summary>
+    /// Ownership keys in garage order. Model 0's key is the one the first start marks as owned;
+    /// models 1 and 2 carry the keys the results screen gives and offers; model 3's is the mark the
+    /// rewarded-video vehicle reward stores, so the garage's video unlock really owns it.
+    /// </summary>
     public static readonly string[] OwnershipKeys =
-        [PrefKeys.BikePrefix + "1", PrefKeys.Texi2, PrefKeys.Texi4, "Texi5", "Texi6", "Texi7", "Texi8"];
+        [PrefKeys.Bike(1), PrefKeys.Texi2, PrefKeys.Texi4, PrefKeys.Bike(Video_Handler.RewardVehicleMark), "Texi6", "Texi7", "Texi8"];
 
-    private static readonly (int cash, int coin)[] Prices = [(0, 0), (1500, 60), (3000, 120), (5000, 200), (8000, 320), (0, 0), (12000, 500)];
+    /// <summary>
+    /// Garage prices (cash, coins; 0 = not sold for it). A new player starts with the tutorial's
+    /// 10000 cash and the wallet's start coins: enough for one or two of the cheaper taxis, far from
+    /// all of them (56500 cash in all). Levels pay 125 to 1660 cash and 50 coins a win, so the next
+    /// taxi is a few levels away, the limo most of a region. The learner taxi is sold for cash only.
+    /// </summary>
+    private static readonly (int cash, int coin)[] Prices = [(0, 0), (3000, 250), (6000, 500), (9000, 750), (14000, 1200), (2500, 0), (22000, 2000)];
 
     /// <summary>Body mass (kg) per model: heavier models carry more, the limo most.</summary>
     private static readonly float[] Masses = [1450f, 1350f, 1700f, 1500f, 1550f, 1400f, 1800f];

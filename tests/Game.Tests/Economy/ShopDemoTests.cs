@@ -16,7 +16,7 @@ public class ShopDemoTests : EconomyFixture
         Store store = Store.instance!;
         Assert.True(store.storePanel!.activeInHierarchy);
         TopBarCanvas bar = SceneObject.FindObjectOfType<TopBarCanvas>()!;
-        Assert.Equal("100000", bar.cashText!.text);
+        Assert.Equal(EconomyPrefabs.StartCash.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.cashText!.text);
 
         bar.coinButton!.onClick.Invoke();
         Assert.True(store.coinScrollView!.activeSelf);
@@ -24,7 +24,7 @@ public class ShopDemoTests : EconomyFixture
         videoCard.buyButton!.onClick.Invoke();
         Host.RunSeconds(5.5f);
 
-        Assert.Equal("500050", bar.coinText!.text);
+        Assert.Equal((EconomyPrefabs.StartCoins + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.coinText!.text);
         AchievementsInfo sponsored = LocalAchievements.instance!.achievementsInfo.Single(a => a.achievementId == AchievementIds.RewardedVideo);
         Assert.True(sponsored.status);
     }

@@ -29,7 +29,7 @@ public class RegionSelectionTests : MenuFixture
 
         Assert.Equal(after, Menu.panel);
         Assert.Equal(selected, GameConstants.selectedRegion);
-        Assert.Equal(after == Ui_Handler.MenuPanel.Garage, IsShown("PlayTraining"));
+        Assert.Equal(after == Ui_Handler.MenuPanel.Garage, IsShown("GaragePlay"));
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public class RegionSelectionTests : MenuFixture
         OpenMenuReady();
         Press("Play");
         Press("TRAINING");
-        Assert.Equal("PlayTraining", SelectedName);
-        Press("PlayTraining");
+        Assert.Equal("GaragePlay", SelectedName);
+        Press("GaragePlay");
         host.RunFrame();
 
         Assert.Equal(SceneNames.GamePlayTraining, Scenes.activeScene.name);

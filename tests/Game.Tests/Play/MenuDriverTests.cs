@@ -86,6 +86,9 @@ public sealed class MenuDriverTests : GameTestBase
     [InlineData("GuidanceDialog", "HelpOk", Step.DismissHelp)]
     [InlineData("PauseDialog", "Resume", Step.ResumeGame)]
     [InlineData("RateUsPrompt", "NoThanks", Step.DismissRateUs)]
+    [InlineData("TaxiUnlockPanel", "OfferNext", Step.DismissOffer)]
+    [InlineData("TaxiUnlockPanel", "OfferLater", Step.DismissOffer)]
+    [InlineData("TaxiBuyPanel", "OfferClose", Step.DismissOffer)]
     public void An_interruption_is_dealt_with_and_the_interrupted_step_goes_on(string panel, string button, Step expected)
     {
         BuildMenus(levelButtons: 1);

@@ -43,6 +43,23 @@ public abstract class ResultsFixture : GameTestBase
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         Preferences.SetInt(PrefKeys.Cash, StartCash);
         Preferences.SetInt(PrefKeys.Coin, StartCoins);
+        OwnEveryTaxi();
+    }
+
+    /// <summary>
+    /// A player with every taxi: no gift, video or cash offer comes between a win and its success
+    /// panel or next level. The offer tests start from <see cref="OwnNoTaxi"/>.
+    /// </summary>
+    protected static void OwnEveryTaxi()
+    {
+        foreach (string key in TaxiModels.OwnershipKeys) Preferences.SetInt(key, 1);
+        Preferences.SetInt(PrefKeys.AllBikes, 1);
+    }
+
+    protected static void OwnNoTaxi()
+    {
+        foreach (string key in TaxiModels.OwnershipKeys) Preferences.DeleteKey(key);
+        Preferences.DeleteKey(PrefKeys.AllBikes);
     }
 
     private void Keep(LogLevel level, string message) => logged.Add(message);

@@ -63,7 +63,7 @@ public static class TaxiPrefab
 
     public static TaxiRig Build(int modelIndex = 0, Vector3? position = null, float headingDegrees = 0f)
     {
-        Color paint = BodyColors[(modelIndex % BodyColors.Length + BodyColors.Length) % BodyColors.Length];
+        Color paint = Paint(modelIndex);
         Vector3 at = position ?? new Vector3(0f, 0.6f, 0f);
         Quaternion heading = Rotation.Euler(0f, headingDegrees, 0f);
 
@@ -90,7 +90,7 @@ public static class TaxiPrefab
 
         var wheels = new WheelCollider[4];
         var wheelModels = new Transform?[4];
-        Vector3[] spots = { new(-0.85f, -0.1f, 1.35f), new(0.85f, -0.1f, 1.35f), new(-0.85f, -0.1f, -1.3f), new(0.85f, -0.1f, -1.3f) };
+        Vector3[] spots = WheelSpots;
         string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
@@ -126,7 +126,7 @@ public static class TaxiPrefab
         tyres.skidSource = skidSource;
         car.AddComponent<CarRigidBodyPause>().body = carBody;
 
-        (MeshRenderer[] brakeLights, Material lightOff, Material lightOn) = BuildBody(car.transform, paint);
+        (MeshRenderer[] brakeLights, Material lightOff, Material lightOn) = BuildBody(car.transform, modelIndex, paint);
         CarVisualEffects effects = car.AddComponent<CarVisualEffects>();
         effects.controller = controller;
         effects.wheelModels = wheelModels;
@@ -242,6 +242,28 @@ public static class TaxiPrefab
         return new TaxiRig(root, car, flight, taxi, controller, carBody, wheels, switcher, drone, droneBody, align, camera, chase, droneCamera, fuel, wings, arrow);
     }
 
+    /// <summary>
+    /// The looks of model <paramref name="modelIndex"/> alone, for showing it off (garage, results):
+    /// body, wheels, sign and lights as on the road, with no physics, sound, cameras or controls.
+    /// Its origin is where the car's body sits, wheels touching y = <see cref="DisplayGroundY"/>.
+    /// </summary>
+    public static SceneObject BuildDisplayModel(int modelIndex, Transform? parent = null)
+    {
+        var model = new SceneObject("TaxiModel" + modelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (parent != null) model.transform.SetParent(parent, false);
+        BuildBody(model.transform, modelIndex, Paint(modelIndex));
+        string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
+        for (int i = 0; i < 4; i++) WheelModel(model.transform, names[i] + "Model", WheelSpots[i], i % 2 == 1);
+        return model;
+    }
+
+    /// <summary>Height, in the display model's space, of the ground its wheels stand on (m).</summary>
+    public const float DisplayGroundY = -0.1f - 0.2f - WheelRadius;
+
+    private static readonly Vector3[] WheelSpots = { new(-0.85f, -0.1f, 1.35f), new(0.85f, -0.1f, 1.35f), new(-0.85f, -0.1f, -1.3f), new(0.85f, -0.1f, -1.3f) };
+
+    private static Color Paint(int modelIndex) => BodyColors[(modelIndex % BodyColors.Length + BodyColors.Length) % BodyColors.Length];
+
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     private static readonly Color Hub = new(0.72f, 0.74f, 0.78f);
     private static readonly Color Trim = new(0.12f, 0.12f, 0.14f);
@@ -272,7 +294,21 @@ public static class TaxiPrefab
     private static Mesh? WheelMesh;
     private static readonly Material WhiteMaterial = new(Color.white, "taxi paint");
 
-    private static (MeshRenderer[] brakeLights, Material off, Material on) BuildBody(Transform car, Color paint)
+    private static (MeshRenderer[] brakeLights, Material off, Material on) BuildBody(Transform car, int modelIndex, Color paint)
+    {
+        var body = new SceneObject("Body");
+        body.transform.SetParent(car, false);
+        MeshRenderer r = body.AddComponent<MeshRenderer>();
+        int slot = (modelIndex % BodyColors.Length + BodyColors.Length) % BodyColors.Length;
+        // Seven bodies of a few hundred boxes each: built once per run, shared by every scene that shows them.
+        r.mesh = BodyMeshes[slot] ??= BodyMesh(slot, paint);
+        r.material = WhiteMaterial;
+        return BuildLights(car);
+    }
+
+    private static readonly Mesh?[] BodyMeshes = new Mesh?[BodyColors.Length];
+
+    private static Mesh BodyMesh(int modelIndex, Color paint)
     {
         var b = new MeshBuilder();
         Mesh cube = Mesh.CreateCube();
@@ -304,12 +340,65 @@ public static class TaxiPrefab
             Box(new Vector3(0.02f, square, square), new Vector3(-0.905f, y, z), c);
             Box(new Vector3(0.02f, square, square), new Vector3(0.905f, y, z), c);
         }
-        var body = new SceneObject("Body");
-        body.transform.SetParent(car, false);
-        MeshRenderer r = body.AddComponent<MeshRenderer>();
-        r.mesh = b.ToMesh("taxi body");
-        r.material = WhiteMaterial;
+        ModelExtras(Box, modelIndex, paint);
+        return b.ToMesh("taxi body");
+    }
 
+    /// <summary>
+    /// What sets a model apart beyond its paint: a few boxes on the body (spoilers, rails, stripes,
+    /// plates, chrome). Only looks: the colliders are the same for every model.
+    /// </summary>
+    private static void ModelExtras(Action<Vector3, Vector3, Color> box, int modelIndex, Color paint)
+    {
+        var white = new Color(0.96f, 0.96f, 0.94f);
+        void Spoiler()
+        {
+            box(new Vector3(0.08f, 0.2f, 0.08f), new Vector3(-0.6f, 0.56f, -1.9f), Trim);
+            box(new Vector3(0.08f, 0.2f, 0.08f), new Vector3(0.6f, 0.56f, -1.9f), Trim);
+            box(new Vector3(1.7f, 0.05f, 0.34f), new Vector3(0f, 0.68f, -1.95f), Trim);
+        }
+        switch (modelIndex)
+        {
+            case 1:
+                Spoiler();
+                break;
+            case 2:
+                box(new Vector3(0.06f, 0.06f, 1.9f), new Vector3(-0.66f, 0.97f, -0.25f), Hub);
+                box(new Vector3(0.06f, 0.06f, 1.9f), new Vector3(0.66f, 0.97f, -0.25f), Hub);
+                break;
+            case 3:
+                box(new Vector3(0.22f, 0.02f, 1.2f), new Vector3(-0.28f, 0.49f, 1.45f), white);
+                box(new Vector3(0.22f, 0.02f, 1.2f), new Vector3(0.28f, 0.49f, 1.45f), white);
+                box(new Vector3(0.22f, 0.02f, 2.1f), new Vector3(-0.28f, 0.95f, -0.25f), white);
+                box(new Vector3(0.22f, 0.02f, 2.1f), new Vector3(0.28f, 0.95f, -0.25f), white);
+                break;
+            case 4:
+                Spoiler();
+                box(new Vector3(0.6f, 0.1f, 0.5f), new Vector3(0f, 0.52f, 1.25f), Trim);
+                break;
+            case 5:
+                // Learner plates front and back: a white square with a red L.
+                var red = new Color(0.85f, 0.1f, 0.1f);
+                foreach (float z in new[] { 2.22f, -2.22f })
+                {
+                    float out_ = MathF.Sign(z) * 0.015f;
+                    box(new Vector3(0.34f, 0.3f, 0.02f), new Vector3(0.55f, 0.2f, z), white);
+                    box(new Vector3(0.06f, 0.22f, 0.02f), new Vector3(0.5f, 0.2f, z + out_), red);
+                    box(new Vector3(0.16f, 0.06f, 0.02f), new Vector3(0.55f, 0.12f, z + out_), red);
+                }
+                break;
+            case 6:
+                var chrome = new Color(0.85f, 0.86f, 0.9f);
+                box(new Vector3(0.02f, 0.05f, 3.9f), new Vector3(-0.91f, 0.02f, 0f), chrome);
+                box(new Vector3(0.02f, 0.05f, 3.9f), new Vector3(0.91f, 0.02f, 0f), chrome);
+                box(new Vector3(1.2f, 0.07f, 0.2f), new Vector3(0f, 0.98f, 0.55f), new Color(0.3f, 0.55f, 1f));
+                box(new Vector3(1.52f, 0.04f, 0.7f), new Vector3(0f, 0.95f, -1.0f), (paint * 0.7f) with { a = 1f });
+                break;
+        }
+    }
+
+    private static (MeshRenderer[] brakeLights, Material off, Material on) BuildLights(Transform car)
+    {
         // Roof sign and headlights glow a little; the brake lights glow when braking.
         var sign = Part(car, "RoofSign", Mesh.CreateCube(0.7f, 0.22f, 0.3f), new Vector3(0f, 1.05f, -0.25f),
             new Material(new Color(1f, 0.95f, 0.7f), "roof sign") { emission = new Color(0.45f, 0.38f, 0.1f) });
