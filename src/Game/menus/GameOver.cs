@@ -158,6 +158,9 @@ public sealed class GameOver : Behaviour
     [NonSerialized] private Phase _phase;
     [NonSerialized] private Offer _offer;
     [NonSerialized] private int _shownTaxiIndex = -1;
+    // The taxi this screen offered for a video (-1: none). Only that one is granted by a video: a
+    // taxi shown for sale must not come free with the double-coins video.
+    [NonSerialized] private int _videoOfferIndex = -1;
     /// <summary>The cash offer is made once per screen: after a "later" the next button goes on to the next level.</summary>
     [NonSerialized] private bool _buyOfferMade;
     [NonSerialized] private IAdvertisingService? _videoService;
@@ -348,7 +351,7 @@ public sealed class GameOver : Behaviour
         }
         SetUnlockTexts(VideoOfferHeadline, VideoOfferLine(VideoTaxiIndex));
         unlock.SetActive(true);
-        ShowBikeWithCharacter(VideoTaxiIndex, BikePosition_Left);
+        if (ShowBikeWithCharacter(VideoTaxiIndex, BikePosition_Left)) _videoOfferIndex = _shownTaxiIndex;
         FirstChild(unlockBikeParent)?.SetActive(true);
         rateusDialog?.SetActive(false);
         watchRewardedVideoAdButton?.SetActive(true);
@@ -365,8 +368,8 @@ public sealed class GameOver : Behaviour
     }
 
     /// <summary>
-    /// Grants the taxi shown last; runs on every rewarded video completed while the screen is up, the
-    /// double-coins one included, then the success panel follows (a win that waited for the offer
+    /// Grants the taxi shown last when it is the one offered for a video; runs on every rewarded video
+    /// completed while the screen is up, the double-coins one included, then the success panel follows (a win that waited for the offer
     /// pays it now; one whose panel was already paid just shows it again).
     /// </summary>
     public void VehicleUnlocked()
@@ -381,7 +384,7 @@ public sealed class GameOver : Behaviour
         }
         watchRewardedVideoAdButton?.SetActive(false);
         NewBikeUnlockedPanel.instance?.SetActive(false);
-        if (bikeToAvailViaRewardedVideo.IsAlive() && _shownTaxiIndex >= 0)
+        if (bikeToAvailViaRewardedVideo.IsAlive() && _shownTaxiIndex >= 0 && _shownTaxiIndex == _videoOfferIndex)
         {
             string key = bikeToAvailViaRewardedVideo!.id;
             bool newlyOwned = Preferences.GetInt(key) != 1;

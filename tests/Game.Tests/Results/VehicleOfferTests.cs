@@ -158,6 +158,23 @@ public class VehicleOfferTests : ResultsFixture
         Assert.Equal(100, Preferences.GetInt(PrefKeys.Score));   // the level's success was paid once
     }
 
+    [Fact]
+    public void After_the_cash_offer_is_declined_the_double_coins_video_pays_coins_and_no_taxi()
+    {
+        Preferences.SetInt(PrefKeys.Texi2, 1);
+        Preferences.SetInt(PrefKeys.Texi4, 1);
+        StartAds();
+        GameOver results = OpenWin();
+        Press("Next");
+        Press("OfferClose");
+        Press("DoubleCoins");
+        host.RunSeconds(HouseAdService.RewardedVideoLength + 0.5f);
+
+        Assert.True(results.isDoubleRewardCollected);
+        Assert.Equal(StartCoins + 2 * results.levelCoin, Coins);
+        Assert.Equal(0, Preferences.GetInt(OnSale.id));
+    }
+
     [Theory]
     [InlineData(Money.Enough)]
     [InlineData(Money.Short)]
