@@ -128,17 +128,18 @@ public sealed class DemoCommand : ISkyCabCommand
         }, panel, claim, notify);
     }
 
-    /// <summary><c>skycab demo garage [--model N] [--press NAME]</c>: the menu's garage on one taxi.</summary>
+    /// <summary><c>skycab demo garage [--model N] [--press NAME] [--won]</c>: the menu's garage on one taxi.</summary>
     private static Command CreateGarage(CommandContext context)
     {
         var model = new Option<int>("--model") { Description = "Taxi to show, 0 to 6 (the demo player owns 0 and 1)", DefaultValueFactory = _ => 1 };
         var press = new Option<string?>("--press") { Description = "Then press the garage's button of this name (BuyCash, BuyCoins, Select, UnlockVideo …)", HelpName = "NAME" };
+        var won = new Option<bool>("--won") { Description = "Show the taxi as just won on the results screen (the menu opens the garage on it)" };
         return WindowDemo(context, "garage", "Open the main menu's garage in a window", (result, launch) =>
         {
             int shown = result.GetValue(model);
             if (shown < 0 || shown >= SkyCab.Game.TaxiModels.Count) return context.Fail(ExitCodes.Usage, $"--model needs 0 to {SkyCab.Game.TaxiModels.Count - 1}, not {shown}");
-            return DesktopRunner.Run(DesktopLaunch.For(launch, host => GarageDemo.Setup(host, shown, result.GetValue(press), launch.Ads)));
-        }, model, press);
+            return DesktopRunner.Run(DesktopLaunch.For(launch, host => GarageDemo.Setup(host, shown, result.GetValue(press), result.GetValue(won), launch.Ads)));
+        }, model, press, won);
     }
 
     /// <summary><c>skycab demo shop</c>: the store over a top bar, with house ads to watch.</summary>

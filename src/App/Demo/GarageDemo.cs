@@ -15,7 +15,8 @@ public static class GarageDemo
     /// <summary>Seconds before the garage opens: the menu's start-up cover is gone by then.</summary>
     public const float OpenAfterSeconds = 7f;
 
-    public static void Setup(EngineHost host, int model, string? press, AdOptions? ads)
+    /// <param name="won">The taxi comes as just won on the results screen: the menu opens the garage on it itself.</param>
+    public static void Setup(EngineHost host, int model, string? press, bool won, AdOptions? ads)
     {
         Preferences.Use(new PreferenceStore());
         SaveStore.Use(new SaveEntryStore());
@@ -26,12 +27,17 @@ public static class GarageDemo
         Preferences.SetInt(TaxiModels.OwnershipKeys[0], 1);
         Preferences.SetInt(TaxiModels.OwnershipKeys[1], 1);
         Preferences.SetInt(PrefKeys.Bicycle, 1);
+        if (won)
+        {
+            Preferences.SetInt(TaxiModels.OwnershipKeys[model], 1);
+            GameConstants.SetNewBikeUnlocked(model);
+        }
         if (ads != null) Advertising.Configure(ads);
         Advertising.AttachTo(host);
         Advertising.Service.Initialize(true);
         GameScenes.RegisterAll();
         var driver = new SceneObject("GarageDemo").AddComponent<GarageDemoDriver>();
-        driver.model = model;
+        driver.model = won ? -1 : model;
         driver.press = press;
         SceneObject.DontDestroyOnLoad(driver.sceneObject);
         Scenes.Load(SceneNames.MainMenu);
@@ -48,9 +54,9 @@ public sealed class GarageDemoDriver : Behaviour
 
     private void Open()
     {
-        Ui_Handler.instance?.ShowGarage();
+        if (model >= 0) Ui_Handler.instance?.ShowGarage();
         SelectBicycle? garage = SelectBicycle.Instance;
-        if (garage != null)
+        if (garage != null && model >= 0)
         {
             while (garage.currentIndex < model && garage.currentIndex < TaxiModels.Count - 1) garage.OnRightArrowClicked();
             while (garage.currentIndex > model && garage.currentIndex > 0) garage.OnLeftArrowClicked();

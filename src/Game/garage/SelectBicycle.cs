@@ -154,6 +154,7 @@ public sealed class SelectBicycle : Behaviour
         {
             Preferences.SetInt(PrefKeys.Bicycle, localTexiIndex);
             Preferences.Save();
+            if (localTexiIndex < TaxiModels.Count) Say(message, "Your next fares are in the " + TaxiModels.Looks[localTexiIndex].name + ".");
         }
         textures?.UpdateTextures(localTexiIndex);
         Specification.instance?.UpdateSpecs(localTexiIndex);

@@ -195,4 +195,22 @@ public class GarageTests : MenuFixture
         Press("GarageRight");
         Assert.False(Garage.newBike.activeSelf);
     }
+
+    [Fact]
+    public void Carrying_on_from_a_reward_steps_the_garage_to_that_taxi_number_and_continue_closes_the_new_mark()
+    {
+        Preferences.SetInt(PrefKeys.Texi4, 1);
+        OpenGarage(selected: 0);
+        Press("GarageBack");
+        Menu.indexOfUnlockedBike = 3;
+        Menu.OnNextFromReward();
+
+        Assert.Equal(2, Garage.showcase!.shownIndex);
+        Assert.Equal(2, Preferences.GetInt(PrefKeys.Bicycle));
+        Assert.True(Garage.newBike!.activeSelf);
+        Assert.True(GameConstants.newBikeBought);
+        Press("GarageContinue");
+        Assert.False(IsShown("GarageContinue"));
+        Assert.False(Garage.newBike.activeSelf);
+    }
 }

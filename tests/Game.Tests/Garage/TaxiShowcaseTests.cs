@@ -88,6 +88,22 @@ public class TaxiShowcaseTests : GameTestBase
     }
 
     [Fact]
+    public void A_drag_whose_two_components_cancel_leaves_the_camera_where_it_is()
+    {
+        _showcase.Show(0);
+        host.RunFrame();
+        Vector3 eye = ShowcaseCamera.transform.localPosition;
+        var drag = new PointerEventData { delta = new Vector2(30f, -30f) };
+        _showcase.swipe!.OnPointerDown(drag);
+        for (int i = 0; i < 10; i++)
+        {
+            _showcase.swipe.OnDrag(drag);
+            host.RunFrame();
+        }
+        Assert.True(Vector3.Distance(eye, ShowcaseCamera.transform.localPosition) < 1e-3f);
+    }
+
+    [Fact]
     public void A_model_index_without_a_model_keeps_the_shown_one()
     {
         _showcase.Show(2);

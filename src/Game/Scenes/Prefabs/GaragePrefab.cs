@@ -138,6 +138,7 @@ public static class GaragePrefab
         garage.LockSprite = lockMark;
         garage.Index = MenuWidgets.Label("Index", stage, "1 / 7", UiType.Caption, new UiBox(0.4f, 0.02f, 0.6f, 0.1f), UiPalette.TextLight, TextAnchor.MiddleCenter, bold: true);
         MenuWidgets.Label("Hint", stage, "Drag to look around", UiType.Small, new UiBox(0.03f, 0.02f, 0.38f, 0.1f), UiPalette.TextMuted);
+        MenuWidgets.Label("Keys", stage, "[Left] [Right] browse", UiType.Small, new UiBox(0.62f, 0.02f, 0.97f, 0.1f), UiPalette.TextMuted, TextAnchor.MiddleRight);
     }
 
     private static SceneObject Badge(SceneObject parent, string name, string text, UiBox box, Color plate, Color ink)
