@@ -493,7 +493,8 @@ public static class TaxiPrefab
         return arrow.transform;
     }
 
-    private static SceneObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Material material)
+    /// <summary>A child object drawing one mesh with one material.</summary>
+    internal static SceneObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Material material)
     {
         var o = new SceneObject(name);
         o.transform.SetParent(parent, false);

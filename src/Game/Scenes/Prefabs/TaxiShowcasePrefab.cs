@@ -45,14 +45,14 @@ public static class TaxiShowcasePrefab
         stage.transform.position = stagePosition ?? DefaultStagePosition;
         var table = new SceneObject("Turntable");
         table.transform.SetParent(stage.transform, false);
-        Part(stage.transform, "Plinth", Mesh.CreateCylinder(TableRadius + 0.12f, TableHeight * 0.6f, 48), new Vector3(0f, TableHeight * 0.3f, 0f),
+        TaxiPrefab.Part(stage.transform, "Plinth", Mesh.CreateCylinder(TableRadius + 0.12f, TableHeight * 0.6f, 48), new Vector3(0f, TableHeight * 0.3f, 0f),
             new Material(UiPalette.Yellow, "showcase rim") { emission = UiPalette.Yellow * 0.1f });
-        Part(table.transform, "Top", Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f),
+        TaxiPrefab.Part(table.transform, "Top", Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f),
             new Material(Color.FromBytes(46, 58, 92), "showcase table"));
         // Stripes across the top make its turning visible whatever stands on it.
         for (int i = 0; i < 3; i++)
         {
-            SceneObject stripe = Part(table.transform, "Stripe", Mesh.CreateCube(TableRadius * 1.9f, 0.01f, 0.12f), new Vector3(0f, TableHeight + 0.005f, 0f),
+            SceneObject stripe = TaxiPrefab.Part(table.transform, "Stripe", Mesh.CreateCube(TableRadius * 1.9f, 0.01f, 0.12f), new Vector3(0f, TableHeight + 0.005f, 0f),
                 new Material(Color.FromBytes(70, 84, 126), "showcase stripe"));
             stripe.transform.localRotation = Rotation.Euler(0f, i * 60f, 0f);
         }
@@ -116,16 +116,5 @@ public static class TaxiShowcasePrefab
     {
         t.sceneObject.layer = layer;
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
-    }
-
-    private static SceneObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Material material)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = localPosition;
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        return o;
     }
 }
