@@ -117,6 +117,9 @@ public static class MenuBenchmark
             SceneObject.DontDestroyOnLoad(o);
             o.SetActive(true);
             owner.StartRoutine(Steps());
+            // The menus are measured as a returning player sees them: the first-time walk's veil
+            // would lie over the buttons the run clicks (the campaign run presses through it instead).
+            Preferences.SetInt(PrefKeys.MainMenuTutorial, 1);
             Scenes.Load(SceneIndexes.Boot);
         }
 
