@@ -1,4 +1,4 @@
-namespace SkyCab.Platform;
+namespace SkyCab.Engine;
 
 /// <summary>
 /// The one place the game reads the date and time of day (timed rewards, notifications). Game time
