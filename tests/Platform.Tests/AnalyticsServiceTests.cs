@@ -42,30 +42,29 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Writes_wait_for_the_flush_interval()
+    public void Every_event_is_in_the_file_as_soon_as_it_is_sent()
     {
-        double now = 0;
-        var log = new JsonLinesEventLog(Path.Combine(_dir, "x.jsonl"), () => now);
+        var log = new JsonLinesEventLog(Path.Combine(_dir, "x.jsonl"), () => 0);
         log.Append(new AnalyticsRecord { Name = "a" });
-        log.FlushIfDue();
-        Assert.Equal(0, new FileInfo(log.FilePath).Length);
-        now = JsonLinesEventLog.FlushIntervalSeconds;
-        log.FlushIfDue();
-        Assert.Equal(["a"], Names("x.jsonl"));
+        log.Append(new AnalyticsRecord { Name = "b" });
+        // No flush: a run killed now must still have both.
+        Assert.Equal(["a", "b"], Names("x.jsonl"));
     }
 
     [Fact]
     public void A_full_file_is_rotated_before_the_next_write()
     {
         var log = new JsonLinesEventLog(Path.Combine(_dir, "r.jsonl"), maxFileBytes: 200);
-        for (int i = 0; i < 5; i++)
+        // Two lines fill a file, so nine lines rotate four times: one more than the files kept.
+        for (int i = 0; i < 9; i++)
         {
             log.Append(new AnalyticsRecord { Name = new string('x', 100) + i });
             log.Flush();
         }
-        Assert.True(File.Exists(log.FilePath + ".1"));
+        Assert.True(File.Exists(log.FilePath + ".3"), "three old files are kept");
+        Assert.False(File.Exists(log.FilePath + ".4"));
         Assert.True(new FileInfo(log.FilePath).Length <= 400);
-        Assert.EndsWith("4", Names("r.jsonl").Last());
+        Assert.EndsWith("8", Names("r.jsonl").Last());
     }
 
     [Fact]

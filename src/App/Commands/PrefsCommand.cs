@@ -149,8 +149,10 @@ public sealed class PrefsCommand : ISkyCabCommand
                 return isInt;
             case PreferenceType.Float:
                 type = PreferenceType.Float;
+                // 1e39 parses as Infinity: no setting of ours means that, so it is a typo to report.
                 if (!isFloat) problem = $"'{text}' is not a float";
-                return isFloat;
+                else if (!float.IsFinite(f)) problem = $"'{text}' is not a finite 32-bit float";
+                return problem == null;
             case PreferenceType.Text:
                 type = PreferenceType.Text;
                 return true;
