@@ -129,6 +129,8 @@ public sealed class DesktopHost : EngineHost
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // --at counts real seconds: a dialog that stops game time must not keep the screenshot from being taken.
+        double screenshotDue = last + _options.ScreenshotAt;
         bool screenshotPending = _options.ScreenshotPath != null;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
@@ -150,20 +152,26 @@ public sealed class DesktopHost : EngineHost
             bool saveF12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             if (saveF12) Screenshots.SaveBackBuffer(Screenshots.NextPathIn(_options.DataDir));
             _options.AfterFrameDrawn?.Invoke(this);
-            if (screenshotPending && Time.time >= _options.ScreenshotAt)
+            if (screenshotPending && now >= screenshotDue)
             {
                 bool saved = Screenshots.SaveBackBuffer(_options.ScreenshotPath!);
-                Raylib.EndDrawing();
+                EndDrawing(saveF12);
                 return saved ? DesktopRunner.ExitOk : DesktopRunner.ExitFailure;
             }
             long presentStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            EndDrawing(saveF12);
             Stats.presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             framesShown++;
             Stats.AddFrameTime((float)((clock.Elapsed.TotalSeconds - now) * 1000.0));
             if (_options.MaxFrames is int max && framesShown >= max) break;
         }
         return DesktopRunner.ExitOk;
+    }
+
+    private void EndDrawing(bool f12Pressed)
+    {
+        if (f12Pressed) Screenshots.EndDrawingKeepingCapturesIn(_options.DataDir);
+        else Raylib.EndDrawing();
     }
 
     private void HandleWindowKeys()
