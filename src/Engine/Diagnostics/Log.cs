@@ -87,8 +87,8 @@ public static class Log
                     if (_file == null) OpenWriterLocked();
                     if (_fileFailing)
                     {
-                        _fileFailing = false;
                         WriteFileLocked($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [info] log file: writing to {_filePath} works again; lines in between went to the terminal only");
+                        _fileFailing = false;
                     }
                     WriteFileLocked(line);
                     if (_fileBytes > MaxFileBytes) RotateLocked();

@@ -6,6 +6,7 @@ namespace SkyCab.Engine.Tests.Persistence;
 /// Whatever sits where a store keeps its file, the game starts, says what it set aside, keeps what
 /// it could read, and saves a regular file in the store's place afterwards.
 /// </summary>
+[Collection("log file")]
 public sealed class HostileFileTests : IDisposable
 {
     private const string GoodPrefs = """{"version":1,"preferences":{"CASH":{"type":"int","value":700},"note":{"type":"text","value":"ok"}}}""";

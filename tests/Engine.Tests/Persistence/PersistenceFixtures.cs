@@ -108,3 +108,40 @@ internal static class HostileFiles
         Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "blocked on the file");
     }
 }
+
+/// <summary>
+/// Atomic-write steps that write to the real disk, record the order they ran in, and can fail a
+/// write the way a full disk does.
+/// </summary>
+internal sealed class RecordingSteps : IAtomicWriteSteps
+{
+    public readonly List<string> Calls = new();
+
+    /// <summary>While true, writing the content fails with "No space left on device".</summary>
+    public bool DiskFull { get; set; }
+
+    public void Write(FileStream temp, ReadOnlySpan<byte> content)
+    {
+        Calls.Add("write");
+        if (DiskFull) throw new IOException("No space left on device");
+        DiskSteps.Instance.Write(temp, content);
+    }
+
+    public void SyncFile(FileStream temp)
+    {
+        Calls.Add("sync");
+        DiskSteps.Instance.SyncFile(temp);
+    }
+
+    public void Rename(string tempPath, string path)
+    {
+        Calls.Add("rename");
+        DiskSteps.Instance.Rename(tempPath, path);
+    }
+
+    public void SyncFolder(string folder)
+    {
+        Calls.Add("sync folder");
+        DiskSteps.Instance.SyncFolder(folder);
+    }
+}
