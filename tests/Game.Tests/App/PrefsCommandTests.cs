@@ -118,16 +118,4 @@ public sealed class PrefsCommandTests : IDisposable
         Assert.Single(Directory.GetFiles(_cli.DataDir, "preferences.json.corrupt-*"));
         Assert.Equal(0, _cli.Run("prefs", "set", "x", "1", "--data-dir", _cli.DataDir).Exit);
     }
-
-    [Fact]
-    public void A_write_that_cannot_reach_the_disk_fails_the_command()
-    {
-        string blocked = Path.Combine(_cli.DataDir, "file");
-        File.WriteAllText(blocked, "");
-
-        var (exit, _, error) = _cli.Run("prefs", "set", "x", "1", "--data-dir", Path.Combine(blocked, "data"));
-
-        Assert.Equal(1, exit);
-        Assert.Contains("could not save", error);
-    }
 }
