@@ -52,6 +52,53 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void Events_of_a_failed_write_wait_and_go_out_with_the_next_write_that_works()
+    {
+        string sub = Path.Combine(_dir, "sub");
+        var log = new JsonLinesEventLog(Path.Combine(sub, "x.jsonl"), () => 0);
+        Directory.Delete(sub, recursive: true);
+        File.WriteAllText(sub, ""); // the folder is gone and a file is in its way: every write fails
+
+        log.Append(new AnalyticsRecord { Name = "a" });
+        log.Append(new AnalyticsRecord { Name = "b" });
+
+        Assert.Equal(2, log.PendingCount);
+        Assert.Single(_log, l => l.StartsWith("analytics: cannot write", StringComparison.Ordinal));
+        File.Delete(sub);
+        Directory.CreateDirectory(sub);
+        log.Append(new AnalyticsRecord { Name = "c" });
+        Assert.Equal(["a", "b", "c"], Names(Path.Combine("sub", "x.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("a link out of the folder")]
+    [InlineData("a FIFO")]
+    public async Task Events_never_go_through_a_link_or_into_a_fifo(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, "x.jsonl");
+        string outside = _dir + "-outside";
+        if (kind == "a FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllText(outside, "");
+            File.CreateSymbolicLink(path, outside);
+        }
+
+        // A timeout here means the open blocked on the FIFO.
+        await Task.Run(() => new JsonLinesEventLog(path).Append(new AnalyticsRecord { Name = "a" })).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(["a"], Names("x.jsonl"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "x.jsonl.corrupt-*"));
+        if (kind != "a FIFO") Assert.Equal("", File.ReadAllText(outside));
+    }
+
+    [Fact]
     public void A_full_file_is_rotated_before_the_next_write()
     {
         var log = new JsonLinesEventLog(Path.Combine(_dir, "r.jsonl"), maxFileBytes: 200);
