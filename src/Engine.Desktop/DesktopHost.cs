@@ -88,6 +88,8 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
+    private RaylibCaptureFolder? _captures;
+
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,7 +97,7 @@ public sealed class DesktopHost : EngineHost
         if (_options.PaceToDisplay) flags |= ConfigFlags.VSyncHint;
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        _captures = RaylibCaptureFolder.OpenWindowIn(_options.DataDir, () => Raylib.InitWindow(_options.Width, _options.Height, _options.Title));
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         // Escape belongs to the game (pause, back); only the window's close button ends the session.
@@ -155,11 +157,11 @@ public sealed class DesktopHost : EngineHost
             if (screenshotPending && now >= screenshotDue)
             {
                 bool saved = Screenshots.SaveBackBuffer(_options.ScreenshotPath!);
-                EndDrawing(saveF12);
+                EndDrawing();
                 return saved ? DesktopRunner.ExitOk : DesktopRunner.ExitFailure;
             }
             long presentStart = Stopwatch.GetTimestamp();
-            EndDrawing(saveF12);
+            EndDrawing();
             Stats.presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             framesShown++;
             Stats.AddFrameTime((float)((clock.Elapsed.TotalSeconds - now) * 1000.0));
@@ -168,10 +170,10 @@ public sealed class DesktopHost : EngineHost
         return DesktopRunner.ExitOk;
     }
 
-    private void EndDrawing(bool f12Pressed)
+    private void EndDrawing()
     {
-        if (f12Pressed) Screenshots.EndDrawingKeepingCapturesIn(_options.DataDir);
-        else Raylib.EndDrawing();
+        Raylib.EndDrawing();
+        _captures?.AfterEndDrawing();
     }
 
     private void HandleWindowKeys()
