@@ -13,7 +13,11 @@ public sealed class AnalyticsServiceTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Capture;
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        foreach (string dir in new[] { _dir, _dir + "-outside" })
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            try { File.Delete(dir); } catch (IOException) { }
+        }
     }
 
     private void Capture(LogLevel level, string message) => _log.Add(message);
@@ -72,30 +76,39 @@ public sealed class AnalyticsServiceTests : IDisposable
 
     [Theory]
     [InlineData("a link out of the folder")]
+    [InlineData("a linked folder")]
     [InlineData("a FIFO")]
     public async Task Events_never_go_through_a_link_or_into_a_fifo(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
+        string folder = Path.Combine(_dir, "analytics");
         Directory.CreateDirectory(_dir);
-        string path = Path.Combine(_dir, "x.jsonl");
+        string path = Path.Combine(folder, "x.jsonl");
         string outside = _dir + "-outside";
-        if (kind == "a FIFO")
+        switch (kind)
         {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
-        }
-        else
-        {
-            File.WriteAllText(outside, "");
-            File.CreateSymbolicLink(path, outside);
+            case "a FIFO":
+                Directory.CreateDirectory(folder);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "a linked folder":
+                Directory.CreateDirectory(outside);
+                Directory.CreateSymbolicLink(folder, outside);
+                break;
+            default:
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(outside, "");
+                File.CreateSymbolicLink(path, outside);
+                break;
         }
 
         // A timeout here means the open blocked on the FIFO.
         await Task.Run(() => new JsonLinesEventLog(path).Append(new AnalyticsRecord { Name = "a" })).WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Equal(["a"], Names("x.jsonl"));
-        Assert.Single(Directory.GetFileSystemEntries(_dir, "x.jsonl.corrupt-*"));
-        if (kind != "a FIFO") Assert.Equal("", File.ReadAllText(outside));
+        Assert.Equal(["a"], Names(Path.Combine("analytics", "x.jsonl")));
+        Assert.Single(Directory.GetFileSystemEntries(kind == "a linked folder" ? _dir : folder, "*.corrupt-*"));
+        if (kind == "a linked folder") Assert.Empty(Directory.GetFileSystemEntries(outside));
+        else if (kind != "a FIFO") Assert.Equal("", File.ReadAllText(outside));
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public static class Log
             _fileFailing = false;
             try
             {
+                MoveAsideIfLink(dir);
                 Directory.CreateDirectory(dir);
                 _filePath = Path.Combine(dir, "skycab.log");
                 OpenWriterLocked();
@@ -141,6 +142,14 @@ public static class Log
         Stream stream = OpenAppend(_filePath!);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream, new UTF8Encoding(false));
+    }
+
+    /// <summary>A logs folder that is a link would take every line out of the data folder.</summary>
+    private static void MoveAsideIfLink(string dir)
+    {
+        if (FileKinds.Of(dir) != FileKind.SymbolicLink) return;
+        string aside = AtomicFile.MoveAside(dir);
+        WriteTerminalLocked($"[warn] log file: {dir} was a symbolic link; moved it to {aside} and made a new folder");
     }
 
     /// <summary>Old logs: skycab.log.1 (newest) to skycab.log.<see cref="KeptFiles"/>.</summary>

@@ -68,8 +68,8 @@ public static class AtomicFile
     internal static string MoveAside(string path, DateTime utcNow)
     {
         string target = AsideName(path, utcNow, p => FileKinds.Of(p) != FileKind.Missing);
-        // A folder (or a link to one) in a file's place moves aside as well; File.Move cannot move folders.
-        if (FileKinds.Of(path) == FileKind.Directory) Directory.Move(path, target);
+        // A folder, or a link to one, moves aside as well: File.Move refuses both (the link is renamed, not its folder).
+        if (FileKinds.Of(path) == FileKind.Directory || Directory.Exists(path)) Directory.Move(path, target);
         else File.Move(path, target, overwrite: false);
         return target;
     }

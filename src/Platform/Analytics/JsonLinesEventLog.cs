@@ -42,7 +42,14 @@ public sealed class JsonLinesEventLog
         _lastTry = _clock();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            string folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+            if (FileKinds.Of(folder) == FileKind.SymbolicLink)
+            {
+                // A linked folder would take every event out of the data folder.
+                string aside = AtomicFile.MoveAside(folder);
+                Log.Warn($"analytics: {folder} was a symbolic link; moved it to {aside} and made a new folder");
+            }
+            Directory.CreateDirectory(folder);
             // Opening for append proves the folder takes writes before the first event is lost.
             using Stream probe = OpenForAppend();
         }
