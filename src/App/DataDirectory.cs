@@ -24,6 +24,52 @@ public static class DataDirectory
         return path;
     }
 
+    /// <summary>The file in the data folder that a running game holds locked.</summary>
+    public const string GameLockFileName = "skycab.lock";
+
+    /// <summary>
+    /// <see cref="Resolve"/>, then a proof that the folder takes a file, so a folder the player cannot
+    /// write is named once here instead of failing every store on its own.
+    /// </summary>
+    /// <exception cref="DataFolderException">The folder cannot be made or written; the message says which and why.</exception>
+    public static string ResolveUsable(string? option)
+    {
+        string path = option ?? "(the default)";
+        try
+        {
+            path = Choose(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            if (File.Exists(path)) throw new DataFolderException($"data folder {path} cannot be used: it is a file, not a folder");
+            Resolve(option);
+            string probe = Path.Combine(path, $".write-test-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"data folder {path} cannot be used: {e.Message}");
+        }
+    }
+
+    /// <summary>Claims the folder for one game; the claim ends when the result is disposed or the process ends.</summary>
+    /// <exception cref="DataFolderException">Another game holds the folder.</exception>
+    public static FileLock Claim(string dataDir)
+    {
+        string lockPath = Path.Combine(dataDir, GameLockFileName);
+        FileLock? claim;
+        try
+        {
+            claim = FileLock.TryAcquire(lockPath, TimeSpan.Zero);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"data folder {dataDir} cannot be used: {e.Message}");
+        }
+        return claim ?? throw new DataFolderException(
+            $"data folder {dataDir} is in use by another SkyCab game; close that one first, or pass another --data-dir");
+    }
+
     /// <summary>The folder <see cref="Resolve"/> would pick, or a temporary one when there is no home folder.</summary>
     public static string ChooseOrTemp(string? option)
     {
@@ -54,3 +100,6 @@ public static class DataDirectory
         return Path.GetFullPath(Path.Combine(home, ".local", "share", "skycab"));
     }
 }
+
+/// <summary>The data folder cannot be used for this run; the message is the one line to show.</summary>
+public sealed class DataFolderException(string message) : Exception(message);

@@ -28,7 +28,7 @@ internal sealed class GameRunOptions
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a screenshot to PATH", HelpName = "PATH" };
     private readonly Option<float?> _at = new("--at")
     {
-        Description = "When to take the screenshot, in seconds of game time (default 3)",
+        Description = "When to take the screenshot, in real seconds from the first frame (default 3)",
         HelpName = "SECONDS",
         CustomParser = ParseSeconds,
     };

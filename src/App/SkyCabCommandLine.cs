@@ -61,10 +61,22 @@ public sealed class SkyCabCommandLine
         Log.Terminal = _context.Error;
         try
         {
-            return result.Invoke(new InvocationConfiguration { Output = _context.Output, Error = _context.Error });
+            return result.Invoke(new InvocationConfiguration { Output = _context.Output, Error = _context.Error, EnableDefaultExceptionHandler = false });
+        }
+        catch (DataFolderException e)
+        {
+            // Nothing ran, so nothing else is said: one line, and the usage exit code.
+            return _context.Fail(ExitCodes.Usage, e.Message);
+        }
+        catch (Exception e)
+        {
+            // What System.CommandLine's own handler did: the whole story on stderr, exit 1.
+            _context.Error.WriteLine($"skycab: unexpected error: {e}");
+            return ExitCodes.Failed;
         }
         finally
         {
+            _context.ReleaseDataDirectory();
             Log.ConsoleLevel = consoleLevel;
             Log.Terminal = terminal;
         }
@@ -75,7 +87,7 @@ public sealed class SkyCabCommandLine
 
     private int RunGame(ParseResult result)
     {
-        string dataDir = _context.OpenDataDirectory(result);
+        string dataDir = _context.OpenDataDirectoryForGame(result);
         try
         {
             return _launch(_game.ToLaunchOptions(result, dataDir));

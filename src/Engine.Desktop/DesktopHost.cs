@@ -88,6 +88,8 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
+    private RaylibCaptureFolder? _captures;
+
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,7 +97,7 @@ public sealed class DesktopHost : EngineHost
         if (_options.PaceToDisplay) flags |= ConfigFlags.VSyncHint;
         if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        _captures = RaylibCaptureFolder.OpenWindowIn(_options.DataDir, () => Raylib.InitWindow(_options.Width, _options.Height, _options.Title));
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         // Escape belongs to the game (pause, back); only the window's close button ends the session.
@@ -129,6 +131,8 @@ public sealed class DesktopHost : EngineHost
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // --at counts real seconds: a dialog that stops game time must not keep the screenshot from being taken.
+        double screenshotDue = last + _options.ScreenshotAt;
         bool screenshotPending = _options.ScreenshotPath != null;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
@@ -150,20 +154,26 @@ public sealed class DesktopHost : EngineHost
             bool saveF12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             if (saveF12) Screenshots.SaveBackBuffer(Screenshots.NextPathIn(_options.DataDir));
             _options.AfterFrameDrawn?.Invoke(this);
-            if (screenshotPending && Time.time >= _options.ScreenshotAt)
+            if (screenshotPending && now >= screenshotDue)
             {
                 bool saved = Screenshots.SaveBackBuffer(_options.ScreenshotPath!);
-                Raylib.EndDrawing();
+                EndDrawing();
                 return saved ? DesktopRunner.ExitOk : DesktopRunner.ExitFailure;
             }
             long presentStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            EndDrawing();
             Stats.presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             framesShown++;
             Stats.AddFrameTime((float)((clock.Elapsed.TotalSeconds - now) * 1000.0));
             if (_options.MaxFrames is int max && framesShown >= max) break;
         }
         return DesktopRunner.ExitOk;
+    }
+
+    private void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        _captures?.AfterEndDrawing();
     }
 
     private void HandleWindowKeys()

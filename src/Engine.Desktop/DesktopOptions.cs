@@ -7,7 +7,7 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
-    /// <summary>Save one PNG here after <see cref="ScreenshotAt"/> seconds of game time, then exit 0.</summary>
+    /// <summary>Save one PNG here <see cref="ScreenshotAt"/> real seconds after the first frame, then exit 0.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAt { get; init; } = 3f;
     /// <summary>Where F12 screenshots go (in a screenshots folder) and the log lives.</summary>

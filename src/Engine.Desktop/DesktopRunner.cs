@@ -31,8 +31,15 @@ public static class DesktopRunner
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+        {
+            // A display that does not answer makes GLFW warn twice and then crash in native code.
+            return X11Display.Answers(display) == false
+                ? $"skycab: the display \"{display}\" does not answer (is the X server running?); run under a virtual display with `xvfb-run -a skycab ...`, or use --headless"
+                : null;
+        }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "skycab: no display (DISPLAY and WAYLAND_DISPLAY are unset); run under a virtual display with `xvfb-run -a skycab ...`, or use --headless";
     }
 

@@ -41,3 +41,70 @@ public static class Screenshots
     public static string NextPathIn(string dataDir) =>
         Path.Combine(dataDir, "screenshots", $"skycab-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 }
+
+/// <summary>
+/// Keeps raylib's own F12 capture (screenshotNNN.png; Ctrl+F12's screenrecNNN.gif) out of the folder
+/// the game was started in. raylib writes its captures into the working directory it saw when the
+/// window opened, so the window opens with a scratch folder in the data folder as the working
+/// directory (for that call only). Its picture is dropped, ours is the one kept; a finished
+/// recording is moved next to the screenshots.
+/// </summary>
+internal sealed class RaylibCaptureFolder
+{
+    private readonly string _scratch;
+    private readonly string _screenshots;
+
+    private RaylibCaptureFolder(string screenshots, string scratch)
+    {
+        _screenshots = screenshots;
+        _scratch = scratch;
+    }
+
+    /// <summary>Runs <paramref name="initWindow"/> in the scratch folder of <paramref name="dataDir"/>; null (logged) when it could not.</summary>
+    public static RaylibCaptureFolder? OpenWindowIn(string dataDir, Action initWindow)
+    {
+        string screenshots = Path.Combine(Path.GetFullPath(dataDir), "screenshots");
+        string scratch = Path.Combine(screenshots, ".capture");
+        string? start = null;
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            start = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"screenshot: cannot use {scratch}: {e.Message}; F12 also leaves raylib's own screenshots in the working directory");
+            start = null;
+        }
+        try
+        {
+            initWindow();
+        }
+        finally
+        {
+            if (start != null) Directory.SetCurrentDirectory(start);
+        }
+        return start != null ? new RaylibCaptureFolder(screenshots, scratch) : null;
+    }
+
+    /// <summary>Call after each EndDrawing: raylib captures there, on exactly this condition, with the keys it has just read.</summary>
+    public void AfterEndDrawing()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Tidy();
+    }
+
+    private void Tidy()
+    {
+        try
+        {
+            foreach (string picture in Directory.EnumerateFiles(_scratch, "screenshot*.png")) File.Delete(picture);
+            foreach (string recording in Directory.EnumerateFiles(_scratch, "screenrec*.gif"))
+                File.Move(recording, Path.Combine(_screenshots, $"skycab-{DateTime.Now:yyyyMMdd-HHmmss-fff}.gif"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"screenshot: could not tidy {_scratch}: {e.Message}");
+        }
+    }
+}

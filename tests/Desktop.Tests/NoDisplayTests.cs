@@ -5,18 +5,22 @@ namespace SkyCab.Desktop.Tests;
 [Collection("desktop logic")]
 public sealed class NoDisplayTests
 {
-    [Fact]
-    public void Without_a_display_the_runner_names_DISPLAY_suggests_xvfb_and_exits_2()
+    [Theory]
+    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    // Nothing listens there: GLFW would warn twice and crash in native code.
+    [InlineData(":999", "\":999\" does not answer")]
+    public void Without_a_display_that_answers_the_runner_says_why_suggests_xvfb_and_exits_2(string? display, string why)
     {
         if (!OperatingSystem.IsLinux()) return;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (display != null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        string? savedDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();
         TextWriter savedError = Console.Error;
         try
         {
             // Only .NET's copy of the environment changes: the runner must refuse before raylib looks.
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(error);
 
@@ -27,12 +31,13 @@ public sealed class NoDisplayTests
         finally
         {
             Console.SetError(savedError);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("DISPLAY", savedDisplay);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
         string message = error.ToString();
-        Assert.Contains("DISPLAY", message);
+        Assert.Contains(why, message);
         Assert.Contains("xvfb-run -a", message);
+        Assert.Single(message.TrimEnd('\n').Split('\n'));
     }
 
     [Theory]

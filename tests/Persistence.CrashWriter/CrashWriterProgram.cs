@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Platform;
 
 namespace SkyCab.Persistence.CrashWriter;
 
@@ -7,6 +8,8 @@ namespace SkyCab.Persistence.CrashWriter;
 /// directory, as fast as it can, until it is killed. Every version N holds N and values derived
 /// from N, so a reader can tell a complete version from a torn one. It continues from the version
 /// it finds, so N only grows across kills, and it says "ready" once its first version is complete.
+/// With <c>--analytics DIR</c> it sends design events "Kill:1", "Kill:2" … instead and prints each
+/// number once its event has been sent, so a killer knows which events must be in the file.
 /// </summary>
 public static class CrashWriterProgram
 {
@@ -22,11 +25,14 @@ public static class CrashWriterProgram
         public int[] values = [];
     }
 
+    public const string AnalyticsEventPrefix = "Kill:";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--analytics") return SendEvents(args[1]);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: crash-writer DATA_DIR");
+            Console.Error.WriteLine("usage: crash-writer DATA_DIR | --analytics DIR");
             return 2;
         }
         string dataDir = args[0];
@@ -54,6 +60,18 @@ public static class CrashWriterProgram
                 Console.Out.WriteLine("ready");
                 Console.Out.Flush();
             }
+        }
+    }
+
+    private static int SendEvents(string folder)
+    {
+        var primary = new PrimaryAnalyticsService("kill");
+        primary.Initialize(folder);
+        for (int i = 1; ; i++)
+        {
+            primary.NewDesignEvent(AnalyticsEventPrefix + i);
+            Console.Out.WriteLine(i);
+            Console.Out.Flush();
         }
     }
 }

@@ -13,7 +13,11 @@ public sealed class AnalyticsServiceTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Capture;
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        foreach (string dir in new[] { _dir, _dir + "-outside" })
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            try { File.Delete(dir); } catch (IOException) { }
+        }
     }
 
     private void Capture(LogLevel level, string message) => _log.Add(message);
@@ -42,30 +46,85 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Writes_wait_for_the_flush_interval()
+    public void Every_event_is_in_the_file_as_soon_as_it_is_sent()
     {
-        double now = 0;
-        var log = new JsonLinesEventLog(Path.Combine(_dir, "x.jsonl"), () => now);
+        var log = new JsonLinesEventLog(Path.Combine(_dir, "x.jsonl"), () => 0);
         log.Append(new AnalyticsRecord { Name = "a" });
-        log.FlushIfDue();
-        Assert.Equal(0, new FileInfo(log.FilePath).Length);
-        now = JsonLinesEventLog.FlushIntervalSeconds;
-        log.FlushIfDue();
-        Assert.Equal(["a"], Names("x.jsonl"));
+        log.Append(new AnalyticsRecord { Name = "b" });
+        // No flush: a run killed now must still have both.
+        Assert.Equal(["a", "b"], Names("x.jsonl"));
+    }
+
+    [Fact]
+    public void Events_of_a_failed_write_wait_and_go_out_with_the_next_write_that_works()
+    {
+        string sub = Path.Combine(_dir, "sub");
+        var log = new JsonLinesEventLog(Path.Combine(sub, "x.jsonl"), () => 0);
+        Directory.Delete(sub, recursive: true);
+        File.WriteAllText(sub, ""); // the folder is gone and a file is in its way: every write fails
+
+        log.Append(new AnalyticsRecord { Name = "a" });
+        log.Append(new AnalyticsRecord { Name = "b" });
+
+        Assert.Equal(2, log.PendingCount);
+        Assert.Single(_log, l => l.StartsWith("analytics: cannot write", StringComparison.Ordinal));
+        File.Delete(sub);
+        Directory.CreateDirectory(sub);
+        log.Append(new AnalyticsRecord { Name = "c" });
+        Assert.Equal(["a", "b", "c"], Names(Path.Combine("sub", "x.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("a link out of the folder")]
+    [InlineData("a linked folder")]
+    [InlineData("a FIFO")]
+    public async Task Events_never_go_through_a_link_or_into_a_fifo(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Path.Combine(_dir, "analytics");
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(folder, "x.jsonl");
+        string outside = _dir + "-outside";
+        switch (kind)
+        {
+            case "a FIFO":
+                Directory.CreateDirectory(folder);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "a linked folder":
+                Directory.CreateDirectory(outside);
+                Directory.CreateSymbolicLink(folder, outside);
+                break;
+            default:
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(outside, "");
+                File.CreateSymbolicLink(path, outside);
+                break;
+        }
+
+        // A timeout here means the open blocked on the FIFO.
+        await Task.Run(() => new JsonLinesEventLog(path).Append(new AnalyticsRecord { Name = "a" })).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(["a"], Names(Path.Combine("analytics", "x.jsonl")));
+        Assert.Single(Directory.GetFileSystemEntries(kind == "a linked folder" ? _dir : folder, "*.corrupt-*"));
+        if (kind == "a linked folder") Assert.Empty(Directory.GetFileSystemEntries(outside));
+        else if (kind != "a FIFO") Assert.Equal("", File.ReadAllText(outside));
     }
 
     [Fact]
     public void A_full_file_is_rotated_before_the_next_write()
     {
         var log = new JsonLinesEventLog(Path.Combine(_dir, "r.jsonl"), maxFileBytes: 200);
-        for (int i = 0; i < 5; i++)
+        // Two lines fill a file, so nine lines rotate four times: one more than the files kept.
+        for (int i = 0; i < 9; i++)
         {
             log.Append(new AnalyticsRecord { Name = new string('x', 100) + i });
             log.Flush();
         }
-        Assert.True(File.Exists(log.FilePath + ".1"));
+        Assert.True(File.Exists(log.FilePath + ".3"), "three old files are kept");
+        Assert.False(File.Exists(log.FilePath + ".4"));
         Assert.True(new FileInfo(log.FilePath).Length <= 400);
-        Assert.EndsWith("4", Names("r.jsonl").Last());
+        Assert.EndsWith("8", Names("r.jsonl").Last());
     }
 
     [Fact]

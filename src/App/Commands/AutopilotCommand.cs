@@ -46,7 +46,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
 
             string? chosen = result.GetValue(context.DataDirOption);
             using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-autopilot-");
-            string dataDir = context.OpenDataDirectory(chosen ?? throwAway!.Path);
+            string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             bool verbose = result.GetValue(context.VerboseOption);
             int s = result.GetValue(seed);
@@ -75,9 +75,11 @@ public sealed class AutopilotCommand : ISkyCabCommand
             pilot = AutopilotSession.Begin(n, seed);
             pilot.onFinished = Application.Quit;
         }));
-        if (pilot == null || !pilot.finished)
+        // No window opened (no display, say): the runner has said why, and there is no result to print.
+        if (pilot == null) return code != 0 ? code : ExitCodes.Failed;
+        if (!pilot.finished)
         {
-            context.Output.WriteLine($"REGION1 level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot?.rides ?? 0} rides, {GameConstants.texi_LevelReward} cash");
+            context.Output.WriteLine($"REGION1 level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot.rides} rides, {GameConstants.texi_LevelReward} cash");
             return code != 0 ? code : ExitCodes.Failed;
         }
         context.Output.WriteLine(AutopilotSession.Describe(n, pilot.result));

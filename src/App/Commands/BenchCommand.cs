@@ -62,7 +62,7 @@ public sealed class BenchCommand : ISkyCabCommand
 
             string? chosen = result.GetValue(context.DataDirOption);
             using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-bench-");
-            string dataDir = context.OpenDataDirectory(chosen ?? throwAway!.Path);
+            string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
             var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
             if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
             var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));

@@ -17,6 +17,12 @@ public sealed class CommandContext
             HelpName = "DIR",
             Recursive = true,
         };
+        // An empty name would quietly fall back to the default folder: the player's own profile.
+        DataDirOption.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+                result.AddError("--data-dir needs a folder name, not an empty one");
+        });
         VerboseOption = new Option<bool>("--verbose")
         {
             Description = "Also show the log's informational lines in the terminal (they always go to the log file)",
@@ -36,29 +42,46 @@ public sealed class CommandContext
 
     /// <summary>
     /// Resolves the data directory of this run and opens the log file and both stores in it.
-    /// A folder that cannot be created is reported; the stores then report their own failures on write.
     /// </summary>
+    /// <exception cref="DataFolderException">The folder cannot be made or written.</exception>
     public string OpenDataDirectory(ParseResult parseResult) => OpenDataDirectory(parseResult.GetValue(DataDirOption));
 
     /// <summary>The same for a folder chosen by the command itself (null: the usual default).</summary>
+    /// <exception cref="DataFolderException">The folder cannot be made or written.</exception>
     public string OpenDataDirectory(string? option)
     {
-        string dataDir;
-        try
-        {
-            dataDir = DataDirectory.Resolve(option);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            dataDir = DataDirectory.ChooseOrTemp(option);
-            Log.Error($"data directory {dataDir} cannot be used: {e.Message}");
-        }
+        string dataDir = DataDirectory.ResolveUsable(option);
         Application.persistentDataPath = dataDir;
         Log.OpenFile(DataLayout.LogsFolder(dataDir));
         Preferences.Open(DataLayout.PreferencesFile(dataDir));
         SaveStore.Open(dataDir);
         return dataDir;
     }
+
+    /// <summary>
+    /// Opens the data directory for a run that plays: only one game may use a folder at a time, so a
+    /// second one is refused before it opens a window. The claim lasts until <see cref="ReleaseDataDirectory"/>.
+    /// </summary>
+    /// <exception cref="DataFolderException">The folder cannot be used, or another game is using it.</exception>
+    public string OpenDataDirectoryForGame(string? option)
+    {
+        string dataDir = DataDirectory.ResolveUsable(option);
+        _claim?.Dispose();
+        _claim = DataDirectory.Claim(dataDir);
+        return OpenDataDirectory(dataDir);
+    }
+
+    /// <inheritdoc cref="OpenDataDirectoryForGame(string?)"/>
+    public string OpenDataDirectoryForGame(ParseResult parseResult) => OpenDataDirectoryForGame(parseResult.GetValue(DataDirOption));
+
+    /// <summary>Lets another game use the folder (the run is over).</summary>
+    public void ReleaseDataDirectory()
+    {
+        _claim?.Dispose();
+        _claim = null;
+    }
+
+    private FileLock? _claim;
 
     /// <summary>Reports a usage or run-time problem in one line.</summary>
     public int Fail(int exitCode, string message)

@@ -50,7 +50,7 @@ public sealed class DemoCommand : ISkyCabCommand
         string label = name == "demo" ? "skycab demo" : $"skycab demo {name}";
         command.SetAction(result =>
         {
-            string dataDir = context.OpenDataDirectory(result);
+            string dataDir = context.OpenDataDirectoryForGame(result);
             LaunchOptions launch = options.ToLaunchOptions(result, dataDir);
             if (launch.Headless) return context.Fail(ExitCodes.Usage, $"{label} draws a window; it has no --headless mode");
             if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");

@@ -18,7 +18,7 @@ public sealed class PlayCommand : ISkyCabCommand
         command.SetAction(result =>
         {
             if (!LevelArgument.TryParse(result.GetValue(level), out int n, out string error)) return context.Fail(ExitCodes.Usage, error);
-            string dataDir = context.OpenDataDirectory(result);
+            string dataDir = context.OpenDataDirectoryForGame(result);
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
             if (launch.Dev) SkyCab.Game.GameSettings.developerShortcuts = true;

@@ -69,6 +69,8 @@ public sealed class PrefsCommand : ISkyCabCommand
             PreferenceType? forcedType = PreferenceTypeNames.TryParse(forced, out PreferenceType parsed) ? parsed : null;
             if (!TryConvert(text, forcedType, out PreferenceType storedType, out int i, out float f, out string? problem))
                 return context.Fail(ExitCodes.Usage, problem!);
+            if (StoredText.Problem(name, StoredText.MaxKeyChars) is string keyProblem)
+                return context.Fail(ExitCodes.Usage, $"the key cannot be stored: {keyProblem}");
 
             context.OpenDataDirectory(result);
             switch (storedType)
@@ -149,11 +151,14 @@ public sealed class PrefsCommand : ISkyCabCommand
                 return isInt;
             case PreferenceType.Float:
                 type = PreferenceType.Float;
+                // 1e39 parses as Infinity: no setting of ours means that, so it is a typo to report.
                 if (!isFloat) problem = $"'{text}' is not a float";
-                return isFloat;
+                else if (!float.IsFinite(f)) problem = $"'{text}' is not a finite 32-bit float";
+                return problem == null;
             case PreferenceType.Text:
                 type = PreferenceType.Text;
-                return true;
+                problem = TextProblem(text);
+                return problem == null;
         }
 
         if (isInt)
@@ -169,8 +174,13 @@ public sealed class PrefsCommand : ISkyCabCommand
         }
         // "NaN" and "Infinity" stay texts unless asked for: they are more likely words than numbers.
         type = isFloat && float.IsFinite(f) ? PreferenceType.Float : PreferenceType.Text;
-        return true;
+        problem = type == PreferenceType.Text ? TextProblem(text) : null;
+        return problem == null;
     }
+
+    /// <summary>A text the store would refuse is a usage error here, not a logged line and exit 0.</summary>
+    private static string? TextProblem(string text) =>
+        StoredText.Problem(text, StoredText.MaxValueChars) is string problem ? $"the text cannot be stored: {problem}" : null;
 
     private static bool LooksLikeWholeNumber(string text)
     {

@@ -42,7 +42,6 @@ public sealed class StatsCommand : ISkyCabCommand
                 return ExitCodes.Ok;
             }
             summary.WriteTo(context.Output);
-            if (summary.BadLines > 0) context.Error.WriteLine($"skycab: skipped {summary.BadLines} unreadable line(s) in {log}");
             return ExitCodes.Ok;
         });
         return stats;
@@ -50,7 +49,7 @@ public sealed class StatsCommand : ISkyCabCommand
 
     private static IEnumerable<string> LogFilesOldestFirst(string log)
     {
-        for (int i = JsonLinesEventLog.KeptFiles - 1; i >= 1; i--)
+        for (int i = JsonLinesEventLog.KeptFiles; i >= 1; i--)
             if (File.Exists($"{log}.{i}")) yield return $"{log}.{i}";
         if (File.Exists(log)) yield return log;
     }
@@ -92,7 +91,8 @@ internal sealed class AnalyticsSummary
             BadLines++;
             return;
         }
-        if (r == null)
+        // Every field may be null in a hand-made or damaged line; the ones we count by must not be.
+        if (r == null || r.Kind == null || r.Name == null || r.Session == null)
         {
             BadLines++;
             return;
@@ -144,6 +144,7 @@ internal sealed class AnalyticsSummary
         if (_currency.Count == 0) output.WriteLine("  (none)");
         foreach ((string currency, (long earned, long spent)) in _currency)
             output.WriteLine($"  {currency}: {earned.ToString(inv)} / {spent.ToString(inv)}");
+        if (BadLines > 0) output.WriteLine($"lines skipped as unreadable: {BadLines.ToString(inv)}");
     }
 
     private static void Count(SortedDictionary<string, int> counts, string key) => counts[key] = counts.GetValueOrDefault(key) + 1;

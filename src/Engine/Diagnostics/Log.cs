@@ -37,29 +37,41 @@ public static class Log
     public static void Error(string message, Exception exception) =>
         Write(LogLevel.Error, $"{message}: {exception.GetType().Name}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
 
+    /// <summary>Opens the log file for appending; tests swap in a stream that fails like a full disk.</summary>
+    internal static Func<string, Stream> OpenAppend { get; set; } =
+        path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+
+    private static bool _fileFailing;
+
     /// <summary>Starts writing to <c>dir/skycab.log</c>. A folder we cannot write is reported once and skipped.</summary>
     public static void OpenFile(string dir)
     {
         lock (Gate)
         {
             CloseFileLocked();
+            _filePath = null;
+            _fileFailing = false;
             try
             {
+                MoveAsideIfLink(dir);
                 Directory.CreateDirectory(dir);
                 _filePath = Path.Combine(dir, "skycab.log");
                 OpenWriterLocked();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                Console.Error.WriteLine($"[warn] log file disabled: cannot write {dir}: {e.Message}");
+                DropWriterLocked(e);
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate) CloseFileLocked();
+        lock (Gate)
+        {
+            CloseFileLocked();
+            _filePath = null;
+        }
     }
 
     private static void Write(LogLevel level, string message)
@@ -67,24 +79,48 @@ public static class Log
         string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {message}";
         lock (Gate)
         {
-            if (level >= ConsoleLevel) (Terminal ?? Console.Error).WriteLine(line);
-            if (_file != null)
+            if (level >= ConsoleLevel) WriteTerminalLocked(line);
+            if (_filePath != null)
             {
                 try
                 {
-                    _file.WriteLine(line);
-                    _file.Flush();
-                    _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+                    // After a failure each line tries again, so the file picks up once space is back.
+                    if (_file == null) OpenWriterLocked();
+                    if (_fileFailing)
+                    {
+                        WriteFileLocked($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [info] log file: writing to {_filePath} works again; lines in between went to the terminal only");
+                        _fileFailing = false;
+                    }
+                    WriteFileLocked(line);
                     if (_fileBytes > MaxFileBytes) RotateLocked();
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    // A full disk must not take the game down with it; stderr still has the line.
-                    CloseFileLocked();
+                    // A full disk must not take the game down with it; the terminal still has warnings and errors.
+                    DropWriterLocked(e);
                 }
             }
         }
         MessageLogged?.Invoke(level, message);
+    }
+
+    private static void WriteTerminalLocked(string line)
+    {
+        try
+        {
+            (Terminal ?? Console.Error).WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed or full terminal (stderr to a file on a full disk) is no reason to stop the game.
+        }
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        _file!.WriteLine(line);
+        _file.Flush();
+        _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
     }
 
     private static string LevelName(LogLevel level) => level switch
@@ -96,16 +132,31 @@ public static class Log
 
     private static void OpenWriterLocked()
     {
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Appending through a link could write outside the data folder, and a FIFO would block the open.
+        FileKind kind = FileKinds.Of(_filePath!);
+        if (kind is FileKind.SymbolicLink or FileKind.Special or FileKind.Directory)
+        {
+            string aside = AtomicFile.MoveAside(_filePath!);
+            WriteTerminalLocked($"[warn] log file: {_filePath} was {kind.Describe()}; moved it to {aside} and started a new log");
+        }
+        Stream stream = OpenAppend(_filePath!);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream, new UTF8Encoding(false));
     }
 
+    /// <summary>A logs folder that is a link would take every line out of the data folder.</summary>
+    private static void MoveAsideIfLink(string dir)
+    {
+        if (FileKinds.Of(dir) != FileKind.SymbolicLink) return;
+        string aside = AtomicFile.MoveAside(dir);
+        WriteTerminalLocked($"[warn] log file: {dir} was a symbolic link; moved it to {aside} and made a new folder");
+    }
+
+    /// <summary>Old logs: skycab.log.1 (newest) to skycab.log.<see cref="KeptFiles"/>.</summary>
     private static void RotateLocked()
     {
-        _file?.Dispose();
-        _file = null;
-        for (int i = KeptFiles - 1; i >= 1; i--)
+        CloseFileLocked();
+        for (int i = KeptFiles; i >= 1; i--)
         {
             string from = i == 1 ? _filePath! : $"{_filePath}.{i - 1}";
             string to = $"{_filePath}.{i}";
@@ -114,10 +165,26 @@ public static class Log
         OpenWriterLocked();
     }
 
+    private static void DropWriterLocked(Exception e)
+    {
+        CloseFileLocked();
+        if (_fileFailing) return;
+        _fileFailing = true;
+        WriteTerminalLocked($"[warn] log file: cannot write {_filePath ?? "the log folder"}: {e.Message}; log lines go to the terminal only until it works again");
+    }
+
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        StreamWriter? file = _file;
         _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Closing flushes what the failed write left in the buffer; that fails the same way and is already reported.
+        }
     }
 }
 

@@ -90,12 +90,26 @@ internal static class PreferenceFile
                 throw new FormatException("no \"preferences\" object");
 
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            int index = 0;
             foreach (JsonProperty property in preferences.EnumerateObject())
             {
-                if (TryReadValue(property.Value, out PreferenceValue value, out string? problem))
-                    values[property.Name] = value;
+                index++;
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped lone surrogate ("\uD800") is valid JSON but no text we could write back.
+                    skipped.Add($"entry {index}: the key is not valid text");
+                    continue;
+                }
+                string? problem = StoredText.Problem(name, StoredText.MaxKeyChars);
+                if (problem == null && TryReadValue(property.Value, out PreferenceValue value, out problem))
+                    values[name] = value;
                 else
-                    skipped.Add($"key '{property.Name}': {problem}");
+                    skipped.Add($"key '{Shorten(name)}': {problem}");
             }
             return values;
         }
@@ -135,7 +149,19 @@ internal static class PreferenceFile
                 value = PreferenceValue.OfFloat(special);
                 return true;
             case PreferenceType.Text when raw.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.OfText(raw.GetString()!);
+                string text;
+                try
+                {
+                    text = raw.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = "the text holds a lone surrogate escape and cannot be written back";
+                    return false;
+                }
+                problem = StoredText.Problem(text, StoredText.MaxValueChars);
+                if (problem != null) return false;
+                value = PreferenceValue.OfText(text);
                 return true;
             default:
                 problem = $"value {Shorten(raw.GetRawText())} is not a valid {type.Name()}";
@@ -144,4 +170,5 @@ internal static class PreferenceFile
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
 }

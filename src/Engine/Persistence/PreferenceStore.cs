@@ -1,14 +1,26 @@
 namespace SkyCab.Engine;
 
 /// <summary>
-/// Typed key/value preferences (32-bit ints, floats, texts) held in memory and flushed as a whole
-/// to one file by <see cref="Save"/>. Without a file the store lives in memory only (tests, tools).
+/// Typed key/value preferences (32-bit ints, floats, texts) held in memory and flushed to one file
+/// by <see cref="Save"/>. Without a file the store lives in memory only (tests, tools).
 /// Reading a missing key, or a key stored with another type, returns the caller's default.
+/// Several processes may share the file (the game and <c>skycab prefs set</c>): a save takes the
+/// file's lock, reads what is on disk and writes only the keys this store changed on top of it, so
+/// no process loses another's values.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The lock file next to the store: <c>preferences.json.lock</c>.</summary>
+    public const string LockSuffix = ".lock";
+
     private readonly object _gate = new();
     private readonly Dictionary<string, PreferenceValue> _values;
+
+    /// <summary>What this store changed since its last save: a value, or null for a deleted key.</summary>
+    private readonly Dictionary<string, PreferenceValue?> _changes = new(StringComparer.Ordinal);
+
+    /// <summary><see cref="DeleteAll"/> ran since the last save: the keys on disk go too.</summary>
+    private bool _cleared;
     private bool _dirty;
     private bool _lastSaveFailed;
 
@@ -47,29 +59,47 @@ public sealed class PreferenceStore
     public static PreferenceStore Load(string filePath)
     {
         string path = Path.GetFullPath(filePath);
-        AtomicFile.DeleteStaleTemps(path);
-        var store = new PreferenceStore(path, ReadValues(path, out bool rewrite));
+        using FileLock? writers = TryLock(path);
+        // Holding the lock, every temp file is a killed writer's; without it only old ones are sure to be.
+        AtomicFile.DeleteStaleTemps(path, writersLocked: writers != null);
+        var store = new PreferenceStore(path, ReadValues(path, out bool rewrite, out _));
         if (rewrite)
         {
             // The bad entries are safe in the copy; write the good ones back so the next start is clean.
-            store._dirty = true;
-            store.Save();
+            store.TryWrite(store._values);
         }
         return store;
     }
 
-    private static Dictionary<string, PreferenceValue> ReadValues(string path, out bool rewrite)
+    private static FileLock? TryLock(string path)
+    {
+        try
+        {
+            if (!Directory.Exists(Path.GetDirectoryName(path))) return null;
+            return FileLock.TryAcquire(path + LockSuffix, FileLock.DefaultWait);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The file's values; <paramref name="fromDisk"/> is false when it was missing or set aside.</summary>
+    private static Dictionary<string, PreferenceValue> ReadValues(string path, out bool rewrite, out bool fromDisk)
     {
         rewrite = false;
+        fromDisk = false;
         var empty = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return empty;
+            StoreFiles.Outcome outcome = StoreFiles.TryRead(path, out bytes, out string problem);
+            if (outcome == StoreFiles.Outcome.Missing) return empty;
+            if (outcome == StoreFiles.Outcome.Refused)
+            {
+                MoveAsideAndReport(path, problem);
+                return empty;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -91,6 +121,7 @@ public sealed class PreferenceStore
         }
 
         if (skipped.Count > 0) rewrite = ReportSkippedEntries(path, skipped);
+        fromDisk = true;
         return values;
     }
 
@@ -147,8 +178,21 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
 
-    /// <summary>Stores a text; null is stored as the empty text.</summary>
-    public void SetString(string key, string? value) => Set(key, PreferenceValue.OfText(value ?? ""));
+    /// <summary>
+    /// Stores a text; null is stored as the empty text. A text that could not be written back (over
+    /// <see cref="StoredText.MaxValueChars"/>, or holding a lone surrogate) is refused with one log
+    /// line and the key keeps its value.
+    /// </summary>
+    public void SetString(string key, string? value)
+    {
+        value ??= "";
+        if (StoredText.Problem(value, StoredText.MaxValueChars) is string problem)
+        {
+            Log.Error($"preferences: refused the text for key '{Shorten(key)}': {problem}; the key keeps its value");
+            return;
+        }
+        Set(key, PreferenceValue.OfText(value));
+    }
 
     public bool HasKey(string key)
     {
@@ -163,17 +207,21 @@ public sealed class PreferenceStore
         lock (_gate)
         {
             if (!_values.Remove(key)) return false;
+            _changes[key] = null;
             _dirty = true;
             return true;
         }
     }
 
+    /// <summary>Removes every key, on disk too at the next save (keys another process adds later stay).</summary>
     public void DeleteAll()
     {
         lock (_gate)
         {
-            if (_values.Count == 0) return;
+            if (_values.Count == 0 && FilePath == null) return;
             _values.Clear();
+            _changes.Clear();
+            _cleared = true;
             _dirty = true;
         }
     }
@@ -219,25 +267,68 @@ public sealed class PreferenceStore
             if (FilePath == null || !_dirty) return true;
             try
             {
-                AtomicFile.WriteAllBytes(FilePath, PreferenceFile.Serialize(_values));
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using (FileLock.Acquire(FilePath + LockSuffix))
+                {
+                    // Another process may have saved since we last looked: its keys stay, ours go on top.
+                    // A file that went missing or bad meanwhile leaves what we hold as the base.
+                    Dictionary<string, PreferenceValue> merged = new(StringComparer.Ordinal);
+                    if (!_cleared)
+                    {
+                        merged = ReadValues(FilePath, out _, out bool fromDisk);
+                        if (!fromDisk) merged = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
+                    }
+                    foreach (var (key, change) in _changes)
+                    {
+                        if (change is PreferenceValue value) merged[key] = value;
+                        else merged.Remove(key);
+                    }
+                    if (!TryWrite(merged)) return false;
+                    _values.Clear();
+                    foreach (var (key, value) in merged) _values[key] = value;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Games save often; one line per run of failures is enough to find the cause.
-                if (!_lastSaveFailed)
-                    Log.Error($"preferences: could not save {FilePath}: {e.Message}; changes are kept in memory and saving will be retried");
-                _lastSaveFailed = true;
+                ReportSaveFailure(e.Message);
                 return false;
             }
+            _changes.Clear();
+            _cleared = false;
             _dirty = false;
-            if (_lastSaveFailed)
-            {
-                _lastSaveFailed = false;
-                Log.Info($"preferences: saved {FilePath} again");
-            }
             return true;
         }
     }
+
+    /// <summary>Writes <paramref name="values"/> as the whole file; false (reported) when it failed.</summary>
+    private bool TryWrite(Dictionary<string, PreferenceValue> values)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath!, PreferenceFile.Serialize(values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            ReportSaveFailure(e.Message);
+            return false;
+        }
+        if (_lastSaveFailed)
+        {
+            _lastSaveFailed = false;
+            Log.Info($"preferences: saved {FilePath} again");
+        }
+        return true;
+    }
+
+    private void ReportSaveFailure(string reason)
+    {
+        // Games save often; one line per run of failures is enough to find the cause.
+        if (!_lastSaveFailed)
+            Log.Error($"preferences: could not save {FilePath}: {reason}; changes are kept in memory and saving will be retried");
+        _lastSaveFailed = true;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
     {
@@ -248,10 +339,16 @@ public sealed class PreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (StoredText.Problem(key, StoredText.MaxKeyChars) is string problem)
+        {
+            Log.Error($"preferences: refused key '{Shorten(key)}': {problem}");
+            return;
+        }
         lock (_gate)
         {
             if (_values.TryGetValue(key, out PreferenceValue old) && old.Equals(value)) return;
             _values[key] = value;
+            _changes[key] = value;
             _dirty = true;
         }
     }

@@ -54,9 +54,24 @@ public sealed class SaveEntryStore
     public static SaveEntryStore Open(string folder)
     {
         string full = Path.GetFullPath(folder);
-        AtomicFile.DeleteStaleTempsIn(full);
+        FileLock? writers = null;
+        try
+        {
+            if (Directory.Exists(full)) writers = FileLock.TryAcquire(LockPath(full), FileLock.DefaultWait);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        using (writers)
+        {
+            // Holding the lock, every temp file is a killed writer's; without it only old ones are sure to be.
+            AtomicFile.DeleteStaleTempsIn(full, writersLocked: writers != null);
+        }
         return new SaveEntryStore(full);
     }
+
+    /// <summary>Every writer of the folder holds <c>saves/.lock</c> (not an entry name: entries have no dots).</summary>
+    private static string LockPath(string folder) => Path.Combine(folder, ".lock");
 
     public static bool IsValidEntryName([NotNullWhen(true)] string? entry)
     {
@@ -80,7 +95,22 @@ public sealed class SaveEntryStore
     public bool Write<T>(string entry, T value)
     {
         ValidateName(entry);
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions);
+        byte[] bytes;
+        try
+        {
+            bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or JsonException)
+        {
+            // A lone surrogate in a text, a cycle…: nothing we could read back, so nothing is kept.
+            Log.Error($"saves: refused entry {entry}: it cannot be written as JSON ({e.Message}); the stored entry is unchanged");
+            return false;
+        }
+        if (bytes.Length > StoreFiles.MaxFileBytes)
+        {
+            Log.Error($"saves: refused entry {entry}: {bytes.Length} bytes is more than the {StoreFiles.MaxFileBytes} an entry may hold; the stored entry is unchanged");
+            return false;
+        }
         lock (_gate)
         {
             if (Folder == null)
@@ -119,7 +149,7 @@ public sealed class SaveEntryStore
             value = JsonSerializer.Deserialize<T>(bytes, JsonOptions);
             return value != null;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
             lock (_gate)
             {
@@ -139,7 +169,7 @@ public sealed class SaveEntryStore
         lock (_gate)
         {
             if (_held.TryGetValue(entry, out byte[]? bytes)) return bytes != null;
-            return Folder != null && File.Exists(PathOf(entry));
+            return Folder != null && FileKinds.Of(PathOf(entry)!) == FileKind.Regular;
         }
     }
 
@@ -182,7 +212,14 @@ public sealed class SaveEntryStore
         string path = PathOf(entry)!;
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            Directory.CreateDirectory(Folder!);
+            using (FileLock.Acquire(LockPath(Folder!)))
+            {
+                // A rename cannot replace a folder, and a FIFO is no entry: set either aside first.
+                FileKind kind = FileKinds.Of(path);
+                if (kind is FileKind.Directory or FileKind.Special) MoveAsideAndReport(entry, $"it is {kind.Describe()}");
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -215,11 +252,14 @@ public sealed class SaveEntryStore
         string path = PathOf(entry)!;
         try
         {
-            bytes = File.ReadAllBytes(path);
-            return true;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
+            switch (StoreFiles.TryRead(path, out bytes, out string problem))
+            {
+                case StoreFiles.Outcome.Read:
+                    return true;
+                case StoreFiles.Outcome.Refused:
+                    MoveAsideAndReport(entry, problem);
+                    break;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -42,7 +42,17 @@ public static class LevelFileReader
             {
                 position++;
                 var ctx = new Context(fileName, errors);
-                LevelDefinition? level = ReadLevel(element, position, ctx);
+                LevelDefinition? level;
+                try
+                {
+                    level = ReadLevel(element, position, ctx);
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped lone surrogate ("\uD800") is valid JSON but no text: the reader throws on it.
+                    errors.Add($"{fileName}: level #{position}: a text holds a lone surrogate escape (\\uD800-\\uDFFF); the level is left out");
+                    continue;
+                }
                 if (level == null || ctx.failed) continue;
                 if (!seen.Add(level.number))
                 {

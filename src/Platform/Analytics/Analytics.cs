@@ -60,7 +60,7 @@ public static class Analytics
     private static PrimaryAnalyticsService NewPrimary() => new(Guid.NewGuid().ToString("N"));
 }
 
-/// <summary>Flushes the analytics logs when their interval has passed and on shutdown.</summary>
+/// <summary>Retries analytics lines that a failed write left waiting, every few seconds and on shutdown.</summary>
 public sealed class AnalyticsFlushSystem : IFrameSystem
 {
     public void EndOfFrame()

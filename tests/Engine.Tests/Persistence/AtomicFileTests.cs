@@ -21,6 +21,19 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void The_new_content_is_synced_to_disk_before_the_rename_makes_it_the_file()
+    {
+        string path = _folder.File("data.json");
+        var steps = new RecordingSteps();
+
+        using (AtomicFile.UseSteps(steps)) AtomicFile.WriteAllBytes(path, "new"u8);
+
+        // Renaming first would let a power cut leave the name on blocks that were never written.
+        Assert.Equal(["write", "sync", "rename", "sync folder"], steps.Calls);
+        Assert.Equal("new", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void A_write_that_cannot_rename_cleans_up_its_temporary_file()
     {
         // A non-empty folder where the file should be: the rename fails after the temp file is written.

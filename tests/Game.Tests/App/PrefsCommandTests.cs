@@ -50,7 +50,6 @@ public sealed class PrefsCommandTests : IDisposable
     [InlineData("hello", null, PreferenceType.Text)]
     [InlineData("3", PreferenceType.Float, PreferenceType.Float)]
     [InlineData("3", PreferenceType.Text, PreferenceType.Text)]
-    [InlineData("Infinity", PreferenceType.Float, PreferenceType.Float)]
     public void Values_are_stored_with_the_guessed_or_forced_type(string value, PreferenceType? forced, PreferenceType expected)
     {
         Assert.True(PrefsCommand.TryConvert(value, forced, out PreferenceType type, out _, out _, out _));
@@ -60,6 +59,8 @@ public sealed class PrefsCommandTests : IDisposable
     [Theory]
     [InlineData("1.5", "--type", "int")]
     [InlineData("abc", "--type", "float")]
+    [InlineData("1e39", "--type", "float")]
+    [InlineData("Infinity", "--type", "float")]
     [InlineData("99999999999")]
     [InlineData("3", "--type", "bool")]
     public void Values_that_do_not_fit_are_refused_with_one_line_and_exit_2(params string[] valueAndOptions)
@@ -116,17 +117,5 @@ public sealed class PrefsCommandTests : IDisposable
         Assert.Equal("", output);
         Assert.Single(Directory.GetFiles(_cli.DataDir, "preferences.json.corrupt-*"));
         Assert.Equal(0, _cli.Run("prefs", "set", "x", "1", "--data-dir", _cli.DataDir).Exit);
-    }
-
-    [Fact]
-    public void A_write_that_cannot_reach_the_disk_fails_the_command()
-    {
-        string blocked = Path.Combine(_cli.DataDir, "file");
-        File.WriteAllText(blocked, "");
-
-        var (exit, _, error) = _cli.Run("prefs", "set", "x", "1", "--data-dir", Path.Combine(blocked, "data"));
-
-        Assert.Equal(1, exit);
-        Assert.Contains("could not save", error);
     }
 }

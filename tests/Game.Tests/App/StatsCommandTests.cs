@@ -57,15 +57,22 @@ public sealed class StatsCommandTests : IDisposable
         Assert.Contains("levels per region (started / completed):\n  " + expectedRow + "\n", output.ToString());
     }
 
-    [Fact]
-    public void Unreadable_lines_are_counted_and_the_rest_still_adds_up()
+    [Theory]
+    [InlineData("{ torn")]
+    [InlineData("null")]
+    [InlineData("""{"kind":"design","name":null,"session":"s"}""")]
+    [InlineData("""{"kind":"design","name":"GamePlay:Started:L3","session":null}""")]
+    [InlineData("""{"kind":null,"name":"x","session":"s"}""")]
+    [InlineData("""{"kind":"ad","name":"rewarded_completed","session":"s","time":null}""")]
+    public void Unreadable_lines_are_counted_in_the_summary_and_the_rest_still_adds_up(string bad)
     {
         var summary = new AnalyticsSummary();
-        foreach (string line in new[] { Start, "{ torn", "null", Won }) summary.Add(line);
+        foreach (string line in new[] { Start, bad, Won }) summary.Add(line);
 
-        Assert.Equal(2, summary.BadLines);
+        Assert.Equal(1, summary.BadLines);
         var output = new StringWriter { NewLine = "\n" };
         summary.WriteTo(output);
         Assert.Contains("  REGION2: 1 / 1\n", output.ToString());
+        Assert.Contains("lines skipped as unreadable: 1\n", output.ToString());
     }
 }

@@ -83,6 +83,7 @@ public class LevelValidatorTests
     [InlineData("{ \"levels\": 3 }", "TEST.json: levels: missing")]
     [InlineData("{ \"levels\": [ { \"start\": \"Grand Hotel\", \"jobs\": [] } ] }", "TEST.json: level #1, level: missing")]
     [InlineData("{ \"levels\": [ { \"level\": 1, \"start\": \"Grand Hotel\", \"jobs\": [] } ] }", "TEST.json: level 1, jobs: a level needs at least one job")]
+    [InlineData("{ \"levels\": [ { \"level\": 1, \"start\": \"Grand \\uD800 Hotel\", \"jobs\": [] } ] }", "TEST.json: level #1: a text holds a lone surrogate")]
     public void A_broken_file_or_level_is_reported_and_nothing_of_it_loads(string json, string expected)
     {
         LevelFileResult result = LevelFiles.Load("TEST.json", json, City);

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SkyCab.Persistence.CrashWriter;
+
+namespace SkyCab.Platform.Tests;
+
+/// <summary>A run killed at any moment leaves every analytics event it had sent, in order, each line whole.</summary>
+public sealed class AnalyticsKillTests : IDisposable
+{
+    private const int Kills = 8;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("skycab-kill-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Analytics_after_a_sigkill_hold_every_event_sent_before_it()
+    {
+        string writer = Path.Combine(AppContext.BaseDirectory, "SkyCab.Persistence.CrashWriter.dll");
+        Assert.True(File.Exists(writer), $"crash writer not built next to the tests: {writer}");
+        var random = new Random(Environment.ProcessId);
+
+        for (int k = 0; k < Kills; k++)
+        {
+            string folder = Path.Combine(_dir, "run" + k);
+            int lastSent = RunAndKill(writer, folder, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+
+            string[] names = File.ReadAllLines(Path.Combine(folder, PrimaryAnalyticsService.FileName))
+                .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+                .ToArray();
+            Assert.True(names.Length >= lastSent, $"run {k}: {lastSent} events sent, {names.Length} in the file");
+            Assert.Equal(Enumerable.Range(1, names.Length).Select(i => CrashWriterProgram.AnalyticsEventPrefix + i), names);
+        }
+    }
+
+    /// <summary>Returns the number of the last event the child said it had sent before the kill.</summary>
+    private static int RunAndKill(string writer, string folder, TimeSpan delay)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [writer, "--analytics", folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        int lastSent = 0;
+        var firstSent = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (int.TryParse(e.Data, out int n)) Volatile.Write(ref lastSent, n);
+            firstSent.Set();
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            Assert.True(firstSent.Wait(TimeSpan.FromSeconds(60)), "the writer sent nothing");
+            Thread.Sleep(delay);
+        }
+        finally
+        {
+            process.Kill(); // SIGKILL: no finally blocks, no flushing
+            process.WaitForExit();
+        }
+        return Volatile.Read(ref lastSent);
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        return "dotnet";
+    }
+}
