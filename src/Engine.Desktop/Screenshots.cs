@@ -39,7 +39,7 @@ public static class Screenshots
     }
 
     public static string NextPathIn(string dataDir) =>
-        Path.Combine(dataDir, "screenshots", $"skycab-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(dataDir, "screenshots", $"skycab-{WallClock.Now:yyyyMMdd-HHmmss-fff}.png");
 }
 
 /// <summary>
@@ -100,7 +100,7 @@ internal sealed class RaylibCaptureFolder
         {
             foreach (string picture in Directory.EnumerateFiles(_scratch, "screenshot*.png")) File.Delete(picture);
             foreach (string recording in Directory.EnumerateFiles(_scratch, "screenrec*.gif"))
-                File.Move(recording, Path.Combine(_screenshots, $"skycab-{DateTime.Now:yyyyMMdd-HHmmss-fff}.gif"));
+                File.Move(recording, Path.Combine(_screenshots, $"skycab-{WallClock.Now:yyyyMMdd-HHmmss-fff}.gif"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -76,7 +76,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {message}";
+        string line = $"{WallClock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(level)}] {message}";
         lock (Gate)
         {
             if (level >= ConsoleLevel) WriteTerminalLocked(line);
@@ -88,7 +88,7 @@ public static class Log
                     if (_file == null) OpenWriterLocked();
                     if (_fileFailing)
                     {
-                        WriteFileLocked($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [info] log file: writing to {_filePath} works again; lines in between went to the terminal only");
+                        WriteFileLocked($"{WallClock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [info] log file: writing to {_filePath} works again; lines in between went to the terminal only");
                         _fileFailing = false;
                     }
                     WriteFileLocked(line);

@@ -63,7 +63,7 @@ public static class AtomicFile
     /// Renames an unreadable file to <c>name.corrupt-yyyyMMddTHHmmssZ</c> (with a -2, -3… suffix when
     /// that name is taken) so the player's data stays on disk for a later look. Returns the new path.
     /// </summary>
-    public static string MoveAside(string path) => MoveAside(path, DateTime.UtcNow);
+    public static string MoveAside(string path) => MoveAside(path, WallClock.UtcNow);
 
     internal static string MoveAside(string path, DateTime utcNow)
     {
@@ -77,7 +77,7 @@ public static class AtomicFile
     /// <summary>Like <see cref="MoveAside(string)"/> but leaves the original in place.</summary>
     public static string CopyAside(string path)
     {
-        string target = AsideName(path, DateTime.UtcNow, File.Exists);
+        string target = AsideName(path, WallClock.UtcNow, File.Exists);
         File.Copy(path, target, overwrite: false);
         return target;
     }

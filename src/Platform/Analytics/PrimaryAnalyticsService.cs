@@ -20,7 +20,7 @@ public sealed class PrimaryAnalyticsService
     public PrimaryAnalyticsService(string sessionId, Func<DateTime>? utcNow = null)
     {
         SessionId = sessionId;
-        _now = utcNow ?? (() => DateTime.UtcNow);
+        _now = utcNow ?? (() => WallClock.UtcNow);
     }
 
     public string SessionId { get; }

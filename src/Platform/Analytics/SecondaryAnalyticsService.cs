@@ -1,3 +1,5 @@
+using SkyCab.Engine;
+
 namespace SkyCab.Platform;
 
 /// <summary>
@@ -18,7 +20,7 @@ public sealed class SecondaryAnalyticsService
     public SecondaryAnalyticsService(string sessionId, Func<DateTime>? utcNow = null)
     {
         SessionId = sessionId;
-        _now = utcNow ?? (() => DateTime.UtcNow);
+        _now = utcNow ?? (() => WallClock.UtcNow);
     }
 
     public string SessionId { get; }

@@ -38,7 +38,7 @@ public sealed class LocalGamesService
     private GamesServiceData? _data;
     private readonly Func<DateTime> _now;
 
-    public LocalGamesService(Func<DateTime>? utcNow = null) => _now = utcNow ?? (() => DateTime.UtcNow);
+    public LocalGamesService(Func<DateTime>? utcNow = null) => _now = utcNow ?? (() => WallClock.UtcNow);
 
     public static LocalGamesService Current { get; set; } = new();
 
