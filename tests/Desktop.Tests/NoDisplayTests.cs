@@ -5,10 +5,9 @@ namespace SkyCab.Desktop.Tests;
 [Collection("desktop logic")]
 public sealed class NoDisplayTests
 {
-    [Fact]
+    [FactOnLinux]
     public void Without_a_display_the_runner_names_DISPLAY_suggests_xvfb_and_exits_2()
     {
-        if (!OperatingSystem.IsLinux()) return;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();
