@@ -9,7 +9,8 @@ public static class Program
     /// `frame [frames]` runs the whole-frame window benchmark; `frame-shot PATH [merged]` saves a picture
     /// of its city; `profile-physics [rounds]` times the physics benchmark's two worlds in alternating blocks;
     /// `physics-fingerprint [steps]` hashes the poses of a drive through that world; `describe-physics` prints what the physics benchmark's two worlds hold after settling;
-    /// anything else goes to BenchmarkDotNet (`--filter '*'` runs everything).
+    /// anything else goes to BenchmarkDotNet (`--filter '*'` runs everything), followed by whether the
+    /// update loop and city build it measured are within their budgets (exit 1 when one is not).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -31,7 +32,7 @@ public static class Program
             Physics.PhysicsStepBenchmark.Describe();
             return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return BenchmarkBudgets.Report(summaries, Console.Out) ? 0 : 1;
     }
 }

@@ -12,6 +12,8 @@ internal static class BuildingCity
 
     public static readonly Vector3 CameraPosition = new(Columns * Spacing / 2f, 260f, -260f);
     public static readonly Vector3 CameraTarget = new(Columns * Spacing / 2f, 0f, Rows * Spacing / 2f);
+    /// <summary>The camera's far plane (m); the engine finds its sky's horizon half way out to it.</summary>
+    public const float FarClipPlane = 1500f;
 
     public static readonly Color[] Palette =
     {
@@ -89,7 +91,7 @@ internal static class BuildingCity
         cam.transform.position = CameraPosition;
         cam.transform.LookAt(CameraTarget);
         Camera camera = cam.AddComponent<Camera>();
-        camera.farClipPlane = 1500f;
+        camera.farClipPlane = FarClipPlane;
         camera.fieldOfView = 60f;
 
         var sun = new SceneObject("Sun");

@@ -9,7 +9,8 @@ namespace SkyCab.Bench.Frame;
 
 /// <summary>
 /// Whole-frame times at 1280×720 for 2 000 lit buildings under a HUD: through the engine (scene objects,
-/// renderer, UI, frame loop) and through a bare raylib loop issuing the same draws with the same shader, in one run.
+/// renderer, UI, frame loop) and through a bare raylib loop drawing the same picture with the same shader
+/// and the same GL state changes, in one run. The ratio of the two is the engine's overhead.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench -- frame [frames]
 /// </summary>
 internal static class FrameBenchmark
@@ -110,7 +111,13 @@ internal static class FrameBenchmark
         return times.ToArray();
     }
 
-    /// <summary>The same meshes, matrices, colours, lighting shader and HUD, drawn straight through raylib.</summary>
+    /// <summary>
+    /// The same meshes, matrices, colours, lighting and HUD, drawn straight through raylib as a careful
+    /// raylib program would, with the state changes the engine makes: only the depth is cleared, the
+    /// buildings go in with blending off (one instanced draw per colour, or one draw per merged chunk),
+    /// the gradient sky follows behind them at the far plane so it paints only the pixels they left,
+    /// and blending comes back on for the HUD.
+    /// </summary>
     private static unsafe double[] RunBare(int frames, bool merged)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -122,25 +129,32 @@ internal static class FrameBenchmark
         {
             BuildingCity.ApplySettings();
             var shader = new LitShader();
-            RL.Mesh cube = Raylib.GenMeshCube(1f, 1f, 1f);
+            var instanced = new LitShader(instanced: true);
+            if (!merged && !instanced.Lit) throw new InvalidOperationException("the instanced lighting shader did not compile");
+            using var uploads = new GpuMeshCache();
+            // The engine's own cube and chunks, in engine (left-handed) coordinates: raylib's camera is
+            // right-handed, so every draw mirrors z, and the mirror turns the winding, so the other side is culled.
+            Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+            RL.Mesh cube = uploads.Get(SkyCab.Engine.Mesh.CreateCube())!.SubMeshes[0][0];
             var layout = BuildingCity.Layout();
-            // Raylib's own camera is right-handed: place the city at mirrored z so the view matches the
-            // engine's. Only the positions mirror; the boxes are symmetric and keep their winding.
-            var models = layout.Select(b => { Matrix4x4 m = b.world; m.M43 = -m.M43; return Matrix4x4.Transpose(m); }).ToArray();
+            var models = layout.Select(b => Matrix4x4.Transpose(b.world * mirrorZ)).ToArray();
+            Matrix4x4[][] byColour = Enumerable.Range(0, BuildingCity.Palette.Length)
+                .Select(c => models.Where((_, i) => layout[i].colour == c).ToArray()).ToArray();
             var colours = BuildingCity.Palette.Select(c => new RL.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255)).ToArray();
             var camera = new Camera3D(BuildingCity.CameraPosition * new Vector3(1, 1, -1), BuildingCity.CameraTarget * new Vector3(1, 1, -1), Vector3.UnitY, 60f, CameraProjection.Perspective);
             Vector3 sunDir = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(50f, -35f, 0f)) * new Vector3(1, 1, -1);
             Vector4[] lamps = BuildingCity.LampPositions.Select(p => new Vector4(p * new Vector3(1, 1, -1), 80f)).ToArray();
             Vector3[] lampColours = Enumerable.Repeat(new Vector3(1f, 0.7f, 0.4f), lamps.Length).ToArray();
             SkyCab.Engine.Color fog = RenderSettings.fogColor;
-            shader.SetFrame(sunDir, new Vector3(0.9f), new Vector3(0.35f, 0.38f, 0.45f), lamps, lampColours, camera.Position,
-                Vector3.Normalize(camera.Target - camera.Position), new Vector4(fog.r, fog.g, fog.b, 1f), new Vector4(0f, 0f, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
-            shader.SetSurface(new Vector4(1, 1, 0, 0), true, Vector3.Zero, false);
-            shader.Material.Maps[0].Texture = GpuTextureCache.DefaultWhite;
-            RL.Color sky = new(191, 217, 242, 255), skyTop = new(56, 115, 217, 255), skyBottom = new(115, 122, 133, 255);
-            using var uploads = new GpuMeshCache();
+            foreach (LitShader s in new[] { shader, instanced })
+            {
+                s.SetFrame(sunDir, new Vector3(0.9f), new Vector3(0.35f, 0.38f, 0.45f), lamps, lampColours, camera.Position,
+                    Vector3.Normalize(camera.Target - camera.Position), new Vector4(fog.r, fog.g, fog.b, 1f), new Vector4(0f, 0f, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+                s.SetSurface(new Vector4(1, 1, 0, 0), true, Vector3.Zero, false);
+                s.Material.Maps[0].Texture = GpuTextureCache.DefaultWhite;
+            }
             var chunkParts = merged ? BuildingCity.MergedChunks().SelectMany(m => uploads.Get(m)!.SubMeshes[0]).ToArray() : Array.Empty<RL.Mesh>();
-            Matrix4x4 mirrorZ = Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, -1f));
+            var sky = new BareSky(camera, Width, Height);
 
             using var hud = new BareHud();
             var times = new List<double>(frames);
@@ -149,33 +163,36 @@ internal static class FrameBenchmark
             for (int frame = 0; frame < Warmup + frames + 1 && !Raylib.WindowShouldClose(); frame++)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(sky);
-                // The engine's camera paints the gradient sky; paint the same two bands here.
-                Raylib.DrawRectangleGradientV(0, 0, Width, Height / 2, skyTop, sky);
-                Raylib.DrawRectangleGradientV(0, Height / 2, Width, Height / 2, sky, skyBottom);
+                // The sky will cover every pixel the buildings leave: only the depth needs clearing.
+                Rlgl.ColorMask(false, false, false, false);
+                Raylib.ClearBackground(RL.Color.Black);
+                Rlgl.ColorMask(true, true, true, true);
                 Raylib.BeginMode3D(camera);
+                Rlgl.DisableColorBlend();
+                Rlgl.SetCullFace(0);
                 if (merged)
                 {
-                    // The chunks hold engine (left-handed) coordinates: mirror them, and cull the other side.
                     shader.Material.Maps[0].Color = RL.Color.White;
-                    Rlgl.SetCullFace(0);
-                    foreach (RL.Mesh part in chunkParts) Raylib.DrawMesh(part, shader.Material, mirrorZ);
-                    Rlgl.SetCullFace(1);
+                    foreach (RL.Mesh part in chunkParts) Raylib.DrawMesh(part, shader.Material, Matrix4x4.Transpose(mirrorZ));
                 }
-                else for (int i = 0; i < models.Length; i++)
+                else for (int c = 0; c < byColour.Length; c++)
                 {
-                    shader.Material.Maps[0].Color = colours[layout[i].colour];
-                    Raylib.DrawMesh(cube, shader.Material, models[i]);
+                    instanced.Material.Maps[0].Color = colours[c];
+                    fixed (Matrix4x4* m = byColour[c]) Raylib.DrawMeshInstanced(cube, instanced.Material, m, byColour[c].Length);
                 }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(1);
                 Raylib.EndMode3D();
+                sky.DrawBehind();
+                Rlgl.EnableColorBlend();
                 hud.Draw();
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (frame > Warmup) times.Add(now - last);
                 last = now;
                 Raylib.EndDrawing();
             }
-            Raylib.UnloadMesh(cube);
             shader.Dispose();
+            instanced.Dispose();
             return times.ToArray();
         }
         finally

@@ -12,7 +12,8 @@ namespace SkyCab.Bench.Physics;
 /// <summary>
 /// A city block grid of 2 000 static boxes with 40 dynamic bodies (20 wheeled cars, 20 crates) on it:
 /// one physics step through our layer, and the same bodies stepped by bare Jitter2.
-/// The ratio of the two means is our overhead.
+/// The ratio of the two means is our overhead. After settling, the cars drive: their motors pull them
+/// along the clear lane through their column of blocks and back, up to 5 m/s (see <see cref="DriveTorque"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -23,6 +24,22 @@ public class PhysicsStepBenchmark
     private PhysicsWorld _ours = null!;
     private World _bare = null!;
     private readonly List<JBody> _bareCars = new();
+    private readonly List<WheelCollider> _ourWheels = new();
+    private int _ourStep, _bareStep;
+
+    /// <summary>
+    /// Motor torque on every wheel (N·m): 4 × 110 / 0.35 m ≈ 1 250 N, about 1.25 m/s² for the 1 000 kg car.
+    /// It pushes forward, back, back, forward for <see cref="DriveSteps"/> steps each, so a car speeds up to
+    /// about 5 m/s, stops 20 m on, comes back the same way and starts again: steady driving that stays on
+    /// the lane and never reaches the car 40 m ahead of it.
+    /// </summary>
+    public const float DriveTorque = 110f;
+    public const int DriveSteps = 200;
+    /// <summary>Our wheel's default radius (m), which the bare suspension copies.</summary>
+    private const float WheelRadius = 0.35f;
+
+    /// <summary>+1 or −1: the way the motors push at a step of the drive cycle.</summary>
+    private static float DriveSign(int step) => (step / DriveSteps % 4) is 0 or 3 ? 1f : -1f;
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +50,8 @@ public class PhysicsStepBenchmark
         _ours = _host.GetSystem<PhysicsWorld>()!;
         BuildBareCity();
         // Settle both so the measured steps are steady driving, not the first fall.
-        for (int i = 0; i < 100; i++) { _ours.Step(Dt); StepBare(); }
+        // The drive cycle starts from rest, on both sides at once, so that neither car drifts off its lane.
+        for (int i = 0; i < 100; i++) { _ours.Step(Dt); StepBare(0f); }
     }
 
     [GlobalCleanup]
@@ -89,7 +107,7 @@ public class PhysicsStepBenchmark
                     var w = new SceneObject("Wheel");
                     w.transform.SetParent(car.transform, false);
                     w.transform.localPosition = new Vector3(x, -0.2f, z);
-                    WheelCollider wc = w.AddComponent<WheelCollider>();
+                    _ourWheels.Add(w.AddComponent<WheelCollider>());
                 }
             }
             car.SetActive(true);
@@ -130,16 +148,18 @@ public class PhysicsStepBenchmark
     /// Bare Jitter with the suspension done by hand the same way (a ray, spring and damper per wheel),
     /// so both worlds carry hovering cars; tyre friction is left out, it is our layer's own work.
     /// </summary>
-    private void StepBare()
+    /// <param name="drive">The motors' pull at each wheel on the ground, along the car (N); the tyre's grip and slip are our layer's own work.</param>
+    private void StepBare(float drive)
     {
         _notOwnCar ??= proxy => proxy is not RigidBodyShape shape || shape.RigidBody != _rayingCar;
-        const float spring = 35000f, damper = 4500f, radius = 0.35f, travel = 0.3f, relaxed = travel * 0.5f;
+        const float spring = 35000f, damper = 4500f, radius = WheelRadius, travel = 0.3f, relaxed = travel * 0.5f;
         for (int c = 0; c < _bareCars.Count; c++)
         {
             JBody car = _bareCars[c];
             _rayingCar = car;
             JQuaternion q = car.Orientation;
             JVector down = -JVector.Transform(JVector.UnitY, q);
+            JVector forward = JVector.Transform(JVector.UnitZ, q);
             JVector dv = JVector.Zero, dw = JVector.Zero;
             JMatrix invInertia = (JMatrix)car.Data.InverseInertiaWorld;
             for (int i = 0; i < 4; i++)
@@ -155,7 +175,8 @@ public class PhysicsStepBenchmark
                 JVector at = top + down * (e + radius);
                 // Straight into velocity, as our layer does, so the spring acts this step.
                 JVector arm = at - car.Position;
-                dv += f * (Dt / car.Mass);
+                // The pull goes through the centre of mass: without tyres nothing would hold a pitch it caused.
+                dv += (f + forward * drive) * (Dt / car.Mass);
                 dw += JVector.Transform(JVector.Cross(arm, f), invInertia) * Dt;
             }
             // Spring forces keep a wheeled body awake, as in our layer.
@@ -182,6 +203,18 @@ public class PhysicsStepBenchmark
         Console.WriteLine($"rough step times: ours {ours:F1} us, bare {bare:F1} us (use the benchmark for real figures)");
         Console.WriteLine($"awake bodies: ours {b._ours.JitterWorld.RigidBodies.ActiveCount}, bare {b._bare.RigidBodies.ActiveCount}");
         Console.WriteLine($"first car height: ours {b._ours.Bodies[0].position.Y:F3}, bare {b._bareCars[0].Position.Y:F3}");
+        Console.WriteLine($"first car speed: ours {b._ours.Bodies[0].velocity.Length():F2} m/s, bare {b._bareCars[0].Velocity.Length():F2} m/s");
+        var ourReach = (min: float.MaxValue, max: float.MinValue);
+        var bareReach = (min: float.MaxValue, max: float.MinValue);
+        for (int i = 0; i < 4 * DriveSteps; i++)
+        {
+            b.OurPhysicsStep();
+            b.BareJitterStep();
+            float oz = b._ours.Bodies[0].position.Z, bz = b._bareCars[0].Position.Z;
+            ourReach = (MathF.Min(ourReach.min, oz), MathF.Max(ourReach.max, oz));
+            bareReach = (MathF.Min(bareReach.min, bz), MathF.Max(bareReach.max, bz));
+        }
+        Console.WriteLine($"first car over one drive cycle: ours z {ourReach.min:F1}..{ourReach.max:F1} m, bare z {bareReach.min:F1}..{bareReach.max:F1} m");
         Console.WriteLine($"contacts: ours {b._ours.JitterWorld.RawData.ActiveContacts.Length}, bare {b._bare.RawData.ActiveContacts.Length}");
         b.Cleanup();
     }
@@ -189,8 +222,13 @@ public class PhysicsStepBenchmark
     internal PhysicsWorld OurWorld => _ours;
 
     [Benchmark(Baseline = true)]
-    public void BareJitterStep() => StepBare();
+    public void BareJitterStep() => StepBare(DriveSign(_bareStep++) * DriveTorque / WheelRadius);
 
     [Benchmark]
-    public void OurPhysicsStep() => _ours.Step(Dt);
+    public void OurPhysicsStep()
+    {
+        float torque = DriveSign(_ourStep++) * DriveTorque;
+        foreach (WheelCollider w in _ourWheels) w.motorTorque = torque;
+        _ours.Step(Dt);
+    }
 }

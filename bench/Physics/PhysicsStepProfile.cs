@@ -58,7 +58,8 @@ public static class PhysicsStepProfile
                 w.brakeTorque = phase == 4 ? 2500f : phase == 5 ? 40000f : 0f;
                 w.steerAngle = i % 4 < 2 ? (i / 4 % 5 - 2) * 9f * MathF.Sin(step * 0.01f) : 0f;
             }
-            b.OurPhysicsStep();
+            // Straight to the world: the benchmark's own drive would overwrite the torques set here.
+            world.Step(0.02f);
             if (step % 50 != 0) continue;
             foreach (SkyCab.Engine.RigidBody rb in world.Bodies) Add(ref hash, rb);
         }

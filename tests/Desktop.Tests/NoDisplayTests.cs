@@ -5,14 +5,12 @@ namespace SkyCab.Desktop.Tests;
 [Collection("desktop logic")]
 public sealed class NoDisplayTests
 {
-    [Theory]
+    [TheoryOnLinux]
     [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are unset")]
     // Nothing listens there: GLFW would warn twice and crash in native code.
     [InlineData(":999", "\":999\" does not answer")]
     public void Without_a_display_that_answers_the_runner_says_why_suggests_xvfb_and_exits_2(string? display, string why)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        if (display != null && !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
         string? savedDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = new StringWriter();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using SkyCab.App;
 using SkyCab.Engine;
@@ -11,7 +10,7 @@ namespace SkyCab.Desktop.Tests;
 
 /// <summary>
 /// The shop demo in a real window, driven by clicks at the widgets' drawn positions: the top bar's
-/// "+" buttons open the store on their tab, a watched video pays its card after five real seconds,
+/// "+" buttons open the store on their tab, a watched video pays its card after five seconds,
 /// and an interstitial counts down, then closes. Set SKYCAB_WINDOW_SHOTS to a folder to keep a
 /// screenshot of each state.
 /// </summary>
@@ -56,19 +55,24 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Null(flow.failure);
         Assert.Equal("done", flow.stage);
         Assert.Equal(flow.cashBefore + ShopSceneBuilder.CashCards.Single(c => c.video).amount, flow.cashAfter);
-        Assert.True(flow.videoSeconds >= HouseAdService.RewardedVideoLength, $"the video paid after {flow.videoSeconds:0.00} s of real time");
+        Assert.True(flow.videoSeconds >= HouseAdService.RewardedVideoLength, $"the video paid after {flow.videoSeconds:0.00} s");
     }
 
-    /// <summary>One step of the scripted player per drawn frame; each stage waits for what it expects.</summary>
+    /// <summary>
+    /// One step of the scripted player per drawn frame; each stage waits for what it expects. Stages are
+    /// timed on the game's unscaled clock, the one the advert service counts its video and countdown on,
+    /// so a busy machine that draws fewer frames cannot make a stage look late.
+    /// </summary>
     private sealed class Flow(InjectedInput input, string? shots)
     {
+        /// <summary>Unscaled game seconds the whole script may take; it needs about 15.</summary>
+        private const float GiveUpSeconds = 60f;
+
         public string stage = "wait store";
         public string? failure;
         public int cashBefore, cashAfter;
         public double videoSeconds;
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly Stopwatch _stageClock = Stopwatch.StartNew();
-        private readonly Stopwatch _videoClock = new();
+        private float _stageStart, _videoStart;
 
         private static Store StoreNow => Store.instance!;
         private static TopBarCanvas Bar => SceneObject.FindObjectOfType<TopBarCanvas>()!;
@@ -77,7 +81,7 @@ public sealed class ShopWindowTests : IDisposable
         public void Step(DesktopHost host)
         {
             if (failure != null || stage == "done") return;
-            if (_clock.Elapsed > TimeSpan.FromSeconds(60)) Fail("timed out");
+            if (Time.unscaledTime > GiveUpSeconds) Fail($"not done after {GiveUpSeconds:0} s of game time");
             try
             {
                 Advance();
@@ -90,7 +94,7 @@ public sealed class ShopWindowTests : IDisposable
 
         private void Advance()
         {
-            double inStage = _stageClock.Elapsed.TotalSeconds;
+            float inStage = Time.unscaledTime - _stageStart;
             switch (stage)
             {
                 case "wait store":
@@ -120,7 +124,7 @@ public sealed class ShopWindowTests : IDisposable
                     cashBefore = MyVirtualCurrency.Balance(MyVirtualCurrency.CurrencyTypeEnum.CASH);
                     Store_CashCard card = StoreNow.cashScrollView.GetComponentsInChildren<Store_CashCard>().Single(c => c.isWatchVideoCard);
                     Click(card.buyButton!.transform);
-                    _videoClock.Restart();
+                    _videoStart = Time.unscaledTime;
                     Next("video");
                     break;
                 case "video":
@@ -131,7 +135,7 @@ public sealed class ShopWindowTests : IDisposable
                     if (Overlay.RewardedPanel!.activeSelf) return;
                     int shown = int.Parse(Bar.cashText!.text, System.Globalization.CultureInfo.InvariantCulture);
                     if (shown == cashBefore) { Expect(inStage < 8, "the video ended but the top bar never moved"); return; }
-                    videoSeconds = _videoClock.Elapsed.TotalSeconds;
+                    videoSeconds = Time.unscaledTime - _videoStart;
                     cashAfter = shown;
                     Shot("rewarded-paid");
                     AdsManagerWrapper.Instance!.ShowMainMenuInterstitialAd();
@@ -176,7 +180,7 @@ public sealed class ShopWindowTests : IDisposable
         private void Next(string name)
         {
             stage = name;
-            _stageClock.Restart();
+            _stageStart = Time.unscaledTime;
         }
 
         private void Expect(bool condition, string message)

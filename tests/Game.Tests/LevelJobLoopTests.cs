@@ -95,16 +95,27 @@ public sealed class LevelJobLoopTests : GameTestBase
     }
 
     [Fact]
-    public void Time_elapsed_counts_only_accept_to_drop()
+    public void Time_elapsed_adds_up_accept_to_drop_over_every_job()
     {
-        GameplayFixture f = Start(new JobSpec(10));
-        f.WaitForOffer();
-        host.RunSeconds(5f);               // thinking before accepting is not counted
-        float accepted = Time.time;
-        f.PlayOfferedJob();
-        float dropped = Time.time - Frame;
-        Assert.InRange(GameConstants.texi_TimeElapsed, dropped - accepted - 2 * Frame, dropped - accepted + Frame);
-        Assert.InRange(GameConstants.texi_TimeElapsed, 10f, 10.5f);   // essentially the 10 s pick-up bar
+        GameplayFixture f = Start(new JobSpec(10), new JobSpec(20));
+        float counted = 0f;
+        foreach (float drive in new[] { 0f, 4f })
+        {
+            f.WaitForOffer();
+            host.RunSeconds(5f);               // thinking before accepting is not counted
+            float accepted = Time.time;
+            f.Accept();
+            host.RunSeconds(drive);
+            f.ArriveAtPick();
+            Assert.True(host.RunUntil(() => !f.hud.ui.loadingBarRunning, 11f));
+            host.RunFrame();
+            f.ArriveAtDrop();
+            host.RunFrame();
+            counted += Time.time - Frame - accepted;
+        }
+        // Essentially the two 10 s pick-up bars and the 4 s drive to the second pick.
+        Assert.InRange(GameConstants.texi_TimeElapsed, 24f, 25f);
+        Assert.InRange(GameConstants.texi_TimeElapsed, counted - 4 * Frame, counted + 2 * Frame);
     }
 
     [Fact]

@@ -73,22 +73,35 @@ public sealed class VehicleSpecsTests : GameTestBase
         maxForwardSpeed = 55, maxReverseSpeed = 8, tireFriction = 1.2f, antiRoll = 0.3f, maxSteerAngle = 35,
     };
 
-    [Fact]
-    public void Every_group_copies_its_fields_onto_its_target()
+    /// <summary>A record with a value of its own in every field, so a field read in place of another shows.</summary>
+    private static VehicleSpecs Distinct() => new()
     {
-        VehicleSpecs s = Record();
-        VehicleSpecsApplier.Apply(s, 0, Targets);
+        maxForwardSpeed = 101, maxReverseSpeed = 102, tireFriction = 103, antiRoll = 104, maxSteerAngle = 105,
+        aerodynymicsDrag = 106, aerodynymicsDownForce = 107, rollingResistance = 108, maxDriveForce = 109, maxDriveSlip = 110,
+        driveForceToMaxSlip = 111, maxBrakeForce = 112, brakeForceToMaxSlip = 113,
+        viewDistance = 201, viewHeight = 202, viewDamping = 203, viewMinDistance = 204, viewMinHeight = 205,
+        droneMaxForwardSpeed = 301, droneMaxSidewaysSpeed = 302, forwardMovementForce = 303, sidewaysMovementForce = 304,
+        upMovementForce = 305, downMovementForce = -306, wantedForwardTitl = 307, wantedSideWaystile = 308, tiltMovementSpeed = 309,
+        noTiltMovementSpeed = 310, rotationAmount = 311, slowDownTime = 312, droneMovementSoundChangeSpeed = 313,
+        carWheelMass = 401, carWheelSuspensionDistance = 402, carWheelForceApplydistance = 403, carWheelSpring = 404,
+        carWheelDamper = 405, carWheelTargetPos = 0.406f, carRigidbodyMass = 407, carRigidbodyDrag = 408, carRigidbodyAngularDrag = 409,
+    };
 
-        Assert.Equal([55f, 8f, 1.2f, 0.3f, 35f, 2f, 0.1f, 0.05f, 1000f, 4f, 500f, 3000f, 1000f],
+    [Fact]
+    public void Every_group_copies_each_field_onto_its_own_target()
+    {
+        VehicleSpecsApplier.Apply(Distinct(), 0, Targets);
+
+        Assert.Equal([101f, 102f, 103f, 104f, 105f, 106f, 107f, 108f, 109f, 110f, 111f, 112f, 113f],
             [_car.maxForwardSpeed, _car.maxReverseSpeed, _car.tireFriction, _car.antiRoll, _car.maxSteerAngle, _car.aerodynamicDrag,
              _car.aerodynamicDownForce, _car.rollingResistance, _car.maxDriveForce, _car.maxDriveSlip, _car.driveForceToMaxSlip,
              _car.maxBrakeForce, _car.brakeForceToMaxSlip]);
-        Assert.Equal([4f, 2.2f, 3f, 3.6f, 0f], [_view.viewDistance, _view.viewHeight, _view.viewDamping, _view.viewMinDistance, _view.viewMinHeight]);
-        Assert.Equal([14f, 9f, 750f, 450f, 450f, -250f, 10f, 30f, 0.1f, 0.2f, 3f, 0.95f, 0.5f],
+        Assert.Equal([201f, 202f, 203f, 204f, 205f], [_view.viewDistance, _view.viewHeight, _view.viewDamping, _view.viewMinDistance, _view.viewMinHeight]);
+        Assert.Equal([301f, 302f, 303f, 304f, 305f, -306f, 307f, 308f, 309f, 310f, 311f, 312f, 313f],
             [_drone.maxForwardSpeed, _drone.maxSidewaysSpeed, _drone.forwardMovementForce, _drone.sidewaysMovementForce, _drone.upMovementForce,
              _drone.downMovementForce, _drone.wantedForwardTilt, _drone.wantedSidewaysTilt, _drone.tiltMovementSpeed, _drone.noTiltMovementSpeed,
              _drone.rotationAmount, _drone.slowDownTime, _drone.movementSoundChangeSpeed]);
-        Assert.Equal([20f, 0.2f, 0f, 30000f, 3000f, 0.4904958f, 1450f, 0.1f, 0.05f],
+        Assert.Equal([401f, 402f, 403f, 404f, 405f, 0.406f, 407f, 408f, 409f],
             [_body.wheelMass, _body.wheelSuspensionDistance, _body.wheelForceApplyDistance, _body.wheelSpring, _body.wheelDamper,
              _body.wheelTargetPos, _body.bodyMass, _body.bodyDrag, _body.bodyAngularDrag]);
         Assert.Empty(warnings);
@@ -180,8 +193,11 @@ public sealed class VehicleSpecsTests : GameTestBase
         Assert.True(asset.vehicleSpecs[2].Bought);
     }
 
-    [Fact]
-    public void Garage_bars_follow_the_motorbike_figures()
+    [Theory]
+    [InlineData(300, 50, 3f, 0.5f, 0.5f, 0.5f)]        // the base figures fill half of each bar
+    [InlineData(600, 10, 1.5f, 1f, 0.1f, 0.25f)]
+    [InlineData(100, 35, 1f, 0.16667f, 0.35f, 0.16667f)]
+    public void Garage_bars_follow_the_motorbike_figures(int power, int handling, float grip, float powerFill, float handlingFill, float gripFill)
     {
         var o = new SceneObject("Specs", active: false);
         Specification spec = o.AddComponent<Specification>();
@@ -189,12 +205,12 @@ public sealed class VehicleSpecsTests : GameTestBase
         spec.power_progressbar = Bar("power");
         spec.handling_progressbar = Bar("handling");
         spec.roadgrip_progressbar = Bar("grip");
-        spec.garageSpecs = new BikeSpecificationAsset { bikeSpecs = [new()] };
+        spec.garageSpecs = new BikeSpecificationAsset { bikeSpecs = [new() { Power = power, Handling = handling, RoadGrip = grip }] };
         o.SetActive(true);
         spec.UpdateSpecs(0);
-        Assert.Equal(0.5f / 300 * 100, spec.power_progressbar.GetComponent<Image>()!.fillAmount, 5);
-        Assert.Equal(0.35f, spec.handling_progressbar.GetComponent<Image>()!.fillAmount, 5);
-        Assert.Equal(0.5f / 3, spec.roadgrip_progressbar.GetComponent<Image>()!.fillAmount, 5);
+        Assert.Equal(powerFill, spec.power_progressbar.GetComponent<Image>()!.fillAmount, 4);
+        Assert.Equal(handlingFill, spec.handling_progressbar.GetComponent<Image>()!.fillAmount, 4);
+        Assert.Equal(gripFill, spec.roadgrip_progressbar.GetComponent<Image>()!.fillAmount, 4);
         Assert.Same(spec, Specification.instance);
     }
 }

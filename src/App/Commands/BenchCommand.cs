@@ -97,11 +97,12 @@ public sealed class BenchCommand : ISkyCabCommand
         report.Headless(headless, wall, speedUp);
         output.WriteLine("budgets:");
         double p99 = recorded ? figures.frameMs.Percentile(0.99) : double.NaN;
-        bool frameMet = report.Budget($"p99 frame time <= {FrameBudgetMs} ms", recorded && p99 <= FrameBudgetMs, F("{0:0.00} ms", p99));
-        bool speedMet = report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", speedUp >= HeadlessBudgetSpeedUp, F("{0:0.0}x", speedUp));
-        bool allocMet = report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", recorded && figures.bytesPerFrame < AllocationBudgetBytes,
-            F("{0:0} B", figures.bytesPerFrame));
-        return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
+        double bytes = recorded ? figures.bytesPerFrame : double.NaN;
+        PlayVerdict verdict = BenchBudgets.Play(p99, speedUp, bytes);
+        report.Budget($"p99 frame time <= {FrameBudgetMs} ms", verdict.frameTime, F("{0:0.00} ms", p99));
+        report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", verdict.headlessSpeed, F("{0:0.0}x", speedUp));
+        report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", verdict.allocation, F("{0:0} B", bytes));
+        return verdict.all ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static int RunMenus(CommandContext context, MenuBenchSettings settings)
@@ -121,14 +122,14 @@ public sealed class BenchCommand : ISkyCabCommand
         report.MenuHeader(settings, Width, Height);
         report.Menus(figures, MenuFrameBudgetMs);
         context.Output.WriteLine("budgets:");
-        bool met = report.Budget($"process start to first frame <= {FirstFrameBudgetSeconds:0} s", figures.firstFrameSeconds <= FirstFrameBudgetSeconds,
+        bool met = report.Budget($"process start to first frame <= {FirstFrameBudgetSeconds:0} s", BenchBudgets.FirstFrame(figures.firstFrameSeconds),
             F("{0:0.00} s", figures.firstFrameSeconds ?? double.NaN));
         foreach (ScreenFigures screen in figures.screens)
         {
             double p99 = screen.frames > 0 ? screen.frameMs.Percentile(0.99) : double.NaN;
-            met &= report.Budget($"{screen.name} p99 frame time <= {MenuFrameBudgetMs:0} ms", p99 <= MenuFrameBudgetMs, F("{0:0.00} ms", p99));
+            met &= report.Budget($"{screen.name} p99 frame time <= {MenuFrameBudgetMs:0} ms", BenchBudgets.MenuFrame(p99), F("{0:0.00} ms", p99));
         }
-        met &= report.Budget($"level scene load from the level panel <= {LevelLoadBudgetSeconds:0} s", figures.levelLoadSeconds <= LevelLoadBudgetSeconds,
+        met &= report.Budget($"level scene load from the level panel <= {LevelLoadBudgetSeconds:0} s", BenchBudgets.LevelLoad(figures.levelLoadSeconds),
             F("{0:0.00} s", figures.levelLoadSeconds ?? double.NaN));
         if (figures.failure != null)
         {

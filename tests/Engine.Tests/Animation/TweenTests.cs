@@ -128,19 +128,34 @@ public class TweenTests
         Assert.Equal(0, TweenRunner.current!.activeCount);
     }
 
+    // The values at a quarter are the usual ones of these curves: back dips below 0 first, elastic
+    // starts with a small wobble below 0, bounce is on its first hop.
     [Theory]
-    [InlineData(Ease.Linear)] [InlineData(Ease.InQuad)] [InlineData(Ease.OutQuad)] [InlineData(Ease.InOutQuad)]
-    [InlineData(Ease.InCubic)] [InlineData(Ease.OutCubic)] [InlineData(Ease.InOutCubic)]
-    [InlineData(Ease.InSine)] [InlineData(Ease.OutSine)] [InlineData(Ease.InOutSine)]
-    [InlineData(Ease.InBack)] [InlineData(Ease.OutBack)] [InlineData(Ease.InOutBack)]
-    [InlineData(Ease.InElastic)] [InlineData(Ease.OutElastic)] [InlineData(Ease.InOutElastic)]
-    [InlineData(Ease.InBounce)] [InlineData(Ease.OutBounce)] [InlineData(Ease.InOutBounce)]
-    public void Every_ease_starts_at_0_ends_at_1_and_in_out_eases_pass_the_middle(Ease ease)
+    [InlineData(Ease.Linear, 0.25f)]
+    [InlineData(Ease.InQuad, 0.0625f)]
+    [InlineData(Ease.OutQuad, 0.4375f)]
+    [InlineData(Ease.InOutQuad, 0.125f)]
+    [InlineData(Ease.InCubic, 0.015625f)]
+    [InlineData(Ease.OutCubic, 0.578125f)]
+    [InlineData(Ease.InOutCubic, 0.0625f)]
+    [InlineData(Ease.InSine, 0.07612f)]
+    [InlineData(Ease.OutSine, 0.38268f)]
+    [InlineData(Ease.InOutSine, 0.14645f)]
+    [InlineData(Ease.InBack, -0.06414f)]
+    [InlineData(Ease.OutBack, 0.81741f)]
+    [InlineData(Ease.InOutBack, -0.09968f)]
+    [InlineData(Ease.InElastic, -0.00552f)]
+    [InlineData(Ease.OutElastic, 0.91161f)]
+    [InlineData(Ease.InOutElastic, -0.00781f)]
+    [InlineData(Ease.InBounce, 0.02734f)]
+    [InlineData(Ease.OutBounce, 0.47266f)]
+    [InlineData(Ease.InOutBounce, 0.11719f)]
+    public void Every_ease_starts_at_0_ends_at_1_and_passes_its_quarter_value(Ease ease, float atQuarter)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);
+        Assert.Equal(atQuarter, Easing.Evaluate(ease, 0.25f), 4);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 4);
         if (ease.ToString().StartsWith("InOut")) Assert.Equal(0.5f, Easing.Evaluate(ease, 0.5f), 3);
         if (ease is Ease.OutBack) Assert.True(Easing.Evaluate(ease, 0.7f) > 1f, "back overshoots");
-        if (ease is Ease.OutQuad) Assert.Equal(0.75f, Easing.Evaluate(ease, 0.5f), 4);
     }
 }

@@ -20,12 +20,13 @@ public class MathTests
     public void Round_goes_half_to_even(float value, float expected) => Assert.Equal(expected, Mathf.Round(value));
 
     [Theory]
-    [InlineData(-0.5f, 3f, 0.5f)]
-    [InlineData(7f, 3f, 1f)]
-    [InlineData(4f, 3f, 2f)]
-    public void Repeat_and_ping_pong_wrap(float t, float length, float pingPong)
+    [InlineData(-0.5f, 3f, 2.5f, 0.5f)]
+    [InlineData(7f, 3f, 1f, 1f)]
+    [InlineData(4f, 3f, 1f, 2f)]
+    [InlineData(3f, 3f, 0f, 3f)]
+    public void Repeat_and_ping_pong_wrap(float t, float length, float repeat, float pingPong)
     {
-        Assert.InRange(Mathf.Repeat(t, length), 0f, length);
+        Assert.Equal(repeat, Mathf.Repeat(t, length), 1e-4f);
         Assert.Equal(pingPong, Mathf.PingPong(t, length), 1e-4f);
     }
 

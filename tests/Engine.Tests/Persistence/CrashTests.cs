@@ -5,13 +5,20 @@ using SkyCab.Persistence.CrashWriter;
 namespace SkyCab.Engine.Tests.Persistence;
 
 /// <summary>
-/// Kills a process that flushes both stores in a tight loop, at random moments, and checks that
-/// every file it leaves behind is one complete version and that versions never go backwards.
+/// Kills a process that flushes both stores in a tight loop, at moments drawn from a fixed seed, and
+/// checks that every file it leaves behind is one complete version and that versions never go backwards.
 /// </summary>
 public sealed class CrashTests : IDisposable
 {
     private const int Lanes = 4;
     private const int KillsPerLane = 60;
+    /// <summary>The kill moments of lane L come from <c>new Random(Seed + L)</c>; a failure names the seed to replay.</summary>
+    private const int Seed = 7717;
+    /// <summary>
+    /// Of all kills, at least this many must land inside a write (they leave its temporary file behind);
+    /// the writer does little else, so far more do, and fewer means the test stopped testing crashes.
+    /// </summary>
+    private const int MinKillsMidWrite = Lanes * KillsPerLane / 4;
 
     private readonly TempFolder _folder = new();
 
@@ -23,29 +30,39 @@ public sealed class CrashTests : IDisposable
         string writer = Path.Combine(AppContext.BaseDirectory, "SkyCab.Persistence.CrashWriter.dll");
         Assert.True(File.Exists(writer), $"crash writer not built next to the tests: {writer}");
 
-        int[] kills = new int[Lanes];
+        int[] midWrite = new int[Lanes];
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
             string dataDir = Path.Combine(_folder.Path, "lane" + lane);
             Directory.CreateDirectory(dataDir);
-            var random = new Random(lane * 7717 + Environment.ProcessId);
+            var random = new Random(Seed + lane);
             (int Prefs, int Record) previous = (0, 0);
+            int temps = 0;
             for (int k = 0; k < KillsPerLane; k++)
             {
-                RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 40)));
-                kills[lane]++;
-                var found = CheckOneCompleteVersion(dataDir, previous);
+                string run = $"seed {Seed}, lane {lane}, run {k + 1}";
+                RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 40)), run);
+                // A young temporary file is left alone by the stores, so a new one is this kill's.
+                int now = TempFiles(dataDir);
+                if (now > temps) midWrite[lane]++;
+                temps = now;
+                (int Prefs, int Record) found;
+                try { found = CheckOneCompleteVersion(dataDir, previous); }
+                catch (Xunit.Sdk.XunitException e) { throw new Xunit.Sdk.XunitException($"{run}: {e.Message}"); }
                 // Each run completes a version before it may be killed, so both stores must have moved on.
                 Assert.True(found.Prefs > previous.Prefs && found.Record > previous.Record,
-                    $"no new version after run {k + 1}: {previous} then {found}");
+                    $"no new version after {run}: {previous} then {found}");
                 previous = found;
             }
         });
 
-        Assert.True(kills.Sum() >= 200);
+        Assert.True(midWrite.Sum() >= MinKillsMidWrite,
+            $"only {midWrite.Sum()} of {Lanes * KillsPerLane} kills landed inside a write (seed {Seed}; per lane {string.Join(", ", midWrite)})");
     }
 
-    private static void RunAndKill(string writer, string dataDir, TimeSpan delay)
+    private static int TempFiles(string dataDir) => Directory.GetFiles(dataDir, "*.tmp-*", SearchOption.AllDirectories).Length;
+
+    private static void RunAndKill(string writer, string dataDir, TimeSpan delay, string run)
     {
         var start = new ProcessStartInfo(DotnetHost(), [writer, dataDir])
         {
@@ -64,9 +81,9 @@ public sealed class CrashTests : IDisposable
         {
             Task<string?> ready = process.StandardOutput.ReadLineAsync();
             if (!ready.Wait(TimeSpan.FromSeconds(60)) || ready.Result != "ready")
-                Assert.Fail($"crash writer did not start: {Describe(errors)}");
+                Assert.Fail($"crash writer did not start ({run}): {Describe(errors)}");
             Thread.Sleep(delay);
-            Assert.False(process.HasExited, $"crash writer stopped by itself: {Describe(errors)}");
+            Assert.False(process.HasExited, $"crash writer stopped by itself ({run}): {Describe(errors)}");
         }
         finally
         {

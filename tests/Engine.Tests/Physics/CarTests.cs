@@ -72,16 +72,20 @@ public class CarTests
         Assert.Equal(before + 0.1f, body.position.Y, 0.01f);
     }
 
+    // The test car: 1 000 kg on four wheels of radius 0.35 m, 0.3 m of travel held at half by 35 000 N/m
+    // springs, so each spring is pressed 250 kg × 9.81 / 35 000 = 0.0701 m past its relaxed point and the
+    // body origin rests 0.2 m above the wheel tops: 0.35 + 0.15 − 0.0701 + 0.2 = 0.630 m.
     [Theory]
-    [InlineData("radius", 0.6f)]
-    [InlineData("suspensionDistance", 0.4f)]
-    [InlineData("targetPosition", 0.2f)]
-    public void SuspensionValuesChangedAtRunTimeSetTheNewRestHeight(string setting, float value)
+    [InlineData("radius", 0.6f, 0.880f)]
+    [InlineData("suspensionDistance", 0.4f, 0.680f)]
+    [InlineData("targetPosition", 0.2f, 0.720f)]
+    public void SuspensionValuesChangedAtRunTimeSetTheNewRestHeight(string setting, float value, float restHeight)
     {
         using var host = new HeadlessHost(0.02f);
         PhysicsScene.Floor();
         (RigidBody body, WheelCollider[] wheels) = PhysicsScene.Car(new Vector3(0, 1.2f, 0));
         host.RunSeconds(3f);
+        Assert.Equal(0.630f, body.position.Y, 0.01f);
         foreach (WheelCollider w in wheels)
         {
             JointSpring spring = w.suspensionSpring;
@@ -94,10 +98,7 @@ public class CarTests
         }
         host.RunSeconds(4f);
 
-        WheelCollider fl = wheels[0];
-        float relaxed = fl.suspensionDistance * (1f - fl.suspensionSpring.targetPosition);
-        float extension = relaxed - body.mass * 9.81f / 4f / fl.suspensionSpring.spring;
-        Assert.Equal(fl.radius + extension + 0.2f, body.position.Y, 0.01f);
+        Assert.Equal(restHeight, body.position.Y, 0.01f);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public class EventRoutingTests
     [InlineData("group not interactable")]
     [InlineData("clicked beside it")]
     [InlineData("released elsewhere")]
+    [InlineData("pressed on another button")]
+    [InlineData("pressed on empty space")]
     public void A_button_that_cannot_be_pressed_stays_silent(string why)
     {
         using var ui = new UiFixture();
@@ -45,8 +47,16 @@ public class EventRoutingTests
             case "group not interactable": ui.canvas.sceneObject.AddComponent<CanvasGroup>().interactable = false; break;
             case "clicked beside it": at = UiFixture.Pixel(150, 0); break;
         }
-        if (why == "released elsewhere") ui.Drag(at, UiFixture.Pixel(400, 300));
-        else ui.ClickAt(at);
+        switch (why)
+        {
+            case "released elsewhere": ui.Drag(at, UiFixture.Pixel(400, 300)); break;
+            case "pressed on another button":
+                ui.NewButton("A", new Vector2(400, 0), new Vector2(200, 100));
+                ui.Drag(UiFixture.Pixel(400, 0), at);
+                break;
+            case "pressed on empty space": ui.Drag(UiFixture.Pixel(400, 300), at); break;
+            default: ui.ClickAt(at); break;
+        }
         Assert.Equal(0, clicks);
     }
 

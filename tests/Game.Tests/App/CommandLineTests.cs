@@ -86,10 +86,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(_cli.Launched);
     }
 
-    [Fact]
+    [FactOnLinux]
     public void Bench_without_a_display_says_so_and_plays_nothing()
     {
-        if (!OperatingSystem.IsLinux()) return;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try

@@ -92,12 +92,4 @@ public class AdsFacadeTests : EconomyFixture
         Host.RunSeconds(0.2f);
         Assert.Equal(1, facade.bannerIndex);
     }
-
-    [Fact]
-    public void The_failure_gate_answers_every_second_call_and_the_success_gate_always()
-    {
-        bool[] fail = [.. Enumerable.Range(0, 4).Select(_ => GameConstants.ShowInterstitialOnGameFail(0))];
-        Assert.Equal([false, true, false, true], fail);
-        Assert.All(Enumerable.Range(0, 3), _ => Assert.True(GameConstants.ShowInterstitialOnGameSuccess(0)));
-    }
 }

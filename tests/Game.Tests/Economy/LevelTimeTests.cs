@@ -20,12 +20,11 @@ public class LevelTimeTests : EconomyFixture
     {
         Preferences.SetInt(PrefKeys.Bicycle, 1);
         var level = new LevelScene(Host);
-        Host.RunSeconds(1f);
+        Host.RunSeconds(1.5f);
         Assert.Equal(480, Preferences.GetInt(PrefKeys.Time));
-        Assert.InRange(level.Timer.levelTime, 478.9f, 479.1f);
-        Assert.InRange(GameConstants.levelTime, 0.9f, 1.1f);
-        Assert.Equal(LevelTime.Format(level.Timer.levelTime), level.Timer.textMesh!.text);
-        Assert.StartsWith("07:5", level.Timer.textMesh.text);
+        Assert.InRange(level.Timer.levelTime, 478.4f, 478.6f);
+        Assert.InRange(GameConstants.levelTime, 1.4f, 1.6f);
+        Assert.Equal("07:58", level.Timer.textMesh!.text);
     }
 
     [Fact]

@@ -32,36 +32,30 @@ public sealed class FuelPlannerTests : GameTestBase
     /// <summary>
     /// Rides that follow from roof to roof go on the same tank: from a roof drop, every next job that
     /// picks up right there counts (its leg and boarding) up to the first drop on the street, and only
-    /// then the way to a station.
+    /// then the way to a station. Worked out by hand on a straight road of three junctions 110 m apart,
+    /// with the station at the first and roofs 20 m up over the other two: a road leg is its length plus
+    /// 10 m at 12 m/s, a flight leg half of (length + 10 m at 10 m/s + 12 s), a boarding 5.
     /// </summary>
     [Theory]
-    [InlineData(0, 2)]   // roof drop, then roof to roof, then roof to street
-    [InlineData(1, 1)]   // roof drop, then roof to street
-    [InlineData(2, 0)]   // street drop: the next job picking up there does not count
-    [InlineData(3, 0)]   // roof drop, but the next job picks up elsewhere
-    [InlineData(-1, 0)]  // no job known
-    public void Roof_rides_that_follow_on_add_up(int jobIndex, int chained)
+    [InlineData(0, 44f)]        // roof A: fly A to B (12 + 5), B to the street (12 + 5), then 120 m to the station (10)
+    [InlineData(1, 27f)]        // roof B: fly B to the street (12 + 5), then to the station (10)
+    [InlineData(2, 10f)]        // a street drop: the next job picking up there does not count
+    [InlineData(3, 230f / 12f)] // roof B, but the next job picks up on roof A: straight to the station from B's road
+    [InlineData(-1, 10f)]       // no job known: from roof A's road to the station
+    public void Roof_rides_that_follow_on_add_up(int jobIndex, float seconds)
     {
-        Vector3 padA = City.pads[0].centre, padB = City.pads[1].centre, padC = City.pads[2].centre;
-        Vector3 street = City.stations[0].triggerCentre with { Y = 0f } + new Vector3(40f, 0f, 0f);
-        // job 0 drops on A; 1 flies A to B; 2 flies B to the street; 3 picks up on the street, drops on C;
-        // 4 picks up far from C.
-        (Vector3 pick, Vector3 drop)[] rides =
-            [(street, padA), (padA, padB), (padB, street), (street, padC), (padA, street)];
+        var road = new CityLayout { theme = CityThemes.Region1, seed = 0, bounds = new RectXZ(-50f, -50f, 300f, 50f), avenueX = [0f, 110f, 220f], streetZ = [0f] };
+        int first = road.graph.AddNode(RoadNodeKind.Junction, Vector3.Zero);
+        road.graph.Connect(first, road.graph.AddNode(RoadNodeKind.Junction, new Vector3(110f, 0f, 0f)));
+        road.graph.Connect(first + 1, road.graph.AddNode(RoadNodeKind.Junction, new Vector3(220f, 0f, 0f)));
+        road.stations.Add(new RefuelStation(0, "Pumps", 0, default, Vector3.Zero, Vector3.One, default, 5f, [], default, first));
+        var planner = new FuelPlanner(road);
+        Vector3 roofA = new(110f, 20f, 0f), roofB = new(220f, 20f, 0f), street = new(110f, 0f, 0f);
+        (Vector3 pick, Vector3 drop)[] rides = [(street, roofA), (roofA, roofB), (roofB, street), (street, roofB), (roofA, street)];
         List<Job> jobs = rides.Select((r, i) => MakeJob(i, r.pick, r.drop)).ToList();
 
-        Vector3 dropped = jobIndex >= 0 ? rides[jobIndex].drop : padA;
-        float expected = 0f;
-        Vector3 end = dropped;
-        for (int k = 1; k <= chained; k++)
-        {
-            (Vector3 pick, Vector3 drop) next = rides[jobIndex + k];
-            expected += _planner.LegFuel(next.pick, next.drop) + 5f;
-            end = next.drop;
-        }
-        expected += _planner.SecondsTo(end, _planner.NearestStation(end));
-
-        Assert.Equal(expected, _planner.AfterDrop(dropped, jobIndex, jobs), 3);
+        Vector3 dropped = jobIndex >= 0 ? rides[jobIndex].drop : roofA;
+        Assert.Equal(seconds, planner.AfterDrop(dropped, jobIndex, jobs), 3);
     }
 
     private static Job MakeJob(int i, Vector3 pick, Vector3 drop)

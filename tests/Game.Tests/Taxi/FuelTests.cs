@@ -89,6 +89,22 @@ public class FuelTests : GameTestBase
         Assert.True(_fuel.currentFuel < 100f);
     }
 
+    [Fact]
+    public void A_stop_in_a_pick_up_point_does_not_refuel()
+    {
+        BuildTaxi(body: true);
+        _fuel._currentFuel = 50f;
+        // A pick-up point as the levels place them: a tagged trigger volume the taxi stops in.
+        var pick = new SceneObject("Pick") { tag = GameTags.PickPoint };
+        BoxCollider trigger = pick.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(4f, 4f, 4f);
+        trigger.isTrigger = true;
+        pick.AddComponent<TriggerPoint>();
+        host.RunSeconds(2f);
+        Assert.False(_fuel._refueling);
+        Assert.True(_fuel.currentFuel < 50f, $"tank at {_fuel.currentFuel}");
+    }
+
     [Theory]
     [InlineData(29.9f, true)]
     [InlineData(30f, false)]

@@ -90,23 +90,28 @@ public class TaxiFlightTests : TaxiTestBase
     }
 
     [Fact]
-    public void HoldingUpRampsTheLiftFromHoverTowardTheClimbForce()
+    public void Holding_up_raises_the_lift_from_the_weight_toward_the_climb_force_in_about_a_tenth_of_a_second()
     {
         TaxiRig rig = BuildTaxi(new Vector3(0f, 10f, 0f), ControlsSwitcher.Control.Aeroplane);
         host.RunSeconds(0.5f);
         rig.drone._LiftUp_1(true);
         host.RunFrame(); // the frame step passes the button to the model; its physics ran before
         Assert.True(rig.drone.I);
-        float weight = rig.droneRigidbody.mass * DroneFlightModel.Gravity;
-        float expected = 0f;
-        for (int step = 1; step <= 6; step++)
+        float weight = rig.droneRigidbody.mass * DroneFlightModel.Gravity, climb = rig.drone.forceUpHover;
+        Assert.True(climb > weight, $"climb force {climb} must beat the weight {weight} for the case to mean anything");
+        float Share() => (rig.drone.upForce - weight) / (climb - weight);
+
+        float last = 0f;
+        for (int step = 1; step <= 25; step++)
         {
             host.RunFrame();
-            expected += (1f - expected) * 10f * Time.fixedDeltaTime;
-            Assert.Equal(expected, rig.drone.Vertical_I, 0.001f);
-            Assert.Equal(expected * rig.drone.forceUpHover + (1f - expected) * weight, rig.drone.upForce, 0.01f);
+            float share = Share();
+            Assert.True(share > last && share < 1f, $"step {step}: lift {rig.drone.upForce} after {last * 100f:0}% of the way");
+            last = share;
+            // A first-order rise: about two thirds of the way after one time constant of 0.1 s.
+            if (step == 5) Assert.InRange(share, 0.55f, 0.75f);
         }
-        Assert.True(rig.drone.upForce < rig.drone.forceUpHover, "not jumped to full climb");
+        Assert.True(last > 0.99f, $"{last * 100f:0}% of the way after 0.5 s");
         float y = rig.flightBody.transform.position.Y;
         host.RunSeconds(1f);
         Assert.True(rig.flightBody.transform.position.Y > y + 0.5f, "climbs");

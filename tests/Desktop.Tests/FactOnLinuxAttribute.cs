@@ -1,0 +1,19 @@
+namespace SkyCab.Desktop.Tests;
+
+/// <summary>A fact about Linux behaviour (X11's DISPLAY, Wayland): elsewhere it is reported as skipped rather than passed.</summary>
+public sealed class FactOnLinuxAttribute : FactAttribute
+{
+    public FactOnLinuxAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only";
+    }
+}
+
+/// <summary>A theory about Linux behaviour: elsewhere its rows are reported as skipped rather than passed.</summary>
+public sealed class TheoryOnLinuxAttribute : TheoryAttribute
+{
+    public TheoryOnLinuxAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only";
+    }
+}
