@@ -74,13 +74,12 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(["a", "b", "c"], Names(Path.Combine("sub", "x.jsonl")));
     }
 
-    [Theory]
+    [TheoryOnLinux]
     [InlineData("a link out of the folder")]
     [InlineData("a linked folder")]
     [InlineData("a FIFO")]
     public async Task Events_never_go_through_a_link_or_into_a_fifo(string kind)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string folder = Path.Combine(_dir, "analytics");
         Directory.CreateDirectory(_dir);
         string path = Path.Combine(folder, "x.jsonl");

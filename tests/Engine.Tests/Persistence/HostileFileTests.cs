@@ -44,11 +44,10 @@ public sealed class HostileFileTests : IDisposable
         { Hostile.LinkToDevZero, true, false },
     };
 
-    [Theory]
+    [TheoryOnLinux]
     [MemberData(nameof(PreferenceCases))]
     public void Preferences_start_from_any_file_in_their_place(Hostile kind, bool setAside, bool cashKept)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string path = _folder.File("preferences.json");
         switch (kind)
         {
@@ -76,7 +75,7 @@ public sealed class HostileFileTests : IDisposable
         if (kind == Hostile.LinkOutOfTheFolder) Assert.Equal(GoodPrefs, File.ReadAllText(Outside));
     }
 
-    [Theory]
+    [TheoryOnLinux]
     [InlineData(Hostile.InvalidUtf8, true)]
     [InlineData(Hostile.LoneSurrogateInText, true)]
     [InlineData(Hostile.ByteOrderMark, false)]
@@ -87,7 +86,6 @@ public sealed class HostileFileTests : IDisposable
     [InlineData(Hostile.LinkToDevZero, true)]
     public void A_save_entry_reads_as_missing_when_its_file_is_not_one_and_the_next_write_replaces_it(Hostile kind, bool setAside)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string saves = _folder.File("saves");
         Directory.CreateDirectory(saves);
         string path = Path.Combine(saves, "Crash.json");
@@ -112,13 +110,12 @@ public sealed class HostileFileTests : IDisposable
         if (kind == Hostile.LinkOutOfTheFolder) Assert.Equal(GoodEntry, File.ReadAllText(Outside));
     }
 
-    [Theory]
+    [TheoryOnLinux]
     [InlineData(Hostile.Fifo)]
     [InlineData(Hostile.Folder)]
     [InlineData(Hostile.LinkOutOfTheFolder)]
     public void The_log_never_writes_through_a_link_or_into_a_fifo(Hostile kind)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string logs = _folder.File("logs");
         Directory.CreateDirectory(logs);
         string path = Path.Combine(logs, "skycab.log");
