@@ -41,6 +41,7 @@ public static class GameOverSceneBuilder
     {
         SurvivingServices.Ensure();
         EconomyPrefabs.Wallet();
+        SoundManager sounds = SoundPrefabs.Results();
         SceneObject canvas = UiBuilder.Canvas("ResultsCanvas");
         canvas.AddComponent<CanvasScaler>();
         UiBuilder.Panel("Backdrop", canvas, Vector2.Zero, Vector2.One, UiPalette.Navy);
@@ -52,6 +53,8 @@ public static class GameOverSceneBuilder
         controller.screenGroup = card.AddComponent<CanvasGroup>();
         controller.levelCoin = LevelCoins;
         controller.dummyStarCount = StarCount;
+        controller.audioSource = sounds.listener;
+        controller.coinCounterFinishAudio = SoundBank.cashRegister;
 
         // The level's figures show either way; a level lost to time or fuel leaves them at "-".
         controller.texi_TimeElapsed = Figure(card, "Time", 0, out _);

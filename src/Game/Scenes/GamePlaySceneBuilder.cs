@@ -50,6 +50,7 @@ public static class GamePlaySceneBuilder
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);
         hudCanvas.AddComponent<CanvasScaler>();
         BriefingHud briefing = BriefingHudPrefab.Build();
+        SoundPrefabs.Gameplay(briefing.ui);
         // Raised clear of the taxi's on-screen pedals and handbrake in the bottom-right corner.
         if (briefing.root.transform.Find("RequestPanel") is RectTransform request)
         {
