@@ -20,8 +20,11 @@ public sealed class SoundPlayer : Behaviour
 
     protected override void Start()
     {
+        if (!onAwake) return;
+        // A sequence that opens a scene runs in game time, so a scene left paused would hold it back.
+        // One started later leaves the clock alone: a level that is still loading stays paused.
         Time.timeScale = 1f;
-        if (onAwake) StartSounds();
+        StartSounds();
     }
 
     /// <summary>Starts the sequence; a second call runs a second one beside the first.</summary>
