@@ -5,11 +5,11 @@ namespace SkyCab.Game;
 /// <summary>
 /// The fare's sounds, following the briefing panel: the door opens when the taxi stops for the
 /// passenger, the door shuts and the chime rings once they are aboard, the register rings at the
-/// drop-off, and the countdown ticks each of its last <see cref="TickSeconds"/> seconds.
+/// drop-off, and the countdown ticks as each of its last <see cref="TickSeconds"/> seconds begins.
 /// </summary>
 public sealed class JobSounds : Behaviour
 {
-    /// <summary>The countdown ticks from this many seconds left down to one.</summary>
+    /// <summary>The countdown ticks as it passes this many seconds left, and each whole second after, down to one.</summary>
     public const int TickSeconds = 10;
 
     public LevelBriefingUI? hud;
@@ -23,7 +23,7 @@ public sealed class JobSounds : Behaviour
     public SoundPlayer? paid;
 
     [NonSerialized] private LevelBriefingUI.Stage _stage;
-    [NonSerialized] private int _lastTick = int.MaxValue;
+    [NonSerialized] private int _wholeSecondsLeft = int.MaxValue;
     [NonSerialized] private Action? _onDropOff;
     [NonSerialized] private LevelBriefingUI? _listened;
 
@@ -59,17 +59,15 @@ public sealed class JobSounds : Behaviour
     {
         if (hud == null || !hud.countdownRunning)
         {
-            _lastTick = int.MaxValue;
+            _wholeSecondsLeft = int.MaxValue;
             return;
         }
-        // The whole seconds still to go; a new countdown (the drop-off's) starts above the last tick again.
+        // Started seconds still to go: it drops by one as the countdown passes a whole second. A new
+        // countdown (the drop-off's) raises it again, which is no tick.
         int left = (int)MathF.Ceiling(hud.timeLeft);
-        if (left > _lastTick) _lastTick = int.MaxValue;
-        if (left >= 1 && left <= TickSeconds && left < _lastTick)
-        {
-            _lastTick = left;
-            source?.PlayOneShot(tick);
-        }
+        bool passedOne = left < _wholeSecondsLeft && _wholeSecondsLeft != int.MaxValue;
+        _wholeSecondsLeft = left;
+        if (passedOne && left >= 1 && left <= TickSeconds) source?.PlayOneShot(tick);
     }
 
     private void OnDropOff() => paid?.StartSounds();
