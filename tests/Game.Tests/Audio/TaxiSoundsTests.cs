@@ -1,0 +1,76 @@
+using System.Numerics;
+using SkyCab.Engine;
+using SkyCab.Game.Tests.Taxi;
+
+namespace SkyCab.Game.Tests.Audio;
+
+/// <summary>The taxi's sounds as the game builds them, heard through the audio layer.</summary>
+public sealed class TaxiSoundsTests : TaxiTestBase
+{
+    private readonly SoundLog _log = new();
+
+    private static TaxiSounds SoundsOf(TaxiRig rig) => rig.taxi.GetComponent<TaxiSounds>()!;
+
+    [Fact]
+    public void Taking_off_unfolds_the_wings_with_their_servo_and_starts_the_rotors_and_landing_folds_them()
+    {
+        TaxiRig rig = BuildTaxi();
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, _log.Count(CarEngineClipName));
+        Assert.Equal(0, _log.Count(SoundBank.WingsOpenName));
+
+        host.Input.Tap(Key.F);
+        host.RunSeconds(2f);
+        Assert.Equal(1, _log.Count(SoundBank.WingsOpenName));
+        Assert.Equal(1, _log.Count(SoundBank.PropellersName));
+        // In the air the rush of wind is louder than the same speed would make on the road.
+        TaxiSounds sounds = SoundsOf(rig);
+        float loud = Mathf.Clamp01(sounds.speed / TaxiSounds.FullWindSpeed);
+        Assert.True(sounds.speed > 5f, $"flying at {sounds.speed} m/s");
+        Assert.True(sounds.wind!.volume > loud * loud * TaxiSounds.RoadWindVolume);
+
+        host.Input.Tap(Key.F);
+        host.RunSeconds(2f);
+        Assert.Equal(1, _log.Count(SoundBank.WingsCloseName));
+        Assert.Equal(1, _log.Count(SoundBank.WingsOpenName));
+        Assert.Equal(2, _log.Count(CarEngineClipName));
+    }
+
+    private static string CarEngineClipName => SoundBank.engine!.name;
+
+    [Theory]
+    // clock running, horn heard while the key is held
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]    // paused: the taxi's sounds are off, and a horn must not wait to sound on resume
+    public void The_horn_sounds_while_its_key_is_held(float clock, bool heard)
+    {
+        TaxiRig rig = BuildTaxi();
+        AudioSource horn = SoundsOf(rig).horn!;
+        Time.timeScale = clock;
+
+        host.Input.Press(Key.E);
+        host.RunSeconds(1f);
+        Assert.Equal(heard, horn.isPlaying);
+        Assert.Equal(heard ? 1 : 0, _log.Count(SoundBank.HornName));
+
+        host.Input.Release(Key.E);
+        host.RunFrame();
+        Assert.False(horn.isPlaying);
+    }
+
+    [Fact]
+    public void A_taxi_put_somewhere_else_hears_no_gust()
+    {
+        TaxiRig rig = BuildTaxi();
+        host.RunSeconds(1f);
+        rig.Place(new Vector3(200f, 0.6f, 0f), 90f);
+        host.RunSeconds(0.5f);
+        Assert.True(SoundsOf(rig).wind!.volume < 0.01f, $"wind at {SoundsOf(rig).wind!.volume}");
+    }
+
+    public override void Dispose()
+    {
+        _log.Dispose();
+        base.Dispose();
+    }
+}
