@@ -121,7 +121,7 @@ public static class GameOverSceneBuilder
         UiBuilder.Stretch(doubled, UiBox.Whole);
         Header(doubled, "COINS DOUBLED!", UiPalette.Yellow);
         UiBox coin = StarBox(1);
-        UiBuilder.Icon("Coin", doubled, UiIcons.Coin, coin.min, coin.max);
+        Effects.ShineSweep.Add(UiBuilder.Icon("Coin", doubled, UiIcons.Coin, coin.min, coin.max));
         UiBuilder.Label("Line", doubled, "Thanks for watching!", UiType.Body, LineBand.min, LineBand.max).color = UiPalette.TextLight;
         controller.doubleCoinText = Figure(doubled, "Level bonus x2", 3, out Text label);
         controller.doubleCoinText.color = UiPalette.Yellow;

@@ -45,6 +45,7 @@ public static class GamePlaySceneBuilder
         managerObject.SetActive(true);
 
         CityBuilder.Build(region.theme, region.seed);
+        Effects.SkyDecor.StationSigns(CityLayoutCache.Get(region.theme, region.seed));
 
         // HUD first: the levels' job cameras draw into the briefing's passenger picture.
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);

@@ -198,6 +198,7 @@ public static class TaxiPrefab
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 600f;
         cameraObject.AddComponent<AudioListener>();
+        Effects.SkyDecor.Clouds(camera);
         CarCameraController chase = cameraObject.AddComponent<CarCameraController>();
         chase.target = car.transform;
         chase.ignoreRoot = root.transform;
