@@ -58,7 +58,9 @@ public sealed class TaxiSounds : Behaviour
         // From the car body's path, which follows the flight body in the air, so one reading serves both modes.
         Vector3 at = transform.position;
         float dt = Time.deltaTime;
-        if (_placed && dt > 0f)
+        // A stopped clock (a request the tutorial holds the game for) is still air, not the last gust held.
+        if (dt <= 0f) _speed = 0f;
+        else if (_placed)
         {
             float now = Vector3.Distance(at, _lastPosition) / dt;
             // A teleport (a new level's start, a revive) is not a gust.

@@ -109,6 +109,23 @@ public sealed class SoundPlayersTests : GameTestBase
         Assert.True(listener.isPlaying);
     }
 
+    [Fact]
+    public void The_next_scene_s_sound_manager_takes_over_from_the_last_one()
+    {
+        Scenes.Register("First", 70, _ => SoundPrefabs.Results());
+        Scenes.Register("Second", 71, _ => SoundPrefabs.Results());
+        Scenes.Load("First");
+        host.RunFrames(2);
+        SoundManager first = SoundManager.instance!;
+        Scenes.Load("Second");
+        host.RunFrames(2);
+
+        Assert.NotNull(SoundManager.instance);
+        Assert.NotSame(first, SoundManager.instance);
+        SoundManager.instance!.PlaySound(SoundManager.instance.coinSound1);
+        Assert.Equal(1, _log.Count(SoundBank.CoinName));
+    }
+
     [Theory]
     // delay, plays on start, start time (null: never)
     [InlineData(1.5f, true, 1.5f)]

@@ -68,6 +68,19 @@ public sealed class TaxiSoundsTests : TaxiTestBase
         Assert.True(SoundsOf(rig).wind!.volume < 0.01f, $"wind at {SoundsOf(rig).wind!.volume}");
     }
 
+    [Fact]
+    public void The_wind_drops_while_the_clock_stands_still()
+    {
+        TaxiRig rig = BuildTaxi();
+        host.Input.Tap(Key.F);
+        host.RunSeconds(2f);
+        Assert.True(SoundsOf(rig).wind!.volume > 0.01f);
+
+        Time.timeScale = 0f;    // a request the tutorial holds the game for
+        host.RunFrame();
+        Assert.Equal(0f, SoundsOf(rig).wind!.volume);
+    }
+
     public override void Dispose()
     {
         _log.Dispose();
