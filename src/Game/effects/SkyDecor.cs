@@ -12,9 +12,10 @@ public static class SkyDecor
 {
     /// <summary>Cloud base and top (m): far above the flight ceiling, so the taxi never flies into one.</summary>
     public const float CloudBase = 130f, CloudTop = 190f;
-    /// <summary>Clouds lie within this distance of the city centre (m).</summary>
-    public const float CloudReach = 1100f;
-    public const int CloudCount = 34;
+    /// <summary>Clouds lie within this distance of the city centre (m): farther ones would lie past the camera's far plane.</summary>
+    public const float CloudReach = 700f;
+    /// <summary>Few and coarse: the whole layer is one draw of about 2.5k triangles, which software GL takes every frame.</summary>
+    public const int CloudCount = 22;
     /// <summary>Turns a second of the station signs.</summary>
     public const float SignTurns = 0.12f;
 
@@ -65,15 +66,15 @@ public static class SkyDecor
     {
         var b = new MeshBuilder();
         var random = new Random(77);
-        Mesh puff = Mesh.CreateSphere(1f, 8, 5);
+        Mesh puff = Mesh.CreateSphere(1f, 6, 4);
         for (int i = 0; i < CloudCount; i++)
         {
             // Evenly round the city with some scatter, none right overhead where the chase camera never looks.
             float angle = i * (MathF.Tau / CloudCount) + (float)random.NextDouble() * 0.3f;
-            float reach = 250f + (CloudReach - 250f) * (float)random.NextDouble();
+            float reach = 220f + (CloudReach - 220f) * (float)random.NextDouble();
             var centre = new Vector3(MathF.Cos(angle) * reach, CloudBase + (CloudTop - CloudBase) * (float)random.NextDouble(), MathF.Sin(angle) * reach);
             float size = 22f + 26f * (float)random.NextDouble();
-            int puffs = 3 + random.Next(2);
+            const int puffs = 3;
             for (int p = 0; p < puffs; p++)
             {
                 var offset = new Vector3(((float)random.NextDouble() - 0.5f) * size * 1.6f, ((float)random.NextDouble() - 0.3f) * size * 0.25f, ((float)random.NextDouble() - 0.5f) * size * 0.8f);
