@@ -209,7 +209,7 @@ public static class GameOverSceneBuilder
     {
         var rect = (RectTransform)label.transform;
         UiBox row = new(rect.anchorMin, rect.anchorMax);
-        UiBuilder.Icon("Coin", label.transform.parent!.sceneObject, UiIcons.Coin, row.min - new Vector2(0.055f, 0f), new Vector2(row.min.X - 0.01f, row.max.Y));
+        Effects.ShineSweep.Add(UiBuilder.Icon("Coin", label.transform.parent!.sceneObject, UiIcons.Coin, row.min - new Vector2(0.055f, 0f), new Vector2(row.min.X - 0.01f, row.max.Y)));
     }
 
     /// <summary>The middle star sits a little higher and larger than its neighbours.</summary>

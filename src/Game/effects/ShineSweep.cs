@@ -16,7 +16,7 @@ public sealed class ShineSweep : Behaviour
     public Image? glint;
     /// <summary>The <see cref="Shiner.endingThreshold"/> the sweep restarts at.</summary>
     public float sweepEnd = 1f;
-    public float brightest = 0.6f;
+    public float brightest = 0.45f;
 
     protected override void LateUpdate()
     {
@@ -30,7 +30,7 @@ public sealed class ShineSweep : Behaviour
     /// <param name="lerpSpeed">The shine's easing: at 0.35 a sweep takes two seconds.</param>
     public static Shiner Add(Image icon, float lerpSpeed = 0.35f)
     {
-        Image glint = UiBuilder.Icon("Shine", icon.sceneObject, icon.sprite!, Vector2.Zero, Vector2.One);
+        Image glint = UiBuilder.Icon("Shine", icon.sceneObject, Silhouette(icon.sprite!), Vector2.Zero, Vector2.One);
         glint.preserveAspect = icon.preserveAspect;
         glint.color = new Color(1f, 1f, 1f, 0f);
         glint.filled = true;
@@ -46,5 +46,24 @@ public sealed class ShineSweep : Behaviour
         sweep.glint = glint;
         sweep.sweepEnd = shiner.endingThreshold;
         return shiner;
+    }
+
+    private static readonly Dictionary<Sprite, Sprite> Silhouettes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The icon's shape in white (its own alpha kept): a tint can only darken a picture, so the wash
+    /// needs a white one to brighten the icon. Made once per icon picture.
+    /// </summary>
+    private static Sprite Silhouette(Sprite sprite)
+    {
+        if (Silhouettes.TryGetValue(sprite, out Sprite? white)) return white;
+        if (sprite.texture is not Texture2D source) return sprite;
+        var texture = new Texture2D(source.width, source.height) { name = source.name + " silhouette", filterMode = source.filterMode };
+        ReadOnlySpan<Color> from = source.pixels;
+        var pixels = new Color[from.Length];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color(1f, 1f, 1f, from[i].a);
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return Silhouettes[sprite] = new Sprite(texture, sprite.rect);
     }
 }
