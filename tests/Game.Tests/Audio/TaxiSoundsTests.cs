@@ -81,6 +81,34 @@ public sealed class TaxiSoundsTests : TaxiTestBase
         Assert.Equal(0f, SoundsOf(rig).wind!.volume);
     }
 
+    [Fact]
+    public void The_engine_note_rises_with_speed_and_throttle_and_the_tyres_squeal_only_in_a_skid()
+    {
+        TaxiRig rig = BuildTaxi();
+        AudioSource engine = rig.carBody.GetComponent<Platform.CarEngineAudio>()!.source!;
+        AudioSource tyres = rig.carBody.GetComponent<Platform.CarTireEffects>()!.skidSource!;
+        host.RunSeconds(1f);
+        (float pitch, float volume) idle = (engine.pitch, engine.volume);
+
+        host.Input.Press(Key.W);
+        host.RunSeconds(4f);
+        Assert.True(engine.pitch > idle.pitch + 0.2f, $"pitch {idle.pitch} -> {engine.pitch}");
+        Assert.True(engine.volume > idle.volume, $"volume {idle.volume} -> {engine.volume}");
+        Assert.True(tyres.volume < 0.05f, $"squeal {tyres.volume} driving straight");
+        float loudest = 0f;
+        host.Input.Release(Key.W);
+        host.Input.Press(Key.Space);
+        host.Input.Press(Key.D);
+        for (int i = 0; i < 50; i++)
+        {
+            host.RunFrame();
+            loudest = MathF.Max(loudest, tyres.volume);
+        }
+        Assert.True(loudest > 0.1f, $"squeal at most {loudest} in a handbrake turn");
+        Assert.True(engine.volume < 0.6f, "off the throttle the engine quietens");
+        Assert.Equal(SoundBank.TyreSquealName, tyres.clip!.name);
+    }
+
     public override void Dispose()
     {
         _log.Dispose();
