@@ -71,8 +71,8 @@ public sealed class GameOver : Behaviour
     public const float DoubleCoinLeadInSeconds = 0.4f;
     /// <summary>The success panel's coin rattle: its lead-in and length (s, game time).</summary>
     public const float CoinCountDelaySeconds = 3.5f, CoinCountSeconds = 2f;
-    /// <summary>Least time between two coin sounds of one count (s).</summary>
-    public const float CoinSoundGapSeconds = 0.02f;
+    /// <summary>Least time between two coin sounds of one count, and how often a count looks (s).</summary>
+    public const float CoinSoundGapSeconds = 0.02f, CoinCountStepSeconds = 0.01f;
     /// <summary>
     /// Real seconds to wait for an interstitial to report that it closed or failed. Only a service
     /// that loses the event hits this; the player is then not left on the loading screen for good.
@@ -178,7 +178,7 @@ public sealed class GameOver : Behaviour
     private static readonly Wait StarGap = Wait.Seconds(StarGapSeconds);
     private static readonly Wait DoubleCoinLeadIn = Wait.Seconds(DoubleCoinLeadInSeconds);
     private static readonly Wait CoinCountDelay = Wait.Seconds(CoinCountDelaySeconds);
-    private static readonly Wait CountStep = Wait.Seconds(0.01f);
+    private static readonly Wait CountStep = Wait.Seconds(CoinCountStepSeconds);
 
     public Phase phase => _phase;
     public Offer offer => _offer;
