@@ -33,6 +33,12 @@ public class AudioSource : Behaviour
 
     internal List<(AudioClip clip, float volumeScale)> PendingOneShots => _pendingOneShots;
 
+    /// <summary>
+    /// Raised whenever any source starts a clip (<see cref="Play"/>) or takes a one-shot, with or
+    /// without a sound device: what the game asked to hear, for tests and diagnostics.
+    /// </summary>
+    public static event Action<AudioSource, AudioClip>? anyStarted;
+
     public void Play()
     {
         if (clip == null) return;
@@ -40,6 +46,7 @@ public class AudioSource : Behaviour
         isPaused = false;
         time = 0f;
         playSerial++;
+        anyStarted?.Invoke(this, clip);
     }
 
     public void Stop()
@@ -60,7 +67,9 @@ public class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !isActiveAndEnabled) return;
-        if (_pendingOneShots.Count < 16) _pendingOneShots.Add((oneShot, volumeScale));
+        if (_pendingOneShots.Count >= 16) return;
+        _pendingOneShots.Add((oneShot, volumeScale));
+        anyStarted?.Invoke(this, oneShot);
     }
 
     /// <summary>The gain this source plays at for a listener at the given distance (master and channel volume, and mute, applied).</summary>

@@ -99,6 +99,9 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public readonly GameEvent onClick = new();
 
+    /// <summary>Raised after any button's own click listeners ran: one place for a click sound.</summary>
+    public static event Action<Button>? anyPressed;
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != 0) return;
@@ -111,6 +114,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!IsInteractable()) return;
         onClick.Invoke();
+        anyPressed?.Invoke(this);
     }
 }
 

@@ -41,6 +41,7 @@ public static class GameOverSceneBuilder
     {
         SurvivingServices.Ensure();
         EconomyPrefabs.Wallet();
+        SoundManager sounds = SoundPrefabs.Results();
         SceneObject canvas = UiBuilder.Canvas("ResultsCanvas");
         canvas.AddComponent<CanvasScaler>();
         UiBuilder.Panel("Backdrop", canvas, Vector2.Zero, Vector2.One, UiPalette.Navy);
@@ -52,6 +53,8 @@ public static class GameOverSceneBuilder
         controller.screenGroup = card.AddComponent<CanvasGroup>();
         controller.levelCoin = LevelCoins;
         controller.dummyStarCount = StarCount;
+        controller.audioSource = sounds.listener;
+        controller.coinCounterFinishAudio = SoundBank.cashRegister;
 
         // The level's figures show either way; a level lost to time or fuel leaves them at "-".
         controller.texi_TimeElapsed = Figure(card, "Time", 0, out _);
@@ -118,7 +121,7 @@ public static class GameOverSceneBuilder
         UiBuilder.Stretch(doubled, UiBox.Whole);
         Header(doubled, "COINS DOUBLED!", UiPalette.Yellow);
         UiBox coin = StarBox(1);
-        UiBuilder.Icon("Coin", doubled, UiIcons.Coin, coin.min, coin.max);
+        Effects.ShineSweep.Add(UiBuilder.Icon("Coin", doubled, UiIcons.Coin, coin.min, coin.max));
         UiBuilder.Label("Line", doubled, "Thanks for watching!", UiType.Body, LineBand.min, LineBand.max).color = UiPalette.TextLight;
         controller.doubleCoinText = Figure(doubled, "Level bonus x2", 3, out Text label);
         controller.doubleCoinText.color = UiPalette.Yellow;
@@ -206,7 +209,7 @@ public static class GameOverSceneBuilder
     {
         var rect = (RectTransform)label.transform;
         UiBox row = new(rect.anchorMin, rect.anchorMax);
-        UiBuilder.Icon("Coin", label.transform.parent!.sceneObject, UiIcons.Coin, row.min - new Vector2(0.055f, 0f), new Vector2(row.min.X - 0.01f, row.max.Y));
+        Effects.ShineSweep.Add(UiBuilder.Icon("Coin", label.transform.parent!.sceneObject, UiIcons.Coin, row.min - new Vector2(0.055f, 0f), new Vector2(row.min.X - 0.01f, row.max.Y)));
     }
 
     /// <summary>The middle star sits a little higher and larger than its neighbours.</summary>

@@ -45,11 +45,13 @@ public static class GamePlaySceneBuilder
         managerObject.SetActive(true);
 
         CityBuilder.Build(region.theme, region.seed);
+        Effects.SkyDecor.StationSigns(CityLayoutCache.Get(region.theme, region.seed));
 
         // HUD first: the levels' job cameras draw into the briefing's passenger picture.
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);
         hudCanvas.AddComponent<CanvasScaler>();
         BriefingHud briefing = BriefingHudPrefab.Build();
+        SoundPrefabs.Gameplay(briefing.ui);
         // Raised clear of the taxi's on-screen pedals and handbrake in the bottom-right corner.
         if (briefing.root.transform.Find("RequestPanel") is RectTransform request)
         {

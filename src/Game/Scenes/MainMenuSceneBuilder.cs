@@ -29,6 +29,7 @@ public static class MainMenuSceneBuilder
         EconomyPrefabs.Wallet();
         SceneDisable.Add(SceneNames.MainMenu);
         SceneObject camera = Camera();
+        SoundPrefabs.Menu();
         MenuBackdropPrefab.Build(BackdropOrder);
 
         SceneObject canvas = UiBuilder.Canvas("MenuCanvas", MenuOrder);

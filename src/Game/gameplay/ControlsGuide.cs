@@ -47,6 +47,8 @@ public sealed class ControlsGuide : Behaviour
         new([GameActions.Decline], "Decline it"),
         new([GameActions.Pause], "Pause"),
         new([GameActions.Help], "Show the controls card"),
+        // Here rather than on the road: this list has room for a fifth line, and the horn works in the air too.
+        new([GameActions.Horn], "Sound the horn"),
     ];
 
     protected override void OnEnable() => Refresh();

@@ -69,6 +69,10 @@ public sealed class GameOver : Behaviour
     /// <summary>Seconds of the doubled-coins count (game time), after its own short lead-in.</summary>
     public const float DoubleCoinCountSeconds = 2f;
     public const float DoubleCoinLeadInSeconds = 0.4f;
+    /// <summary>The success panel's coin rattle: its lead-in and length (s, game time).</summary>
+    public const float CoinCountDelaySeconds = 3.5f, CoinCountSeconds = 2f;
+    /// <summary>Least time between two coin sounds of one count, and how often a count looks (s).</summary>
+    public const float CoinSoundGapSeconds = 0.02f, CoinCountStepSeconds = 0.01f;
     /// <summary>
     /// Real seconds to wait for an interstitial to report that it closed or failed. Only a service
     /// that loses the event hits this; the player is then not left on the loading screen for good.
@@ -99,6 +103,9 @@ public sealed class GameOver : Behaviour
     /// <summary>Shown in place of the success panel once the coins are doubled, with the doubled amount counting up.</summary>
     public SceneObject? doubleCoinPanel;
     public Text? doubleCoinText;
+    /// <summary>Plays <see cref="coinCounterFinishAudio"/> as the doubled coins start counting.</summary>
+    public AudioSource? audioSource;
+    public AudioClip? coinCounterFinishAudio;
     public SceneObject? rewardedVideoNotAwailablePanel;
     public Button? noVideoOkButton;
     public RateusDialog? rateusDialog;
@@ -170,6 +177,8 @@ public sealed class GameOver : Behaviour
     private static readonly Wait StarsDelay = Wait.Seconds(StarsDelaySeconds);
     private static readonly Wait StarGap = Wait.Seconds(StarGapSeconds);
     private static readonly Wait DoubleCoinLeadIn = Wait.Seconds(DoubleCoinLeadInSeconds);
+    private static readonly Wait CoinCountDelay = Wait.Seconds(CoinCountDelaySeconds);
+    private static readonly Wait CountStep = Wait.Seconds(CoinCountStepSeconds);
 
     public Phase phase => _phase;
     public Offer offer => _offer;
@@ -632,6 +641,8 @@ public sealed class GameOver : Behaviour
         levelDoubleCoin = 2 * levelCoin;
         if (MyVirtualCurrency.instance.IsAlive()) MyVirtualCurrency.instance!.AddCurrency(MyVirtualCurrency.CurrencyTypeEnum.COIN, levelCoin);
         if (levelCoinText != null) levelCoinText.text = CoinsText(levelCoin);
+        StartRoutine(CoinCount());
+        StartRoutine(CoinCount());
         StartRoutine(ShowStars(dummyStarCount));
 
         int total = GameConstants.GetTotalLevels();
@@ -664,6 +675,7 @@ public sealed class GameOver : Behaviour
     private IEnumerator ShowStars(int count)
     {
         yield return StarsDelay;
+        SoundManager.instance?.PlaySound(SoundManager.instance.positiveSound1);
         for (int i = 0; i < count && i < starsPrefab.Count; i++)
         {
             SceneObject template = starsPrefab[i];
@@ -673,6 +685,30 @@ public sealed class GameOver : Behaviour
             Tween.Scale(star.transform, template.transform.localScale, StarPopSeconds).SetEase(Ease.OutBack);
             yield return StarGap;
         }
+    }
+
+    /// <summary>
+    /// The coin rattle under the success panel's figures. It plays sounds only: the figures are
+    /// written when the panel shows. The panel runs two together, one for the coins and one for
+    /// their doubled offer, so the rattle is full.
+    /// </summary>
+    private IEnumerator CoinCount()
+    {
+        yield return CoinCountDelay;
+        float lastCoin = float.NegativeInfinity;
+        for (float start = Time.time; Time.time - start < CoinCountSeconds;)
+        {
+            lastCoin = CoinSound(lastCoin);
+            yield return CountStep;
+        }
+    }
+
+    /// <summary>Plays the coin sound unless one played less than <see cref="CoinSoundGapSeconds"/> ago; the time of the last one.</summary>
+    private static float CoinSound(float lastCoin)
+    {
+        if (Time.time - lastCoin < CoinSoundGapSeconds) return lastCoin;
+        SoundManager.instance?.PlaySound(SoundManager.instance.coinSound1);
+        return Time.time;
     }
 
     /// <summary>The replay button takes the next button's place and becomes the one Enter presses.</summary>
@@ -946,12 +982,15 @@ public sealed class GameOver : Behaviour
     {
         if (doubleCoinText != null) doubleCoinText.text = CoinsText(0);
         yield return DoubleCoinLeadIn;
+        if (audioSource != null && coinCounterFinishAudio != null) audioSource.PlayOneShot(coinCounterFinishAudio);
         int shown = 0;
+        float lastCoin = float.NegativeInfinity;
         for (float elapsed = 0f; elapsed < seconds; elapsed += Time.deltaTime)
         {
             int value = (int)(score * elapsed / seconds);
             if (value != shown && doubleCoinText != null) doubleCoinText.text = CoinsText(value);
             shown = value;
+            lastCoin = CoinSound(lastCoin);
             yield return null;
         }
         if (doubleCoinText != null) doubleCoinText.text = CoinsText(score);

@@ -67,7 +67,8 @@ public sealed class KeyShortcut : Behaviour
         if (_pressedFrame == Time.frameCount) return;
         _pressedFrame = Time.frameCount;
         PressedFrames[action] = (EngineHost.Current, Time.frameCount);
-        button.onClick.Invoke();
+        // Pressed as a click is, so the screen's click sound and other press listeners hear it.
+        button.OnSubmit();
     }
 
     private bool IsCurrent() => this.IsAlive() && ReferenceEquals(_host, EngineHost.Current);

@@ -286,7 +286,7 @@ public sealed class SelectLevel : Behaviour
         if (objectiveText != null) objectiveText.text = Objective(currentSelectedLevel);
     }
 
-    private void Click() => buttonClickAudioSource?.PlayOneShot(MenuSounds.Click());
+    private void Click() => buttonClickAudioSource?.PlayOneShot(SoundBank.click);
 
     private AdsManagerWrapper? Facade()
     {

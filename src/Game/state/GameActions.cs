@@ -13,6 +13,8 @@ public static class GameActions
     public const string SteerLeft = "SteerLeft";
     public const string SteerRight = "SteerRight";
     public const string Handbrake = "Handbrake";
+    /// <summary>Sounds the horn while held.</summary>
+    public const string Horn = "Horn";
     /// <summary>Unfold the wings and fly, or land and drive.</summary>
     public const string Fly = "Fly";
     public const string Pause = "Pause";
@@ -41,6 +43,7 @@ public static class GameActions
         InputActions.Define(SteerLeft, "Steer / turn left", [Key.A, Key.Left]);
         InputActions.Define(SteerRight, "Steer / turn right", [Key.D, Key.Right]);
         InputActions.Define(Handbrake, "Handbrake", [Key.Space], GamepadButton.South);
+        InputActions.Define(Horn, "Horn", [Key.E], GamepadButton.LeftStick);
         InputActions.Define(Fly, "Fly / land", [Key.F], GamepadButton.North);
         InputActions.Define(Pause, "Pause", [Key.Escape, Key.P], GamepadButton.Start);
         InputActions.Define(Help, "Show the controls", [Key.H]);

@@ -55,6 +55,35 @@ public class EffectsAndAudioTests
         Assert.False(source.isPlaying);
     }
 
+    [Fact]
+    public void Every_start_and_accepted_one_shot_is_reported_and_nothing_else()
+    {
+        using var host = new HeadlessHost();
+        AudioClip loop = AudioClip.Create("loop", new float[100], 22050, 1), ding = AudioClip.Create("ding", new float[100], 22050, 1);
+        var heard = new List<string>();
+        var obj = new SceneObject("speaker");
+        AudioSource source = obj.AddComponent<AudioSource>();
+        // Only this source: tests in other collections may be playing at the same time.
+        void Hear(AudioSource s, AudioClip c) { if (ReferenceEquals(s, source)) heard.Add(c.name); }
+        AudioSource.anyStarted += Hear;
+        try
+        {
+            source.Play();                 // no clip: nothing starts
+            source.clip = loop;
+            source.Play();
+            source.PlayOneShot(ding);
+            source.PlayOneShot(null);
+            for (int i = 0; i < 20; i++) source.PlayOneShot(ding);    // past the frame's cap of 16
+            source.enabled = false;
+            source.PlayOneShot(ding);      // a switched-off source takes no one-shots
+            Assert.Equal(["loop", .. Enumerable.Repeat("ding", 16)], heard);
+        }
+        finally
+        {
+            AudioSource.anyStarted -= Hear;
+        }
+    }
+
     [Theory]
     [InlineData(0f, 50f, false, 1f, 0.8f)]     // flat: distance does not matter
     [InlineData(1f, 0.5f, false, 1f, 0.8f)]    // inside the minimum distance

@@ -58,7 +58,7 @@ public static class SixHourRewardPrefab
     {
         SceneObject root = MenuWidgets.Dialog("HourlyRewardDialog", dialogs, DialogBox, out SceneObject card);
         MenuWidgets.Label("Title", card, "6-HOUR BONUS", UiType.Heading, DialogTitle, UiPalette.Yellow, TextAnchor.MiddleCenter, bold: true);
-        UiBuilder.Icon("Banknote", card, UiIcons.Banknote, DialogNote.min, DialogNote.max);
+        Effects.ShineSweep.Add(UiBuilder.Icon("Banknote", card, UiIcons.Banknote, DialogNote.min, DialogNote.max));
         Text amount = MenuWidgets.Label("Amount", card, "+" + cash + " CASH", UiType.Title, DialogAmount, UiPalette.Cash, TextAnchor.MiddleLeft, bold: true);
         amount.wrap = false;
         MenuWidgets.Label("Text", card, "Added to your wallet. The next bonus comes in six hours.", UiType.Caption, DialogText, UiPalette.TextLight, TextAnchor.MiddleCenter);

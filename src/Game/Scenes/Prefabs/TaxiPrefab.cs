@@ -156,9 +156,7 @@ public static class TaxiPrefab
         var droneSound = new SceneObject("DroneSound");
         droneSound.transform.SetParent(audioContainer.transform, false);
         AudioSource hum = droneSound.AddComponent<AudioSource>();
-        hum.clip = CarEngineAudio.EngineClip();
         hum.loop = true;
-        hum.volume = 0.3f;
         hum.playOnAwake = false;
         DroneMovement drone = flight.AddComponent<DroneMovement>();
         drone.body = droneBody;
@@ -200,6 +198,7 @@ public static class TaxiPrefab
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 600f;
         cameraObject.AddComponent<AudioListener>();
+        Effects.SkyDecor.Clouds(camera);
         CarCameraController chase = cameraObject.AddComponent<CarCameraController>();
         chase.target = car.transform;
         chase.ignoreRoot = root.transform;
@@ -224,6 +223,7 @@ public static class TaxiPrefab
         taxi.pointerArrow = arrow;
         taxi.audioSourcesContainer = audioContainer;
         taxi.droneMovement = drone;
+        SoundPrefabs.Taxi(taxi, audioContainer, engineSource, skidSource, hum);
         // The wings open for flight and fold away on landing.
         TaxiWingsByMode wingsByMode = car.AddComponent<TaxiWingsByMode>();
         wingsByMode.taxi = taxi;
