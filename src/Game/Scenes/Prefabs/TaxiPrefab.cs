@@ -199,6 +199,7 @@ public static class TaxiPrefab
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 600f;
+        camera.cullingMask = Content.CityMapBuilder.WorldMask;
         cameraObject.AddComponent<AudioListener>();
         CarCameraController chase = cameraObject.AddComponent<CarCameraController>();
         chase.target = car.transform;
