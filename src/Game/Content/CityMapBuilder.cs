@@ -32,6 +32,7 @@ public static class CityMapBuilder
     public static readonly Color Park = new(0.15f, 0.37f, 0.22f);
     public static readonly Color Station = new(0.90f, 0.38f, 0.16f);
     public static readonly Color LandingPad = new(0.25f, 0.75f, 0.95f);
+    private static readonly Color Forecourt = new(0.62f, 0.30f, 0.16f);
 
     /// <summary>Builds the map object under <paramref name="parent"/>; returns it.</summary>
     public static SceneObject Build(CityLayout city, Transform? parent = null)
@@ -46,7 +47,7 @@ public static class CityMapBuilder
         foreach (RectXZ verge in city.VergeRects()) Flat(b, verge, y, Pavement);
         foreach (CityBlock block in city.blocks)
         {
-            if (block.kind == BlockKind.Station) { Flat(b, block.rect, y, Station * 0.8f); continue; }
+            if (block.kind == BlockKind.Station) { Flat(b, block.rect, y, Forecourt); continue; }
             RectXZ ground = city.OpenGround(block);
             Flat(b, ground, y, Pavement);
             if (block.kind == BlockKind.Park) Flat(b, ground.Inset(city.theme.pavementWidth), y + Step, Park);
@@ -54,7 +55,7 @@ public static class CityMapBuilder
         y += Step * 2f;
         foreach (RefuelStation st in city.stations)
         {
-            Flat(b, st.forecourt, y, Station * 0.8f);
+            Flat(b, st.forecourt, y, Forecourt);
             Flat(b, st.canopy, y + Step, Station);
         }
         y += Step * 2f;
@@ -62,7 +63,7 @@ public static class CityMapBuilder
         {
             // Taller buildings a shade lighter: the skyline reads from above.
             float shade = 1f + Math.Clamp(building.topHeight / 120f, 0f, 0.35f);
-            Flat(b, building.footprint, y, Footprint * shade);
+            Flat(b, building.footprint, y, (Footprint * shade) with { a = 1f });
         }
         y += Step;
         foreach (LandingPad pad in city.pads)
@@ -81,6 +82,9 @@ public static class CityMapBuilder
         renderer.material = new Material(Color.white, "city map") { unlit = true };
         return map;
     }
+
+    // Every colour here is opaque: the full map is shown as a picture over the HUD, and a see-through
+    // pixel would let the HUD under it show through.
 
     /// <summary>A level rectangle facing up, clockwise seen from above as the renderer's front faces are.</summary>
     internal static void Flat(MeshBuilder b, RectXZ r, float y, Color color) =>

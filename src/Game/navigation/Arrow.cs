@@ -23,7 +23,7 @@ public sealed class Arrow : Behaviour
 
     protected override void Start()
     {
-        Player = Bikes?.transform;
+        if (Bikes != null) Player = Bikes.transform;
         Target = SceneObject.FindWithTag(TargetTag);
     }
 

@@ -23,6 +23,11 @@ public sealed class GPS : Behaviour
     public Camera? mapCamera;
     public RawImage? miniMapImage;
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// The full map's picture, over the whole screen on the map's own canvas, so the map lies over
+    /// the HUD instead of under it; the map camera draws into it while the full map is open.
+    /// </summary>
+    public RawImage? fullMapImage;
     /// <summary>Zoom easing rate (per second).</summary>
     public float speed = 5f;
     /// <summary>Half-height (m) of the mini-map's view.</summary>
@@ -123,7 +128,7 @@ public sealed class GPS : Behaviour
             float goal = zoomed ? zoomValueForMaxiMap : zoomValueForMiniMap;
             // Real time: the full map stands the game clock still, and it must still ease.
             mapCamera.orthographicSize = Mathf.Lerp(mapCamera.orthographicSize, goal, Time.unscaledDeltaTime * speed);
-            RenderTexture? target = zoomed ? null : targetTexture;
+            RenderTexture? target = zoomed ? FullMapTexture() : targetTexture;
             if (!ReferenceEquals(mapCamera.targetTexture, target)) mapCamera.targetTexture = target;
         }
         SetShown(zoomOutButton?.sceneObject, zoomed);
@@ -169,6 +174,21 @@ public sealed class GPS : Behaviour
         _pan += (-delta.X * right + delta.Y * up) * metresPerPixel;
         float limit = maxMaxiZoom * 1.5f;
         _pan = new Vector3(Math.Clamp(_pan.X, -limit, limit), 0f, Math.Clamp(_pan.Z, -limit, limit));
+    }
+
+    private RenderTexture? _fullMapTexture;
+
+    // Sized to the window, so the map is neither stretched nor blurred; made again only when the window changes.
+    private RenderTexture? FullMapTexture()
+    {
+        if (fullMapImage == null) return null;
+        int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        if (_fullMapTexture == null || _fullMapTexture.width != w || _fullMapTexture.height != h)
+        {
+            _fullMapTexture = new RenderTexture(w, h) { name = "FullMapView" };
+            fullMapImage.texture = _fullMapTexture;
+        }
+        return _fullMapTexture;
     }
 
     private bool DialogUp => dialogs != null && dialogs.frontLayer >= 0;

@@ -35,6 +35,8 @@ public sealed class RouteGuide : Behaviour
     public SceneObject? targetObject;
     /// <summary>The screen marker's image, shown with a target.</summary>
     public SceneObject? targetMarker;
+    /// <summary>The map's pointer around the taxi toward the target (held by the map camera, turned by its <see cref="Arrow"/>).</summary>
+    public Arrow? compass;
     public Color pickColor = new(0.25f, 0.95f, 0.45f);
     public Color dropColor = new(1f, 0.4f, 0.65f);
 
@@ -105,6 +107,13 @@ public sealed class RouteGuide : Behaviour
             targetObject.transform.position = goal;
         }
         SetShown(targetMarker, true);
+        if (compass != null)
+        {
+            SetShown(compass.sceneObject, true);
+            compass.Player ??= taxiTransform;
+            float half = mapCamera?.orthographicSize ?? 100f;
+            compass.transform.localScale = new Vector3(half, half, half);
+        }
         PlaceMark(targetMark, goal, 45f, true);
         if (targetMarkMaterial != null)
         {
@@ -143,6 +152,7 @@ public sealed class RouteGuide : Behaviour
         if (_target != null) { _target = null; _place = ""; }
         SetShown(targetObject, false);
         SetShown(targetMarker, false);
+        SetShown(compass?.sceneObject, false);
         SetShown(targetMark?.sceneObject, false);
         SetShown(beacon, false);
         SetShown(mapRoute?.sceneObject, false);

@@ -55,7 +55,7 @@ public sealed class NavigationAidTests : GameTestBase
         Assert.False(m.controls.activeSelf);
         Assert.False(m.gps.miniMapImage!.sceneObject.activeSelf);
         Assert.True(m.gps.zoomOutButton!.sceneObject.activeSelf);
-        Assert.Null(m.camera.targetTexture);              // straight to the screen
+        Assert.NotSame(m.gps.targetTexture, m.camera.targetTexture);
 
         PressMap();
         Assert.False(m.gps.zoomed);

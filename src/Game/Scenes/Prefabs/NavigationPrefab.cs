@@ -31,7 +31,7 @@ public static class NavigationPrefab
     // The full map's pieces, from the top down.
     private static readonly UiBox MapTitle = new(0.02f, 0.90f, 0.30f, 0.975f);
     private static readonly UiBox MapClose = new(0.80f, 0.90f, 0.98f, 0.975f);
-    private static readonly UiBox MapHelp = new(0.72f, 0.30f, 0.98f, 0.86f);
+    private static readonly UiBox MapHelp = new(0.72f, 0.46f, 0.98f, 0.86f);
     private static readonly UiBox MapLegend = new(0.02f, 0.03f, 0.70f, 0.10f);
     private static readonly UiBox MapHint = new(0.72f, 0.03f, 0.98f, 0.10f);
 
@@ -44,12 +44,13 @@ public static class NavigationPrefab
         Camera mapCamera = MapCamera(root.transform, view);
 
         (RouteGuide guide, SceneObject targetObject) = Guide(root.transform, city, mapCamera);
+        guide.compass = Compass(mapCamera.transform);
         OffScreenIndicator indicator = TargetMarker(hudCanvas, targetObject, guide);
 
         (RawImage mini, Button open) = MiniMap(hudCanvas, view);
         SceneObject mapCanvas = UiBuilder.Canvas("MapCanvas", FullMapSortingOrder);
         mapCanvas.AddComponent<CanvasScaler>();
-        (SceneObject fullMap, Button close, Guidance help) = FullMap(mapCanvas);
+        (SceneObject fullMap, Button close, Guidance help, RawImage fullPicture) = FullMap(mapCanvas);
 
         GPS gps = root.AddComponent<GPS>();
         gps.mapCamera = mapCamera;
@@ -58,6 +59,7 @@ public static class NavigationPrefab
         gps.zoomInButton = open;
         gps.zoomOutButton = close;
         gps.fullMapOverlay = fullMap;
+        gps.fullMapImage = fullPicture;
         gps.dialogs = dialogs;
 
         ObjectiveStrip strip = Strip(hudCanvas, briefing, guide);
@@ -130,6 +132,32 @@ public static class NavigationPrefab
         return (guide, target);
     }
 
+    /// <summary>
+    /// A pointer held in front of the map camera that turns in the picture's plane around the taxi
+    /// toward the target: on the heading-up map, up is ahead of the taxi. It shows the way to a
+    /// target beyond the mini-map's edge. One unit of its scale is the map's half-height.
+    /// </summary>
+    private static Arrow Compass(Transform mapCamera)
+    {
+        var pivot = new SceneObject("MapCompass", active: false) { layer = CityMapBuilder.Layer };
+        pivot.transform.SetParent(mapCamera, false);
+        pivot.transform.localPosition = new Vector3(0f, 0f, 50f);
+        var b = new MeshBuilder();
+        Vector3 toCamera = -Vector3.UnitZ;
+        int tip = b.AddVertex(new Vector3(0f, 0.12f, 0f), toCamera, Vector2.Zero, Color.white);
+        int right = b.AddVertex(new Vector3(0.09f, -0.06f, 0f), toCamera, Vector2.Zero, Color.white);
+        int notch = b.AddVertex(new Vector3(0f, -0.01f, 0f), toCamera, Vector2.Zero, Color.white);
+        int left = b.AddVertex(new Vector3(-0.09f, -0.06f, 0f), toCamera, Vector2.Zero, Color.white);
+        b.AddTriangle(tip, right, notch);
+        b.AddTriangle(tip, notch, left);
+        MeshRenderer model = MapPart(pivot.transform, "CompassArrow", b.ToMesh("map compass"), new Material(UiPalette.Yellow, "map compass") { unlit = true, doubleSided = true });
+        // Out near the edge of the mini-map, pointing outward.
+        model.transform.localPosition = new Vector3(0f, 0.78f, 0f);
+        Arrow arrow = pivot.AddComponent<Arrow>();
+        arrow.arrow = model.sceneObject;
+        return arrow;
+    }
+
     private static MeshRenderer MapPart(Transform parent, string name, Mesh? mesh, Material material)
     {
         var o = new SceneObject(name) { layer = CityMapBuilder.Layer };
@@ -188,10 +216,14 @@ public static class NavigationPrefab
     }
 
     /// <summary>What lies over the full map: its title, the close button, the help pages, the legend and the hint.</summary>
-    private static (SceneObject overlay, Button close, Guidance help) FullMap(SceneObject canvas)
+    private static (SceneObject overlay, Button close, Guidance help, RawImage picture) FullMap(SceneObject canvas)
     {
         SceneObject overlay = UiBuilder.Child("FullMap", canvas, false);
         UiBuilder.Stretch(overlay);
+        // First, so everything else on the full map lies over it; it also takes the clicks meant for the HUD under it.
+        SceneObject pictureObject = UiBuilder.Child("FullMapPicture", overlay, true);
+        UiBuilder.Stretch(pictureObject);
+        RawImage picture = pictureObject.AddComponent<RawImage>();
 
         SceneObject title = UiBuilder.RoundedPanel("MapTitle", overlay, MapTitle.min, MapTitle.max, Chip, radius: 14f);
         Text titleText = Label(title.transform, "Title", "CITY MAP", UiType.Heading, UiPalette.Yellow);
@@ -222,7 +254,7 @@ public static class NavigationPrefab
         Label(hint.transform, "Hint", "Wheel: zoom   ·   Drag: move", UiType.Caption, UiPalette.TextMuted);
 
         Guidance help = HelpPages(overlay);
-        return (overlay, close, help);
+        return (overlay, close, help, picture);
     }
 
     /// <summary>Three pages on finding the way, turned with the arrows under them; a dot per page shows which is up.</summary>
@@ -235,7 +267,7 @@ public static class NavigationPrefab
             ("ROOFTOP FARES", "A fare on a roof: the line leads to the street below, and a light beam stands over the pad. Fly up there and land on the pad."),
             ("IN THE AIR", "Flying, the map shows a straight line to the target, and the strip at the top says whether to climb or to descend."),
         ];
-        UiBox pageBox = UiBox.Whole.Band(0.22f, 0.97f).Inset(0.06f, 0f);
+        UiBox pageBox = UiBox.Whole.Band(0.28f, 0.96f).Inset(0.06f, 0f);
         var images = new SceneObject?[pages.Length];
         for (int i = 0; i < pages.Length; i++)
         {
@@ -252,7 +284,7 @@ public static class NavigationPrefab
             images[i] = page;
         }
         Guidance guidance = card.AddComponent<Guidance>();
-        UiBox nav = UiBox.Whole.Band(0.04f, 0.18f).Inset(0.06f, 0f);
+        UiBox nav = UiBox.Whole.Band(0.05f, 0.24f).Inset(0.06f, 0f);
         Button left = UiBuilder.StyledButton("HelpPrevious", card, "<", nav.Column(0, 5, 0.04f).min, nav.Column(0, 5, 0.04f).max, UiPalette.Card, UiPalette.TextLight, out _, UiType.Body);
         Button right = UiBuilder.StyledButton("HelpNext", card, ">", nav.Column(4, 5, 0.04f).min, nav.Column(4, 5, 0.04f).max, UiPalette.Card, UiPalette.TextLight, out _, UiType.Body);
         left.onClick.AddConfiguredListener(guidance.Left);
@@ -260,8 +292,13 @@ public static class NavigationPrefab
         var dots = new Button?[pages.Length];
         for (int i = 0; i < pages.Length; i++)
         {
-            UiBox cell = nav.Column(i + 1, 5, 0.04f).Inset(0.06f, 0.2f);
-            SceneObject dot = UiBuilder.RoundedPanel("HelpPageButton" + (i + 1), card, cell.min, cell.max, UiPalette.CardDim, radius: 10f);
+            // A 28-unit dot in the middle of its column.
+            UiBox cell = nav.Column(i + 1, 5, 0.04f);
+            Vector2 middle = (cell.min + cell.max) * 0.5f;
+            SceneObject dot = UiBuilder.Rect("HelpPageButton" + (i + 1), card.transform, middle, middle, new(0.5f, 0.5f), Vector2.Zero, new(28, 28));
+            Image dotImage = dot.AddComponent<Image>();
+            dotImage.color = UiPalette.CardDim;
+            dotImage.cornerRadius = 14f;
             Button button = dot.AddComponent<Button>();
             int page = i;
             button.onClick.AddConfiguredListener(() =>
@@ -272,7 +309,7 @@ public static class NavigationPrefab
             UiBuilder.Stretch(highlight);
             Image lit = highlight.AddComponent<Image>();
             lit.color = UiPalette.Yellow;
-            lit.cornerRadius = 10f;
+            lit.cornerRadius = 14f;
             lit.raycastTarget = false;
             dots[i] = button;
         }
@@ -281,30 +318,30 @@ public static class NavigationPrefab
         return guidance;
     }
 
-    /// <summary>The objective strip: 620 x 84 under the level clock, the verb on a coloured plate, then the place, the distance and the countdown.</summary>
+    /// <summary>The objective strip: 640 x 84 under the level clock, left of centre, the verb on a coloured plate, then the place, the distance and the countdown.</summary>
     private static ObjectiveStrip Strip(SceneObject hud, LevelBriefingUI briefing, RouteGuide guide)
     {
         // Left of centre: the first-time tips stand on the fare card's top edge, over the right of the street.
-        SceneObject strip = UiBuilder.Rect("ObjectiveStrip", hud.transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(-170, -124), new(620, 84));
+        SceneObject strip = UiBuilder.Rect("ObjectiveStrip", hud.transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(-190, -150), new(640, 84));
         Image back = strip.AddComponent<Image>();
         back.color = Chip;
         back.cornerRadius = 16f;
         back.raycastTarget = false;
-        SceneObject verbPlate = UiBuilder.Rect("VerbPlate", strip.transform, new(0, 0), new(0, 1), new(0, 0.5f), new(8, 0), new(190, -16));
+        SceneObject verbPlate = UiBuilder.Rect("VerbPlate", strip.transform, new(0, 0), new(0, 1), new(0, 0.5f), new(8, 0), new(180, -16));
         Image plate = verbPlate.AddComponent<Image>();
         plate.cornerRadius = 12f;
         plate.raycastTarget = false;
         Text verb = Label(verbPlate.transform, "Verb", "", UiType.Body, UiPalette.TextLight);
         verb.fontStyle = FontStyle.Bold;
-        Text place = PlacedLabel(strip.transform, "Place", new(212, 0), new(210, 84), UiType.Small, TextAnchor.MiddleLeft, UiPalette.TextLight);
-        Text distance = PlacedLabel(strip.transform, "Distance", new(420, 0), new(100, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.TextLight);
+        Text place = PlacedLabel(strip.transform, "Place", new(200, 0), new(200, 84), UiType.Small, TextAnchor.MiddleLeft, UiPalette.TextLight);
+        Text distance = PlacedLabel(strip.transform, "Distance", new(404, 0), new(104, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.TextLight);
         distance.fontStyle = FontStyle.Bold;
-        Text time = PlacedLabel(strip.transform, "Countdown", new(522, 0), new(88, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.Yellow);
+        Text time = PlacedLabel(strip.transform, "Countdown", new(512, 0), new(120, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.Yellow);
         time.fontStyle = FontStyle.Bold;
         strip.SetActive(false);
 
         // In the air: which way to the target's height, with five chevrons running that way.
-        SceneObject hint = UiBuilder.Rect("HeightHint", hud.transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(-170, -216), new(420, 60));
+        SceneObject hint = UiBuilder.Rect("HeightHint", hud.transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(-190, -242), new(420, 60));
         Image hintBack = hint.AddComponent<Image>();
         hintBack.color = Chip;
         hintBack.cornerRadius = 14f;
