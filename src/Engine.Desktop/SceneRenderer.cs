@@ -118,7 +118,18 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             _cameras[j + 1] = c;
         }
         int uploadsBefore = Meshes.uploadCount;
-        foreach (Camera camera in _cameras) RenderCamera(camera, registry);
+        foreach (Camera camera in _cameras)
+        {
+            if (!camera.measured)
+            {
+                RenderCamera(camera, registry);
+                continue;
+            }
+            long started = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            RenderCamera(camera, registry);
+            Stats.measuredCameraMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Stats.measuredCameraBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
         PrewarmMeshes(registry);
         Stats.meshUploads += Meshes.uploadCount - uploadsBefore;
         Stats.renderMs = _watch.Elapsed.TotalMilliseconds;

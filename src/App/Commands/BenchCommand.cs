@@ -101,7 +101,9 @@ public sealed class BenchCommand : ISkyCabCommand
         bool speedMet = report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", speedUp >= HeadlessBudgetSpeedUp, F("{0:0.0}x", speedUp));
         bool allocMet = report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", recorded && figures.bytesPerFrame < AllocationBudgetBytes,
             F("{0:0} B", figures.bytesPerFrame));
-        return frameMet && speedMet && allocMet ? ExitCodes.Ok : ExitCodes.Failed;
+        bool mapAllocMet = report.Budget("the mini-map and the route allocate nothing in steady frames", recorded && figures.bytesInMapSteady == 0,
+            F("{0:0} B", figures.bytesInMapSteady));
+        return frameMet && speedMet && allocMet && mapAllocMet ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static int RunMenus(CommandContext context, MenuBenchSettings settings)

@@ -20,8 +20,12 @@ public sealed class RouteGuide : Behaviour
     /// <summary>The map line's and marks' sizes as a share of the map view's half-height, so they read at every zoom.</summary>
     public const float MapLineShare = 0.045f;
     public const float MapMarkShare = 0.09f;
-    /// <summary>The taxi moves this far (m) along the way before the drawn line follows it.</summary>
-    private const float RedrawDistance = 0.75f;
+    /// <summary>
+    /// The taxi moves this far (m) along the way before the drawn lines follow it: each new picture of
+    /// a line is a mesh upload, so they are redrawn when the taxi has gone some way, turned a corner or
+    /// got a new plan, and otherwise start a little behind it.
+    /// </summary>
+    public const float RedrawDistance = 12f;
 
     public CityLayout? city;
     public Camera? mapCamera;
@@ -42,7 +46,7 @@ public sealed class RouteGuide : Behaviour
 
     private RoutePlanner? _planner;
     private RouteStrip? _mapStrip, _ribbonStrip;
-    private int _drawnPlan = -1;
+    private int _drawnPlan = -1, _drawnProgress = -1;
     private Vector3 _drawnAt;
     private float _drawnWidth;
     private bool _ribbonDrawn;
@@ -53,6 +57,11 @@ public sealed class RouteGuide : Behaviour
     private Action<bool>? _onRibbonSetting;
 
     public RoutePlanner? planner => _planner;
+    /// <summary>Time (ms) and managed bytes the last frame's upkeep took, for the benchmark.</summary>
+    public double upkeepMs { get; private set; }
+    public long upkeepBytes { get; private set; }
+    /// <summary>Whether the last frame made a new plan or a new picture of a line (the frames that may allocate).</summary>
+    public bool redrawn { get; private set; }
     /// <summary>The street or landmark the current target is at ("" without a target).</summary>
     public string placeName => _place;
     /// <summary>Whether the ribbon on the road is drawn (the setting, and a road route to draw).</summary>
@@ -78,6 +87,15 @@ public sealed class RouteGuide : Behaviour
 
     protected override void LateUpdate()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        redrawn = false;
+        Upkeep();
+        upkeepMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        upkeepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Upkeep()
+    {
         IJobTaxi? taxi = GamePlayManager.instance?.player;
         if (!taxi.IsPresent() || _planner == null)
         {
@@ -92,8 +110,10 @@ public sealed class RouteGuide : Behaviour
         {
             _target = target;
             _place = target == null ? "" : PlaceAt(target.position);
+            redrawn = true;
         }
         bool replanned = _planner.Update(at, taxi.isFlying, target?.position);
+        if (replanned) redrawn = true;
         PlaceMark(taxiMark, at, taxiTransform.eulerAngles.Y, true);
         if (target == null || _planner.kind == RouteKind.None)
         {
@@ -129,22 +149,27 @@ public sealed class RouteGuide : Behaviour
     {
         RoutePlanner plan = _planner!;
         float width = MathF.Max(3f, (mapCamera?.orthographicSize ?? 100f) * MapLineShare);
-        bool moved = replanned || plan.plans != _drawnPlan || Vector3.DistanceSquared(plan.onRoute, _drawnAt) > RedrawDistance * RedrawDistance
-            || plan.kind == RouteKind.Flight;
+        bool moved = replanned || plan.plans != _drawnPlan || plan.progress != _drawnProgress
+            || Vector3.DistanceSquared(plan.onRoute, _drawnAt) > RedrawDistance * RedrawDistance;
         if (moved || MathF.Abs(width - _drawnWidth) > _drawnWidth * 0.03f)
         {
             _mapStrip!.Write(plan, width, CityMapBuilder.Depth + 3f);
             _drawnWidth = width;
+            redrawn = true;
         }
         SetShown(mapRoute?.sceneObject, true);
 
         bool wantRibbon = plan.kind == RouteKind.Road && _ribbonSetting;
-        if (wantRibbon && (moved || !_ribbonDrawn)) _ribbonStrip!.Write(plan, RibbonWidth, RibbonHeight, RibbonAhead);
-        else if (!wantRibbon && _ribbonDrawn) _ribbonStrip!.Clear();
+        if (wantRibbon && (moved || !_ribbonDrawn)) { _ribbonStrip!.Write(plan, RibbonWidth, RibbonHeight, RibbonAhead); redrawn = true; }
+        else if (!wantRibbon && _ribbonDrawn) { _ribbonStrip!.Clear(); redrawn = true; }
         _ribbonDrawn = wantRibbon;
         SetShown(ribbon?.sceneObject, wantRibbon);
-        _drawnPlan = plan.plans;
-        _drawnAt = plan.onRoute;
+        if (moved)
+        {
+            _drawnPlan = plan.plans;
+            _drawnProgress = plan.progress;
+            _drawnAt = plan.onRoute;
+        }
     }
 
     private void ShowNothing()
