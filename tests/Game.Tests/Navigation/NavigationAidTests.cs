@@ -34,9 +34,11 @@ public sealed class NavigationAidTests : GameTestBase
         return new MapRig(level, gps, controls, camera);
     }
 
+    /// <summary>Presses the map key for a frame, then lets it up for one, so the next press is a new one.</summary>
     private void PressMap()
     {
         host.Input.Tap(Key.M);
+        host.RunFrame();
         host.RunFrame();
     }
 
@@ -111,6 +113,50 @@ public sealed class NavigationAidTests : GameTestBase
         Assert.Equal(m.gps.maxMaxiZoom, m.gps.zoomValueForMaxiMap);
         for (int i = 0; i < 40; i++) { host.Input.Scroll(new Vector2(0f, 1f)); host.RunFrame(); }
         Assert.Equal(m.gps.minMaxiZoom, m.gps.zoomValueForMaxiMap);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_full_map_and_closing_brings_it_back_to_the_taxi()
+    {
+        MapRig m = StartLevel();
+        host.RunSeconds(GPS.WireDelaySeconds + 0.1f);
+        PressMap();
+        host.Input.SetPointer(new Vector2(600f, 400f));
+        host.Input.PressPointer();
+        host.RunFrame();
+        host.Input.SetPointer(new Vector2(700f, 400f));
+        host.RunFrame();
+        host.Input.ReleasePointer();
+        host.RunFrame();
+        // Dragged right: the map follows the pointer, so the view moves to the map's left (west, the taxi heading north).
+        Assert.True(m.gps.pan.X < -1f, $"pan {m.gps.pan}");
+        Assert.Equal(0f, m.gps.pan.Z, 2);
+        PressMap();
+        Assert.Equal(Vector3.Zero, m.gps.pan);
+    }
+
+    [Fact]
+    public void The_map_neither_opens_nor_closes_under_a_dialog_of_the_level()
+    {
+        MapRig m = StartLevel();
+        var dialog = new SceneObject("PauseDialog", active: false);
+        InLevelDialogs dialogs = new SceneObject("InLevelDialogs").AddComponent<InLevelDialogs>();
+        dialogs.layers = [new InLevelDialogs.Layer { panel = dialog }];
+        m.gps.dialogs = dialogs;
+        host.RunSeconds(GPS.WireDelaySeconds + 0.1f);
+
+        dialog.SetActive(true);
+        Time.timeScale = 0f;
+        PressMap();
+        Assert.False(m.gps.zoomed);
+
+        dialog.SetActive(false);
+        Time.timeScale = 1f;
+        PressMap();
+        dialog.SetActive(true);
+        PressMap();
+        Assert.True(m.gps.zoomed);
+        Assert.Equal(0f, Time.timeScale);
     }
 
     public static TheoryData<Vector3, float, float> MarkerCases => new()
