@@ -143,8 +143,9 @@ public sealed class GPS : Behaviour
         Transform cam = mapCamera.transform;
         Vector3 taxi = _playerTransform.position;
         cam.position = new Vector3(taxi.X + _pan.X, cam.position.Y, taxi.Z + _pan.Z);
-        Vector3 taxiAngles = _playerTransform.localEulerAngles;
-        cam.localEulerAngles = new Vector3(cam.localEulerAngles.X, taxiAngles.Y, taxiAngles.Z);
+        // The taxi's heading only: a flying taxi banks into its turns, and its roll would spin a map
+        // that looks straight down, so that up on the map were no longer ahead.
+        cam.localEulerAngles = new Vector3(cam.localEulerAngles.X, _playerTransform.localEulerAngles.Y, 0f);
     }
 
     // Something else set the clock going while the map was open (a fare accepted by its key, the

@@ -116,6 +116,23 @@ public sealed class NavigationAidTests : GameTestBase
     }
 
     [Fact]
+    public void The_map_follows_the_taxi_heading_up_and_a_banking_taxi_does_not_spin_it()
+    {
+        MapRig m = StartLevel();
+        m.camera.transform.position = new Vector3(0f, 300f, 0f);
+        m.camera.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+        Transform taxi = m.level.taxi.transform;
+        taxi.position = new Vector3(40f, 12f, -25f);
+        taxi.localEulerAngles = new Vector3(0f, 120f, 25f);
+        host.RunFrames(2);
+        Assert.Equal(new Vector3(40f, 300f, -25f), m.camera.transform.position);
+        Vector3 angles = m.camera.transform.localEulerAngles;
+        Assert.Equal(90f, angles.X, 1);
+        Assert.Equal(120f, angles.Y, 1);
+        Assert.Equal(0f, angles.Z, 1);
+    }
+
+    [Fact]
     public void A_drag_moves_the_full_map_and_closing_brings_it_back_to_the_taxi()
     {
         MapRig m = StartLevel();

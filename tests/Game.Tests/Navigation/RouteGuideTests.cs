@@ -31,6 +31,10 @@ public sealed class RouteGuideTests : GameTestBase
         Assert.True(guide.targetObject!.activeSelf);
         Assert.Same(guide.targetObject, SceneObject.FindWithTag(Arrow.TargetTag));
         Assert.NotEqual("", guide.placeName);
+        // Following the way to its end brings the taxi into the pick-up's marker.
+        Transform pick = GamePlayManager.instance!.player!.lookAtTarget!;
+        System.Numerics.Vector3 end = guide.planner.points[^1];
+        Assert.True(System.Numerics.Vector3.Distance(end, pick.position with { Y = 0f }) < 1f, $"the way ends {end}, the pick-up is at {pick.position}");
 
         PlayerSettings.SetGuideRibbon(false);
         host.RunFrame();
