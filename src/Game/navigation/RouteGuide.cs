@@ -190,7 +190,9 @@ public sealed class RouteGuide : Behaviour
         if (mark == null) return;
         SetShown(mark.sceneObject, shown);
         float size = MathF.Max(4f, (mapCamera?.orthographicSize ?? 100f) * MapMarkShare);
-        mark.position = new Vector3(at.X, CityMapBuilder.Depth + 4f, at.Z);
+        // The taxi's mark lies over the target's: at the target, the taxi is what the player looks for.
+        float height = ReferenceEquals(mark, taxiMark) ? 5f : 4f;
+        mark.position = new Vector3(at.X, CityMapBuilder.Depth + height, at.Z);
         mark.rotation = Rotation.Euler(0f, yaw, 0f);
         mark.localScale = new Vector3(size, 1f, size);
     }

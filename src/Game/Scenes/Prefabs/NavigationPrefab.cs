@@ -119,8 +119,8 @@ public static class NavigationPrefab
         column.transform.SetParent(beacon.transform, false);
         column.transform.localPosition = new Vector3(0f, BeaconHeight * 0.5f, 0f);
         MeshRenderer columnRenderer = column.AddComponent<MeshRenderer>();
-        columnRenderer.mesh = Mesh.CreateCylinder(1.6f, BeaconHeight, 12);
-        var beaconMaterial = new Material(new Color(1f, 0.85f, 0.3f, 0.5f), "route beacon") { mainTexture = StripeTexture(), mainTextureScale = new Vector2(1f, 12f), transparent = true, unlit = true, doubleSided = true };
+        columnRenderer.mesh = Mesh.CreateCylinder(2.6f, BeaconHeight, 12);
+        var beaconMaterial = new Material(new Color(1f, 0.85f, 0.3f, 0.65f), "route beacon") { mainTexture = StripeTexture(), mainTextureScale = new Vector2(1f, 12f), transparent = true, unlit = true, doubleSided = true };
         columnRenderer.material = beaconMaterial;
         beacon.AddComponent<DestinationPointRotaion>().destinationPoint_Materials = [beaconMaterial];
         guide.beacon = beacon;
