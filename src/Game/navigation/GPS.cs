@@ -86,25 +86,32 @@ public sealed class GPS : Behaviour
 
     protected override void OnDisable()
     {
-        // Left while open (a scene change, the object switched off): time and controls go back.
-        if (zoomed) Zoom();
+        // Left while open (a scene change, the object switched off): time and controls go back,
+        // whatever dialog is up.
+        if (zoomed) Toggle();
     }
 
-    /// <summary>Opens the full map, or closes it.</summary>
+    /// <summary>Opens the full map, or closes it; neither while a dialog of the level is up.</summary>
     public void Zoom()
     {
         if (DialogUp) return;
+        Toggle();
+    }
+
+    private void Toggle()
+    {
         zoomed = !zoomed;
+        SceneObject? controls = _controllsCanvas != null && !_controllsCanvas.isDestroyed ? _controllsCanvas : null;
         if (zoomed)
         {
             _timeScaleBefore = Time.timeScale;
-            _controlsShownBefore = _controllsCanvas == null || _controllsCanvas.activeSelf;
-            _controllsCanvas?.SetActive(false);
+            _controlsShownBefore = controls == null || controls.activeSelf;
+            controls?.SetActive(false);
             Time.timeScale = 0f;
         }
         else
         {
-            _controllsCanvas?.SetActive(_controlsShownBefore);
+            controls?.SetActive(_controlsShownBefore);
             Time.timeScale = _timeScaleBefore;
             _pan = Vector3.Zero;
             _dragging = false;

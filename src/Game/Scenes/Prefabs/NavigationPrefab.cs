@@ -45,7 +45,7 @@ public static class NavigationPrefab
 
         (RouteGuide guide, SceneObject targetObject) = Guide(root.transform, city, mapCamera);
         guide.compass = Compass(mapCamera.transform);
-        OffScreenIndicator indicator = TargetMarker(hudCanvas, targetObject, guide);
+        TargetMarker(hudCanvas, targetObject, guide);
 
         (RawImage mini, Button open) = MiniMap(hudCanvas, view);
         SceneObject mapCanvas = UiBuilder.Canvas("MapCanvas", FullMapSortingOrder);
@@ -64,7 +64,6 @@ public static class NavigationPrefab
 
         ObjectiveStrip strip = Strip(hudCanvas, briefing, guide);
         LevelChip(hudCanvas, levelNumber);
-        _ = indicator;
         return new NavigationHud(gps, guide, strip, mapCamera, fullMap, help);
     }
 
@@ -169,7 +168,7 @@ public static class NavigationPrefab
     }
 
     /// <summary>The screen marker over the target: a ring with its distance under it, anchored at the bottom-left so it can be put at screen pixels.</summary>
-    private static OffScreenIndicator TargetMarker(SceneObject hud, SceneObject target, RouteGuide guide)
+    private static void TargetMarker(SceneObject hud, SceneObject target, RouteGuide guide)
     {
         SceneObject marker = UiBuilder.Rect("TargetMarker", hud.transform, Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), new(-200, -200), new(64, 64));
         Image ring = marker.AddComponent<Image>();
@@ -194,7 +193,6 @@ public static class NavigationPrefab
         indicator.img = ring;
         indicator.meter = meter;
         guide.targetMarker = marker;
-        return indicator;
     }
 
     /// <summary>The mini-map, 300 x 300 under the mode card; clicking it opens the full map.</summary>
