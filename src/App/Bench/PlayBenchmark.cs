@@ -32,6 +32,8 @@ public sealed class PlayFigures(int capacity)
     public long bytesInMapSteady { get; internal set; }
     /// <summary>Frames with a new route or a new picture of its lines (a mesh upload each).</summary>
     public int framesRedrawn { get; internal set; }
+    /// <summary>The first steady frames in which the two allocated: game time, bytes in the map camera, bytes in the upkeep.</summary>
+    public List<(float time, long camera, long upkeep, int uploads)> steadyAllocations { get; } = new(8);
     /// <summary>Frames in which a route was shown (a fare taken), of those recorded.</summary>
     public int framesWithRoute { get; internal set; }
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
@@ -131,7 +133,12 @@ public static class PlayBenchmark
             figures.bytesInRoute += guide?.upkeepBytes ?? 0;
             if (guide?.planner is { kind: not Game.RouteKind.None }) figures.framesWithRoute++;
             if (guide is { redrawn: true }) figures.framesRedrawn++;
-            else figures.bytesInMapSteady += host.Stats.measuredCameraBytes + (guide?.upkeepBytes ?? 0);
+            else
+            {
+                long camera = host.Stats.measuredCameraBytes, upkeep = guide?.upkeepBytes ?? 0;
+                figures.bytesInMapSteady += camera + upkeep;
+                if (camera + upkeep > 0 && figures.steadyAllocations.Count < 8) figures.steadyAllocations.Add((Time.time, camera, upkeep, host.Stats.meshUploads));
+            }
             figures.gameTime.Add(Time.time);
             lastFrame = now;
             figures.bytesInPhysics += phases.bytesAfterPhysics - bytesLastFrame;
