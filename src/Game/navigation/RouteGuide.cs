@@ -127,9 +127,11 @@ public sealed class RouteGuide : Behaviour
             targetObject.transform.position = goal;
         }
         SetShown(targetMarker, true);
-        if (compass != null)
+        // The full map shows the target itself; the pointer is for the mini-map's small view.
+        bool pointer = GPS.Instance is not { zoomed: true };
+        if (compass != null) SetShown(compass.sceneObject, pointer);
+        if (compass != null && pointer)
         {
-            SetShown(compass.sceneObject, true);
             compass.Player ??= taxiTransform;
             float half = mapCamera?.orthographicSize ?? 100f;
             compass.transform.localScale = new Vector3(half, half, half);
