@@ -30,6 +30,10 @@ public sealed class FrameStats
     /// here, when the queued draws are flushed.
     /// </summary>
     public double presentMs;
+    /// <summary>CPU time this frame spent drawing the cameras marked <c>measured</c>.</summary>
+    public double measuredCameraMs;
+    /// <summary>Managed bytes allocated on the main thread while drawing those cameras this frame.</summary>
+    public long measuredCameraBytes;
 
     public void BeginFrame()
     {
@@ -37,6 +41,8 @@ public sealed class FrameStats
         triangles = 0;
         culled = 0;
         meshUploads = 0;
+        measuredCameraMs = 0;
+        measuredCameraBytes = 0;
     }
 
     public void AddFrameTime(float milliseconds)

@@ -28,6 +28,13 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Copies of one mesh with one material drawn in a single instanced call once there are this many in view.</summary>
     public const int InstancingThreshold = 8;
 
+    /// <summary>
+    /// Camera passes a group may go unused before it is put back in the pool. A pass is one camera's
+    /// drawing, so a level with the map and a job camera makes three a frame: counted long enough that
+    /// something hidden for a while (a target's marks between fares) finds its group still there.
+    /// </summary>
+    private const int StaleGroupPasses = 3000;
+
     private sealed class InstanceGroup
     {
         public Matrix4x4[] Matrices = new Matrix4x4[16];
@@ -118,7 +125,18 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
             _cameras[j + 1] = c;
         }
         int uploadsBefore = Meshes.uploadCount;
-        foreach (Camera camera in _cameras) RenderCamera(camera, registry);
+        foreach (Camera camera in _cameras)
+        {
+            if (!camera.measured)
+            {
+                RenderCamera(camera, registry);
+                continue;
+            }
+            long started = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            RenderCamera(camera, registry);
+            Stats.measuredCameraMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Stats.measuredCameraBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
         PrewarmMeshes(registry);
         Stats.meshUploads += Meshes.uploadCount - uploadsBefore;
         Stats.renderMs = _watch.Elapsed.TotalMilliseconds;
@@ -508,8 +526,8 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         _activeGroups.Clear();
         UseShader(_shader!);
         // Forget groups of meshes or materials no longer drawn (a scene that has gone).
-        if (_pass % 300 != 0) return;
-        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > 300) _staleGroups.Add(key);
+        if (_pass % StaleGroupPasses != 0) return;
+        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > StaleGroupPasses) _staleGroups.Add(key);
         foreach (InstanceKey key in _staleGroups)
             if (_groups.Remove(key, out InstanceGroup? stale))
             {

@@ -33,6 +33,12 @@ public sealed class BenchReport(TextWriter output)
         Phase("UI render", f.uiRenderMs);
         Phase("end of frame", f.endOfFrameMs);
         Phase("present (swap)", f.presentMs);
+        Line($"  map and route (mean / p99 ms, B per frame):");
+        Line($"    {"mini-map drawing",-16} {f.miniMapMs.Mean,7:0.00} / {f.miniMapMs.Percentile(0.99),7:0.00}   {PerFrame(f.bytesInMiniMap, f)} B");
+        Line($"    {"route upkeep",-16} {f.routeMs.Mean,7:0.00} / {f.routeMs.Percentile(0.99),7:0.00}   {PerFrame(f.bytesInRoute, f)} B   (a route up in {f.framesWithRoute} of {f.frames} frames)");
+        Line($"    {"",-16} new route or line picture in {f.framesRedrawn} frames; the other frames allocated {f.bytesInMapSteady} B in all");
+        foreach ((float time, long camera, long upkeep, int uploads) in f.steadyAllocations)
+            Line($"    {"",-16} at {time:0.00} s: {camera} B drawing the map, {upkeep} B in the upkeep, {uploads} mesh uploads in the frame");
         Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, triangles, at game time):");
         foreach (int i in f.frameMs.IndicesOfLargest(SlowestShown))
             Line($"    {f.frameMs[i],7:0.00} = {f.physicsMs[i]:0.0} + {f.updateMs[i]:0.0} + {f.sceneRenderMs[i]:0.0} + {f.uiRenderMs[i]:0.0} + ",

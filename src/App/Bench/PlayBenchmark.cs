@@ -22,6 +22,20 @@ public sealed class PlayFigures(int capacity)
     public FrameTimeRecorder drawCalls { get; } = new(capacity);
     public FrameTimeRecorder triangles { get; } = new(capacity);
     public FrameTimeRecorder meshUploads { get; } = new(capacity);
+    /// <summary>The mini-map camera's own drawing (CPU ms per frame; part of the scene render).</summary>
+    public FrameTimeRecorder miniMapMs { get; } = new(capacity);
+    /// <summary>The route guide's upkeep: planning, the map line, the ribbon and the marks (ms per frame; part of the update).</summary>
+    public FrameTimeRecorder routeMs { get; } = new(capacity);
+    public long bytesInMiniMap { get; internal set; }
+    public long bytesInRoute { get; internal set; }
+    /// <summary>Bytes the two allocated in frames with no new route and no new picture of its lines (steady frames): should be none.</summary>
+    public long bytesInMapSteady { get; internal set; }
+    /// <summary>Frames with a new route or a new picture of its lines (a mesh upload each).</summary>
+    public int framesRedrawn { get; internal set; }
+    /// <summary>The first steady frames in which the two allocated: game time, bytes in the map camera, bytes in the upkeep.</summary>
+    public List<(float time, long camera, long upkeep, int uploads)> steadyAllocations { get; } = new(8);
+    /// <summary>Frames in which a route was shown (a fare taken), of those recorded.</summary>
+    public int framesWithRoute { get; internal set; }
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
     public FrameTimeRecorder gameTime { get; } = new(capacity);
 
@@ -56,6 +70,7 @@ public static class PlayBenchmark
         var figures = new PlayFigures(capacity);
         var phases = new FramePhaseClock { waitForGpu = settings.waitForGpu };
         TaxiAutopilot? pilot = null;
+        Game.RouteGuide? guide = null;
         bool recording = false, done = false;
         long lastFrame = 0, recordStart = 0, bytesAtStart = 0, bytesLastFrame = 0;
         int gen0AtStart = 0;
@@ -106,6 +121,24 @@ public static class PlayBenchmark
             figures.drawCalls.Add(host.Stats.drawCalls);
             figures.triangles.Add(host.Stats.triangles);
             figures.meshUploads.Add(host.Stats.meshUploads);
+            // The map is measured from its camera's first frame on; its figures are those of the frame just drawn.
+            if (Game.GPS.Instance is { mapCamera: { } mapCamera } gps)
+            {
+                if (!mapCamera.measured) mapCamera.measured = true;
+                guide ??= gps.transform.Find("RouteGuide")?.sceneObject.GetComponent<Game.RouteGuide>();
+            }
+            figures.miniMapMs.Add(host.Stats.measuredCameraMs);
+            figures.bytesInMiniMap += host.Stats.measuredCameraBytes;
+            figures.routeMs.Add(guide?.upkeepMs ?? 0);
+            figures.bytesInRoute += guide?.upkeepBytes ?? 0;
+            if (guide?.planner is { kind: not Game.RouteKind.None }) figures.framesWithRoute++;
+            if (guide is { redrawn: true }) figures.framesRedrawn++;
+            else
+            {
+                long camera = host.Stats.measuredCameraBytes, upkeep = guide?.upkeepBytes ?? 0;
+                figures.bytesInMapSteady += camera + upkeep;
+                if (camera + upkeep > 0 && figures.steadyAllocations.Count < 8) figures.steadyAllocations.Add((Time.time, camera, upkeep, host.Stats.meshUploads));
+            }
             figures.gameTime.Add(Time.time);
             lastFrame = now;
             figures.bytesInPhysics += phases.bytesAfterPhysics - bytesLastFrame;

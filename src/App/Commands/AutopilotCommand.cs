@@ -28,11 +28,17 @@ public sealed class AutopilotCommand : ISkyCabCommand
             HelpName = "REGION",
         };
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
+        var fullMap = new Option<float?>("--full-map")
+        {
+            Description = "With --screenshot: open the full map when the shot is taken, showing this many metres from its middle to its top",
+            HelpName = "METRES",
+        };
         var command = new Command("autopilot", "Let the autopilot play a level (REGION1:N) or a whole region (--campaign REGION1)");
         run.AddTo(command);
         command.Arguments.Add(level);
         command.Options.Add(campaign);
         command.Options.Add(seed);
+        command.Options.Add(fullMap);
         command.SetAction(result =>
         {
             string? levelText = result.GetValue(level), regionText = result.GetValue(campaign);
@@ -51,7 +57,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             bool verbose = result.GetValue(context.VerboseOption);
             int s = result.GetValue(seed);
             if (regionText != null) return launch.Headless ? CampaignHeadless(context, launch, region, s, verbose) : CampaignInWindow(context, launch, region, s);
-            return launch.Headless ? LevelHeadless(context, launch, n, s, verbose) : LevelInWindow(context, launch, n, s);
+            return launch.Headless ? LevelHeadless(context, launch, n, s, verbose) : LevelInWindow(context, launch, n, s, result.GetValue(fullMap));
         });
         return command;
     }
@@ -65,7 +71,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
         return outcome.won ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static int LevelInWindow(CommandContext context, LaunchOptions launch, int n, int seed)
+    private static int LevelInWindow(CommandContext context, LaunchOptions launch, int n, int seed, float? fullMap)
     {
         TaxiAutopilot? pilot = null;
         int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
@@ -74,6 +80,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             GameScenes.RegisterAll();
             pilot = AutopilotSession.Begin(n, seed);
             pilot.onFinished = Application.Quit;
+            if (fullMap is float metres && launch.ScreenshotPath != null) Demo.FullMapShot.Arm(launch.ScreenshotAt, metres);
         }));
         // No window opened (no display, say): the runner has said why, and there is no result to print.
         if (pilot == null) return code != 0 ? code : ExitCodes.Failed;

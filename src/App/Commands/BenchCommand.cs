@@ -102,7 +102,9 @@ public sealed class BenchCommand : ISkyCabCommand
         report.Budget($"p99 frame time <= {FrameBudgetMs} ms", verdict.frameTime, F("{0:0.00} ms", p99));
         report.Budget($"headless >= {HeadlessBudgetSpeedUp:0}x real time", verdict.headlessSpeed, F("{0:0.0}x", speedUp));
         report.Budget($"steady play allocates < {AllocationBudgetBytes:0} B per frame", verdict.allocation, F("{0:0} B", bytes));
-        return verdict.all ? ExitCodes.Ok : ExitCodes.Failed;
+        bool mapAllocMet = report.Budget("the mini-map and the route allocate nothing in steady frames", recorded && figures.bytesInMapSteady == 0,
+            F("{0:0} B", figures.bytesInMapSteady));
+        return verdict.all && mapAllocMet ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static int RunMenus(CommandContext context, MenuBenchSettings settings)

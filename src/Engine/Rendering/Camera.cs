@@ -42,6 +42,8 @@ public class Camera : Behaviour
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     public int cullingMask = LayerMask.Everything;
     public RenderTexture? targetTexture;
+    /// <summary>The renderer reports this camera's own drawing time and allocation in its frame figures (for benchmarks).</summary>
+    public bool measured;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main

@@ -104,6 +104,7 @@ public static class RegionLevels
         cameraObject.transform.LookAt(passengers.transform.position + valid.pick.kerbSide * 2.5f + new Vector3(0f, ground - valid.pick.position.Y + 1.2f, 0f));
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 40f;
+        camera.cullingMask = CityMapBuilder.WorldMask;
         camera.targetTexture = cameraTarget;
         job.camera = cameraObject;
         return job;

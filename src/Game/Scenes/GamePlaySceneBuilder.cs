@@ -44,7 +44,7 @@ public static class GamePlaySceneBuilder
         gameManager.gameSettings = new GameSettings();
         managerObject.SetActive(true);
 
-        CityBuilder.Build(region.theme, region.seed);
+        BuiltCity city = CityBuilder.Build(region.theme, region.seed);
         Effects.SkyDecor.StationSigns(CityLayoutCache.Get(region.theme, region.seed));
 
         // HUD first: the levels' job cameras draw into the briefing's passenger picture.
@@ -53,15 +53,7 @@ public static class GamePlaySceneBuilder
         BriefingHud briefing = BriefingHudPrefab.Build();
         SoundPrefabs.Gameplay(briefing.ui);
         // Raised clear of the taxi's on-screen pedals and handbrake in the bottom-right corner.
-        if (briefing.root.transform.Find("RequestPanel") is RectTransform request)
-        {
-            request.anchoredPosition = new Vector2(-24f, 320f);
-            BriefingPanelVisibility visibility = briefing.root.AddComponent<BriefingPanelVisibility>();
-            visibility.card = request.sceneObject.GetComponent<Image>();
-            visibility.requestText = request.Find("RequestText")?.sceneObject;
-            visibility.timer = request.Find("Timer")?.sceneObject;
-            visibility.decorations = [request.Find("Header")?.sceneObject, request.Find("Rule")?.sceneObject];
-        }
+        if (briefing.root.transform.Find("RequestPanel") is RectTransform request) request.anchoredPosition = new Vector2(-24f, 320f);
         // Fuel, speed, cash and the controls come with the taxi's own HUD in the vehicle scene.
         InLevelDialogs.Layer revive = BuildClockAndRevive(hudCanvas);
         PauseLayer pause = PauseDialogPrefab.Build();
@@ -88,6 +80,7 @@ public static class GamePlaySceneBuilder
         UiBuilder.Stretch(loading, Vector2.Zero, Vector2.One);
         int shownLevel = LevelEnable.ResolveLevelIndex(GameConstants.selectedRegion, Preferences.GetInt(PrefKeys.Level, 1), levelParent.transform.childCount, out _) + 1;
         Image bar = LoadingScreenPrefab.Build(loading, $"{region.region}  ·  Level {shownLevel}");
+        NavigationPrefab.Build(hudCanvas, city.layout, briefing.ui, dialogs, shownLevel);
         bar.fillAmount = 0.85f;
 
         var assemblerObject = new SceneObject("LevelEnable", active: false);

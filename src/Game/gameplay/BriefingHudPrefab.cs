@@ -45,7 +45,9 @@ public static class BriefingHudPrefab
         panelImage.color = PanelColor;
         panelImage.cornerRadius = 28f;
 
-        SceneObject header = UiBuilder.Rect("Header", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(28, -14), new(-56, 52));
+        // Everything the card shows about the request, shown and hidden together (see BriefingPanelVisibility).
+        SceneObject body = UiBuilder.Rect("Body", panel.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject header = UiBuilder.Rect("Header", body.transform, new(0, 1), new(1, 1), new(0, 1), new(28, -14), new(-56, 52));
         Text headerText = header.AddComponent<Text>();
         headerText.text = "FARE REQUEST";
         headerText.fontSize = 34;
@@ -53,18 +55,18 @@ public static class BriefingHudPrefab
         headerText.color = Yellow;
         headerText.alignment = TextAnchor.MiddleLeft;
         headerText.raycastTarget = false;
-        SceneObject rule = UiBuilder.Rect("Rule", panel.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-56, 5));
+        SceneObject rule = UiBuilder.Rect("Rule", body.transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -70), new(-56, 5));
         Image ruleImage = rule.AddComponent<Image>();
         ruleImage.color = Yellow;
         ruleImage.cornerRadius = 2f;
         ruleImage.raycastTarget = false;
 
-        SceneObject picture = UiBuilder.Rect("PassengerPicture", panel.transform, new(0, 1), new(0, 1), new(0, 1), new(28, -92), new(200, 200));
+        SceneObject picture = UiBuilder.Rect("PassengerPicture", body.transform, new(0, 1), new(0, 1), new(0, 1), new(28, -92), new(200, 200));
         var view = new RenderTexture(PassengerViewSize, PassengerViewSize) { name = "PassengerView" };
         RawImage rawImage = picture.AddComponent<RawImage>();
         rawImage.texture = view;
 
-        SceneObject description = UiBuilder.Rect("RequestText", panel.transform, new(0, 1), new(1, 1), new(0, 1), new(252, -92), new(-280, 200));
+        SceneObject description = UiBuilder.Rect("RequestText", body.transform, new(0, 1), new(1, 1), new(0, 1), new(252, -92), new(-280, 200));
         Text descriptionText = description.AddComponent<Text>();
         descriptionText.fontSize = 42;
         descriptionText.fontStyle = FontStyle.Bold;
@@ -73,7 +75,7 @@ public static class BriefingHudPrefab
         descriptionText.wrap = true;
 
         // The bottom row: the countdown (after an accept) in the place of the buttons.
-        SceneObject timer = UiBuilder.Rect("Timer", panel.transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-56, 120));
+        SceneObject timer = UiBuilder.Rect("Timer", body.transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-56, 120));
         SceneObject remaining = UiBuilder.Rect("RemainingTime", timer.transform, new(0, 0), new(0.3f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text remainingText = remaining.AddComponent<Text>();
         remainingText.fontSize = 76;
@@ -103,8 +105,8 @@ public static class BriefingHudPrefab
         slider.colors = slider.colors with { disabledColor = Color.white };
         slider.SetValueWithoutNotify(1f);
 
-        Button accept = BigButton("AcceptButton", panel.transform, new(0, 0), new(0, 0), new(28, 28), "ACCEPT", AcceptColor, GameActions.Accept);
-        Button decline = BigButton("DeclineButton", panel.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor, GameActions.Decline);
+        Button accept = BigButton("AcceptButton", body.transform, new(0, 0), new(0, 0), new(28, 28), "ACCEPT", AcceptColor, GameActions.Accept);
+        Button decline = BigButton("DeclineButton", body.transform, new(1, 0), new(1, 0), new(-28, 28), "DECLINE", DeclineColor, GameActions.Decline);
 
         // Loading bar: 600 x 44 at the bottom centre, its label just above.
         SceneObject barBack = UiBuilder.Rect("PickingBar", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 120), new(600, 44));
@@ -117,12 +119,19 @@ public static class BriefingHudPrefab
         barFillImage.filled = true;
         barFillImage.fillMethod = FillMethod.Horizontal;
         barFillImage.fillAmount = 0f;
-        SceneObject label = UiBuilder.Rect("PickingLabel", root.transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 172), new(600, 60));
+        // White on a dark chip: the pick-up zone under it is yellow.
+        SceneObject labelChip = UiBuilder.Rect("PickingChip", barBack.transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 0), new(0, 8), new(320, 64));
+        Image labelChipImage = labelChip.AddComponent<Image>();
+        labelChipImage.color = PanelColor;
+        labelChipImage.cornerRadius = 14f;
+        labelChipImage.raycastTarget = false;
+        SceneObject label = UiBuilder.Rect("PickingLabel", labelChip.transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text labelText = label.AddComponent<Text>();
         labelText.fontSize = 46;
         labelText.fontStyle = FontStyle.Bold;
-        labelText.color = Yellow;
+        labelText.color = TextColor;
         labelText.alignment = TextAnchor.MiddleCenter;
+        labelText.raycastTarget = false;
 
         LevelBriefingUI ui = root.AddComponent<LevelBriefingUI>();
         ui._levelDescriptionTxt = descriptionText;
@@ -144,6 +153,10 @@ public static class BriefingHudPrefab
         decline.sceneObject.SetActive(false);
         barBack.SetActive(false);
         SceneBuilders.TutorialPrefab.FareTips(panel, ui);
+        BriefingPanelVisibility visibility = root.AddComponent<BriefingPanelVisibility>();
+        visibility.ui = ui;
+        visibility.card = panelImage;
+        visibility.body = body;
 
         root.SetActive(true);
         return new BriefingHud(ui, root, view, group);

@@ -3,23 +3,22 @@ using SkyCab.Engine;
 namespace SkyCab.Game;
 
 /// <summary>
-/// The briefing's backing card, with its header and rule, shows only while the request text or the
-/// countdown is up: neither an empty box nor a title floating over the street.
+/// The fare card shows only while a request waits for an answer: once a fare is taken the
+/// objective strip says what to do, and the card would cover a third of the street for the whole
+/// ride. The card's own children (header, picture, texts, buttons) sit under <see cref="body"/>;
+/// anything else on the card (the first-time tips on its top edge) keeps its own showing.
 /// </summary>
 public sealed class BriefingPanelVisibility : Behaviour
 {
+    public LevelBriefingUI? ui;
     public Image? card;
-    public SceneObject? requestText;
-    public SceneObject? timer;
-    /// <summary>Parts of the card that belong to it rather than to a request (the header, the rule under it).</summary>
-    public SceneObject?[] decorations = [];
+    public SceneObject? body;
 
     protected override void LateUpdate()
     {
-        if (card == null) return;
-        bool shown = requestText is { activeSelf: true } || timer is { activeSelf: true };
-        if (card.enabled != shown) card.enabled = shown;
-        foreach (SceneObject? part in decorations)
-            if (part != null && part.activeSelf != shown) part.SetActive(shown);
+        if (ui == null) return;
+        bool shown = ui.stage == LevelBriefingUI.Stage.Request;
+        if (card != null && card.enabled != shown) card.enabled = shown;
+        if (body != null && body.activeSelf != shown) body.SetActive(shown);
     }
 }

@@ -113,10 +113,14 @@ public sealed class Fuel : Behaviour
             ? Percents[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%"
             : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>Below this speed (either way) the readout shows a taxi at rest.</summary>
+    public const float RestSpeed = 0.05f;
+
     /// <summary>The speed as shown: at least two digits before the point, two after, then "mph" or "kn" (no unit conversion).</summary>
     public static string SpeedText(float speed, bool knots)
     {
-        if (!float.IsFinite(speed)) speed = 0f;
+        // A car at rest still creeps by hundredths in the physics; it reads 0, never "-00.01".
+        if (!float.IsFinite(speed) || MathF.Abs(speed) < RestSpeed) speed = 0f;
         string unit = knots ? "kn" : "mph";
         if (MathF.Abs(speed) >= 1000f) return speed.ToString("00.00", CultureInfo.InvariantCulture) + unit;
         int key = (int)MathF.Round(speed * 100f, MidpointRounding.ToEven);

@@ -107,6 +107,20 @@ public static class PlayerSettings
         StoreSwitch(SettingsKeys.FrameStats, on);
     }
 
+    // ---- Route guide ----
+
+    /// <summary>Raised when the ribbon on the road is switched on or off.</summary>
+    public static event Action<bool>? guideRibbonChanged;
+
+    /// <summary>Whether the route guide draws its ribbon on the road (a bad stored value reads as on, with one log line).</summary>
+    public static bool GuideRibbon => ReadSwitch(SettingsKeys.GuideRibbon, true);
+
+    public static void SetGuideRibbon(bool on)
+    {
+        StoreSwitch(SettingsKeys.GuideRibbon, on);
+        guideRibbonChanged?.Invoke(on);
+    }
+
     /// <summary>Asks for a window of this size (used when not in full screen) and stores it.</summary>
     public static void SetWindowSize(int width, int height)
     {

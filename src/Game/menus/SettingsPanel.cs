@@ -42,6 +42,7 @@ public sealed class SettingsPanel : Behaviour
 
     public VolumeRow[] volumes = [];
     public SwitchView fullScreen = new(), vSync = new(), frameStats = new();
+    public SwitchView guideRibbon = new();
     public Text? windowSize;
     /// <summary>Says that the sound is off for this run (--mute), whatever the sliders say.</summary>
     public Text? muteNote;
@@ -116,6 +117,12 @@ public sealed class SettingsPanel : Behaviour
     {
         PlayerSettings.SetFrameStats(on);
         ShowSwitch(frameStats, on);
+    }
+
+    public void SetGuideRibbon(bool on)
+    {
+        PlayerSettings.SetGuideRibbon(on);
+        ShowSwitch(guideRibbon, on);
     }
 
     /// <summary>The next (+1) or previous (−1) offered window size.</summary>
@@ -240,6 +247,7 @@ public sealed class SettingsPanel : Behaviour
         ShowSwitch(fullScreen, Screen.fullScreen);
         ShowSwitch(vSync, Screen.vSync);
         ShowSwitch(frameStats, Screen.frameStats);
+        ShowSwitch(guideRibbon, PlayerSettings.GuideRibbon);
         _windowSize = Screen.windowSize;
         ShowWindowSize();
         muteNote?.sceneObject.SetActive(AudioSettings.mute);

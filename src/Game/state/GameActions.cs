@@ -19,6 +19,8 @@ public static class GameActions
     public const string Fly = "Fly";
     public const string Pause = "Pause";
     public const string Help = "Help";
+    /// <summary>Opens and closes the full-screen map.</summary>
+    public const string Map = "Map";
     /// <summary>Confirms the focused or main button of a screen.</summary>
     public const string Confirm = "Confirm";
     /// <summary>Closes a dialog or goes one screen back.</summary>
@@ -47,6 +49,7 @@ public static class GameActions
         InputActions.Define(Fly, "Fly / land", [Key.F], GamepadButton.North);
         InputActions.Define(Pause, "Pause", [Key.Escape, Key.P], GamepadButton.Start);
         InputActions.Define(Help, "Show the controls", [Key.H]);
+        InputActions.Define(Map, "Open or close the map", [Key.M]);
         // Keys and buttons the driving leaves free: a fare can be answered without letting go of the wheel.
         InputActions.Define(Accept, "Accept a fare", [Key.Enter, Key.KeypadEnter], GamepadButton.West);
         InputActions.Define(Decline, "Decline a fare", [Key.Backspace], GamepadButton.East);

@@ -25,6 +25,9 @@ public static class SettingsKeys
     /// <summary>int 0/1, default 0: the frame statistics panel (F3) shows.</summary>
     public const string FrameStats = "settings.display.frameStats";
 
+    /// <summary>int 0/1, default 1: the route guide draws its ribbon on the road ahead (the maps keep their route line).</summary>
+    public const string GuideRibbon = "settings.guide.ribbon";
+
     public const string KeysPrefix = "settings.keys.";
 
     /// <summary>

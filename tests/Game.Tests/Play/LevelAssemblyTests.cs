@@ -112,22 +112,31 @@ public sealed class LevelAssemblyTests : GameTestBase
     }
 
     [Fact]
-    public void The_request_card_and_its_header_show_only_with_a_request()
+    public void The_request_card_shows_only_with_a_request_and_the_objective_strip_takes_its_place_once_accepted()
     {
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         PlayLevelUntilItRuns(1);
         Transform card = SceneObject.Find("RequestPanel")!.transform;
-        SceneObject header = card.Find("Header")!.sceneObject;
-        SceneObject rule = card.Find("Rule")!.sceneObject;
+        SceneObject body = card.Find("Body")!.sceneObject;
+        SceneObject strip = SceneObject.Find("ObjectiveStrip", includeInactive: true)!;
         host.RunFrame();
         Assert.False(card.sceneObject.GetComponent<Image>()!.enabled);
-        Assert.False(header.activeSelf || rule.activeSelf);
+        Assert.False(body.activeSelf);
 
         LevelBriefingUI hud = GamePlayManager.instance!.levelBriefing!;
         Assert.True(host.RunUntil(() => hud._acceptRequestBtn!.sceneObject.activeSelf, 10f));
         host.RunFrame();
         Assert.True(card.sceneObject.GetComponent<Image>()!.enabled);
-        Assert.True(header.activeSelf && rule.activeSelf);
+        Assert.True(body.activeSelf && body.transform.Find("Header")!.sceneObject.activeSelf);
+        Assert.False(strip.activeSelf);
+
+        hud.OnClickAcceptRequestBtn();
+        host.RunFrames(2);
+        Assert.False(card.sceneObject.GetComponent<Image>()!.enabled);
+        Assert.False(body.activeSelf);
+        Assert.True(strip.activeSelf);
+        Assert.Equal(ObjectiveStrip.PickUpVerb, strip.transform.Find("VerbPlate")!.Find("Verb")!.sceneObject.GetComponent<Text>()!.text);
+        Assert.Matches(@"^\d+ m$", strip.transform.Find("Distance")!.sceneObject.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public static class SettingsPrefab
     private static readonly UiBox SoundAndDisplay = Body.Left(0.42f);
     private static readonly UiBox Controls = Body.Right(0.54f);
 
-    /// <summary>Rows of the left column: a heading, three sliders, the mute note, a heading, four display rows.</summary>
-    private const int LeftRows = 10;
+    /// <summary>Rows of the left column: a heading, three sliders, the mute note, a heading, four display rows, the route ribbon.</summary>
+    private const int LeftRows = 11;
     /// <summary>Rows of the right column: heading, column titles, the list (<see cref="ListRows"/>), the message, the reset.</summary>
     private const int RightRows = 12;
     private const int ListRows = 8;
@@ -124,6 +124,7 @@ public static class SettingsPrefab
 
         settings.vSync = Switch(card, "VSync", "Vertical sync", LeftRow(8), settings.SetVSync);
         settings.frameStats = Switch(card, "FrameStats", "Frame statistics (F3)", LeftRow(9), settings.SetFrameStats);
+        settings.guideRibbon = Switch(card, "GuideRibbon", "Route on the road", LeftRow(10), settings.SetGuideRibbon);
     }
 
     private static SettingsPanel.SwitchView Switch(SceneObject card, string name, string label, UiBox row, Action<bool> changed)

@@ -197,6 +197,7 @@ public static class TaxiPrefab
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 600f;
+        camera.cullingMask = Content.CityMapBuilder.WorldMask;
         cameraObject.AddComponent<AudioListener>();
         Effects.SkyDecor.Clouds(camera);
         CarCameraController chase = cameraObject.AddComponent<CarCameraController>();
@@ -478,19 +479,45 @@ public static class TaxiPrefab
         return controller;
     }
 
+    /// <summary>Nose-up tilt of the arrow's model (degrees): from the chase camera, just behind and above, a flat arrow is seen edge-on.</summary>
+    public const float ArrowTilt = 35f;
+
     private static Transform BuildArrow(Transform car)
     {
         var arrow = new SceneObject("PointerArrow", active: false);
         arrow.transform.SetParent(car, false);
-        arrow.transform.localPosition = new Vector3(0f, 1.75f, 0f);
+        arrow.transform.localPosition = new Vector3(0f, 2.2f, 0f);
+        var top = new Color(0.2f, 1f, 0.35f);
+        var side = new Color(0.05f, 0.45f, 0.15f);
+        // A thick arrow along +z, 1.7 m long: its outline, clockwise seen from above.
+        Vector2[] outline = [new(0f, 0.95f), new(0.6f, 0.2f), new(0.22f, 0.2f), new(0.22f, -0.75f), new(-0.22f, -0.75f), new(-0.22f, 0.2f), new(-0.6f, 0.2f)];
+        const float thickness = 0.22f;
         var b = new MeshBuilder();
-        var green = new Color(0.2f, 1f, 0.35f);
-        // A flat arrow along +z: a cone for the head, a box for the shaft.
-        b.AddMesh(Mesh.CreateCone(0.32f, 0.6f, 16), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.35f, 1f) * Matrix4x4.CreateTranslation(0f, 0f, 0.25f), green);
-        b.AddMesh(Mesh.CreateCube(0.16f, 0.08f, 0.6f), Matrix4x4.CreateTranslation(0f, 0f, -0.05f), green);
-        Part(arrow.transform, "ArrowModel", b.ToMesh("pointer arrow"), Vector3.Zero,
-            new Material(Color.white, "arrow") { emission = new Color(0.05f, 0.35f, 0.1f) });
+        // Top: the head and the shaft as two fans (the outline is not convex as a whole).
+        int[] head = [0, 1, 6], shaft = [2, 3, 4, 5];
+        Fan(b, outline, head, thickness * 0.5f, top);
+        Fan(b, outline, shaft, thickness * 0.5f, top);
+        for (int i = 0; i < outline.Length; i++)
+        {
+            Vector2 p = outline[i], q = outline[(i + 1) % outline.Length];
+            b.AddQuad(new(p.X, -thickness * 0.5f, p.Y), new(p.X, thickness * 0.5f, p.Y), new(q.X, thickness * 0.5f, q.Y), new(q.X, -thickness * 0.5f, q.Y), side);
+        }
+        var model = Part(arrow.transform, "ArrowModel", b.ToMesh("pointer arrow"), Vector3.Zero,
+            new Material(Color.white, "arrow") { emission = new Color(0.08f, 0.4f, 0.12f), doubleSided = true });
+        model.transform.localRotation = Rotation.Euler(-ArrowTilt, 0f, 0f);
         return arrow.transform;
+    }
+
+    private static void Fan(MeshBuilder b, Vector2[] outline, int[] corners, float y, Color color)
+    {
+        int first = -1, previous = -1;
+        foreach (int c in corners)
+        {
+            int v = b.AddVertex(new Vector3(outline[c].X, y, outline[c].Y), Vector3.UnitY, Vector2.Zero, color);
+            if (first < 0) first = v;
+            else if (previous != first) b.AddTriangle(first, previous, v);
+            previous = v;
+        }
     }
 
     /// <summary>A child object drawing one mesh with one material.</summary>
