@@ -10,7 +10,8 @@ namespace SkyCab.Desktop.Tests;
 
 /// <summary>
 /// The HUD demo in a window: the level's first request shows with its text and passenger picture,
-/// a click on ACCEPT where it is drawn starts the "mm:ss" countdown and its bar.
+/// a click on ACCEPT where it is drawn starts the "mm:ss" countdown and its bar (in a level the
+/// objective strip shows them; the fare card itself gives way once the fare is taken).
 /// </summary>
 [Collection("window")]
 [Trait("Category", "Window")]
@@ -62,7 +63,7 @@ public sealed partial class HudWindowTests : IDisposable
             else if (stage == "accepted" && Time.time > acceptedAt + 1.5f)
             {
                 if (accept.sceneObject.activeInHierarchy) failure = "ACCEPT stayed up after the click";
-                if (!hud._timerContainer!.sceneObject.activeInHierarchy) failure = "no countdown after the accept";
+                if (hud.stage != LevelBriefingUI.Stage.ToPick) failure = $"the fare is at {hud.stage} after the accept, not on its way to the pick-up";
                 countdown = hud._remainingTimeTxt!.text;
                 sliderValue = hud._remainingTimeSlider!.value;
                 stage = "done";
