@@ -1,19 +1,14 @@
 using SkyCab.Engine;
 using SkyCab.Game.SceneBuilders;
+using SkyCab.Game.Tests.ReviveOffer;
 
 namespace SkyCab.Game.Tests.Navigation;
 
-public sealed class RouteGuideTests : GameTestBase
+public sealed class RouteGuideTests : ShippedLevel
 {
     private (LevelBriefingUI hud, RouteGuide guide) AcceptFirstFare()
     {
-        GameScenes.RegisterAll();
-        Preferences.SetInt(PrefKeys.Level, 1);
-        Preferences.SetInt(PrefKeys.Help, 1);
-        Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
-        host.RunFrame();
-        Assert.True(host.RunUntil(() => PauseDialouge.instance is { phase: PauseDialouge.Phase.Playing }, 10f));
+        PlayLevel1(fill: 1);
         LevelBriefingUI hud = GamePlayManager.instance!.levelBriefing!;
         Assert.True(host.RunUntil(() => hud.stage == LevelBriefingUI.Stage.Request, 10f));
         hud.OnClickAcceptRequestBtn();
