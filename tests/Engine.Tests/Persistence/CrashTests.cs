@@ -15,10 +15,12 @@ public sealed class CrashTests : IDisposable
     /// <summary>The kill moments of lane L come from <c>new Random(Seed + L)</c>; a failure names the seed to replay.</summary>
     private const int Seed = 7717;
     /// <summary>
-    /// Of all kills, at least this many must land inside a write (they leave its temporary file behind);
-    /// the writer does little else, so far more do, and fewer means the test stopped testing crashes.
+    /// Of all kills, at least this many must land inside a write (they leave its temporary file behind).
+    /// About 100 of 240 do on a quiet machine; on a loaded one more kills come before the writer has
+    /// started. A writer that idles between versions lands about 10, so fewer than this means the test
+    /// stopped testing crashes.
     /// </summary>
-    private const int MinKillsMidWrite = Lanes * KillsPerLane / 4;
+    private const int MinKillsMidWrite = Lanes * KillsPerLane / 8;
 
     private readonly TempFolder _folder = new();
 
@@ -37,14 +39,15 @@ public sealed class CrashTests : IDisposable
             Directory.CreateDirectory(dataDir);
             var random = new Random(Seed + lane);
             (int Prefs, int Record) previous = (0, 0);
-            int temps = 0;
+            var temps = new HashSet<string>();
             for (int k = 0; k < KillsPerLane; k++)
             {
                 string run = $"seed {Seed}, lane {lane}, run {k + 1}";
                 RunAndKill(writer, dataDir, TimeSpan.FromMilliseconds(random.Next(0, 40)), run);
-                // A young temporary file is left alone by the stores, so a new one is this kill's.
-                int now = TempFiles(dataDir);
-                if (now > temps) midWrite[lane]++;
+                // Every write's temporary file has a name of its own, and a starting writer may clear
+                // the ones an earlier kill left: a name not seen before is this kill's.
+                var now = TempFiles(dataDir);
+                if (!now.IsSubsetOf(temps)) midWrite[lane]++;
                 temps = now;
                 (int Prefs, int Record) found;
                 try { found = CheckOneCompleteVersion(dataDir, previous); }
@@ -60,7 +63,7 @@ public sealed class CrashTests : IDisposable
             $"only {midWrite.Sum()} of {Lanes * KillsPerLane} kills landed inside a write (seed {Seed}; per lane {string.Join(", ", midWrite)})");
     }
 
-    private static int TempFiles(string dataDir) => Directory.GetFiles(dataDir, "*.tmp-*", SearchOption.AllDirectories).Length;
+    private static HashSet<string> TempFiles(string dataDir) => [.. Directory.GetFiles(dataDir, "*.tmp-*", SearchOption.AllDirectories)];
 
     private static void RunAndKill(string writer, string dataDir, TimeSpan delay, string run)
     {
