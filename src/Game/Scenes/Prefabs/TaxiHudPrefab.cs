@@ -237,7 +237,7 @@ public sealed class ControlsHelp : Behaviour
     /// <summary>The card's lines for the keys as they are bound now.</summary>
     public static string Describe() =>
         $"Drive: {Pair(GameActions.Throttle, GameActions.Brake)} gas and brake, {Pair(GameActions.SteerLeft, GameActions.SteerRight)} steer, {Keys(GameActions.Handbrake)} handbrake\n" +
-        $"{Keys(GameActions.Fly)}: switch car / flying taxi\n" +
+        $"{Keys(GameActions.Fly)}: switch car / flying taxi   {Keys(GameActions.Horn)}: horn   {Keys(GameActions.Map)}: map\n" +
         $"Fly: {Pair(GameActions.Throttle, GameActions.Brake)} climb and descend, {Pair(GameActions.SteerLeft, GameActions.SteerRight)} turn\n" +
         $"Gamepad: left stick, triggers, {Pad(GameActions.Handbrake)} handbrake, {Pad(GameActions.Fly)} fly\n" +
         $"{Keys(GameActions.Help)}: show or hide this help";
