@@ -39,7 +39,7 @@ public sealed class AnalyticsKillTests : IDisposable
     /// <summary>Returns the number of the last event the child said it had sent before the kill.</summary>
     private static int RunAndKill(string writer, string folder, TimeSpan delay)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [writer, "--analytics", folder])
+        var start = new ProcessStartInfo(CrashWriterLauncher.DotnetHost(), [writer, "--analytics", folder])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -66,14 +66,5 @@ public sealed class AnalyticsKillTests : IDisposable
             process.WaitForExit();
         }
         return Volatile.Read(ref lastSent);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return "dotnet";
     }
 }

@@ -31,11 +31,7 @@ public class FocusRingWindowTests
         host.RunFrame(1f / 60f);
         if (selected) button.Select();
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        host.RunFrame(1f / 60f);
-        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        Raylib_cs.Image shot = UiWindowFixture.DrawFrame(host);
         // The button spans x 60..260, y 70..170; the ring lies just outside it, the button's middle stays grey.
         int green = 0;
         for (int x = 40; x < 60; x++) if (IsGreen(Raylib.GetImageColor(shot, x, 120))) green++;

@@ -67,7 +67,7 @@ public sealed class CrashTests : IDisposable
 
     private static void RunAndKill(string writer, string dataDir, TimeSpan delay, string run)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [writer, dataDir])
+        var start = new ProcessStartInfo(CrashWriterLauncher.DotnetHost(), [writer, dataDir])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -120,15 +120,5 @@ public sealed class CrashTests : IDisposable
         Assert.Equal(Enumerable.Range(0, CrashWriterProgram.DerivedCount).Select(i => CrashWriterProgram.Derive(record.n, i)), record.values);
         Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*", SearchOption.AllDirectories));
         return (n, record.n);
-    }
-
-    /// <summary>The dotnet that runs these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return "dotnet";
     }
 }

@@ -27,11 +27,7 @@ public class PhysicsDebugViewTests
         box.transform.position = new Vector3(0, 0, 10);
         box.AddComponent<BoxCollider>().size = new Vector3(4, 4, 4);
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        host.RunFrame(1f / 60f);
-        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        Raylib_cs.Image shot = UiWindowFixture.DrawFrame(host);
         int green = 0;
         for (int y = 0; y < UiWindowFixture.Height; y++)
             for (int x = 0; x < UiWindowFixture.Width; x++)

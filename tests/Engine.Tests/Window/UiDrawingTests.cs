@@ -27,11 +27,7 @@ public class UiDrawingTests
         configure(graphic);
 
         var pixels = new Raylib_cs.Color[UiWindowFixture.Width, UiWindowFixture.Height];
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        host.RunFrame(1f / 60f);
-        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        Raylib_cs.Image shot = UiWindowFixture.DrawFrame(host);
         for (int y = 0; y < UiWindowFixture.Height; y++)
             for (int x = 0; x < UiWindowFixture.Width; x++)
                 pixels[x, y] = Raylib.GetImageColor(shot, x, y);

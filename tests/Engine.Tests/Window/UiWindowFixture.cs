@@ -40,6 +40,17 @@ public sealed class UiWindowFixture : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
+    /// <summary>Draws one frame of <paramref name="host"/> on black and returns the screen (unload it after reading).</summary>
+    public static Raylib_cs.Image DrawFrame(EngineHost host)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        host.RunFrame(1f / 60f);
+        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return shot;
+    }
+
     public void Dispose()
     {
         Raylib.CloseWindow();
