@@ -31,7 +31,7 @@ public static class TaxiShowcasePrefab
         LayerMask.SetName(TaxiShowcase.LayerIndex, TaxiShowcase.LayerName);
         float aspect = MathF.Max(0.25f, parentAspect * box.width / box.height);
         int width = Math.Max(16, (int)(textureHeight * aspect)), height = Math.Max(16, textureHeight);
-        RenderTexture[] pictures = [new RenderTexture(width, height) { name = "TaxiShowcaseA" }, new RenderTexture(width, height) { name = "TaxiShowcaseB" }];
+        RenderTexture[] pictures = Pictures(width, height, stagePosition ?? DefaultStagePosition);
         RenderTexture texture = pictures[0];
 
         SceneObject pictureObject = MenuWidgets.Area("TaxiShowcase", parent, box);
@@ -110,6 +110,21 @@ public static class TaxiShowcasePrefab
         showcase.view = camera;
         showcase.pictures = pictures;
         return showcase;
+    }
+
+    // The picture pair of each showcase place, kept for the process: the backend holds a render
+    // target for every render texture until shutdown, so a new pair on every visit to the menu or
+    // the results screen would pile up GPU memory.
+    private static readonly Dictionary<(int width, int height, Vector3 stage), RenderTexture[]> PicturePairs = new();
+
+    private static RenderTexture[] Pictures(int width, int height, Vector3 stage)
+    {
+        if (!PicturePairs.TryGetValue((width, height, stage), out RenderTexture[]? pair))
+        {
+            pair = [new RenderTexture(width, height) { name = "TaxiShowcaseA" }, new RenderTexture(width, height) { name = "TaxiShowcaseB" }];
+            PicturePairs[(width, height, stage)] = pair;
+        }
+        return pair;
     }
 
     private static void SetLayer(Transform t, int layer)
