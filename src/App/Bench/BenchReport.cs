@@ -11,7 +11,7 @@ public sealed class BenchReport(TextWriter output)
     public const int SlowestShown = 5;
 
     public void Header(PlayBenchSettings s, int width, int height) =>
-        Line($"play benchmark: autopilot on REGION1 level {s.level} in \"{GamePlaySceneBuilder.Region1SceneName}\", {width}x{height}, ",
+        Line($"play benchmark: autopilot on {s.region.region} level {s.level} in \"{GamePlaySceneBuilder.SceneName(s.region)}\", {width}x{height}, ",
              $"{s.warmupSeconds:0.#} s warm-up, {s.measureSeconds:0.#} s recorded",
              s.waitForGpu ? (FormattableString)$"; phases wait for the GPU, so frame times run long" : $"");
 

@@ -2,12 +2,13 @@ using System.Diagnostics;
 using SkyCab.Engine;
 using SkyCab.Engine.Desktop;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App.Bench;
 
 /// <summary>What to measure: which REGION1 level the autopilot plays, how long to warm up and how long to record.</summary>
-public sealed record PlayBenchSettings(int level, int seed, float warmupSeconds, float measureSeconds, LaunchOptions launch, bool waitForGpu = false);
+public sealed record PlayBenchSettings(RegionContent region, int level, int seed, float warmupSeconds, float measureSeconds, LaunchOptions launch, bool waitForGpu = false);
 
 /// <summary>The figures of one windowed run: one sample per recorded frame in each recorder.</summary>
 public sealed class PlayFigures(int capacity)
@@ -92,7 +93,7 @@ public static class PlayBenchmark
         {
             if (done) return;
             long now = Stopwatch.GetTimestamp();
-            bool inLevel = Scenes.activeScene.name == GamePlaySceneBuilder.Region1SceneName;
+            bool inLevel = Scenes.activeScene.name == GamePlaySceneBuilder.SceneName(settings.region);
             if (!recording)
             {
                 if (pilot is { finished: true }) Stop("level ended", now);
@@ -154,7 +155,7 @@ public static class PlayBenchmark
         {
             GameServices.Start(host, settings.launch);
             GameScenes.RegisterAll();
-            pilot = AutopilotSession.Begin(settings.level, settings.seed);
+            pilot = AutopilotSession.Begin(settings.region, settings.level, settings.seed);
         });
         var layers = new List<Func<DesktopHost, IFrameSystem>> { _ => phases.AfterSceneMarker() };
         layers.AddRange(window.Layers);
@@ -171,5 +172,5 @@ public static class PlayBenchmark
 
     /// <summary>One whole level headless, as <c>skycab autopilot --headless</c> plays it.</summary>
     public static (AutopilotResult result, double wallSeconds) RunHeadless(PlayBenchSettings settings) =>
-        AutopilotSession.RunHeadless(settings.level, settings.seed, null, host => GameServices.Start(host, settings.launch));
+        AutopilotSession.RunHeadless(settings.region, settings.level, settings.seed, null, host => GameServices.Start(host, settings.launch));
 }

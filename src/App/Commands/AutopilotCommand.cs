@@ -3,6 +3,7 @@ using System.Globalization;
 using SkyCab.Engine;
 using SkyCab.Game;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App.Commands;
@@ -21,7 +22,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
     public Command Build(CommandContext context)
     {
         var run = new GameRunOptions();
-        var level = new Argument<string?>("level") { Description = "REGION1:N, N from 1 to 14", Arity = ArgumentArity.ZeroOrOne };
+        var level = new Argument<string?>("level") { Description = "REGIONn:N, a region and one of its levels", Arity = ArgumentArity.ZeroOrOne };
         var campaign = new Option<string?>("--campaign")
         {
             Description = "Play the region from the boot screen through the menus, level after level, until its end",
@@ -33,7 +34,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             Description = "With --screenshot: open the full map when the shot is taken, showing this many metres from its middle to its top",
             HelpName = "METRES",
         };
-        var command = new Command("autopilot", "Let the autopilot play a level (REGION1:N) or a whole region (--campaign REGION1)");
+        var command = new Command("autopilot", "Let the autopilot play a level (REGIONn:N) or a whole region (--campaign REGION1)");
         run.AddTo(command);
         command.Arguments.Add(level);
         command.Options.Add(campaign);
@@ -43,11 +44,12 @@ public sealed class AutopilotCommand : ISkyCabCommand
         {
             string? levelText = result.GetValue(level), regionText = result.GetValue(campaign);
             if ((levelText == null) == (regionText == null))
-                return context.Fail(ExitCodes.Usage, "autopilot needs a level (REGION1:N) or --campaign REGION, not both");
+                return context.Fail(ExitCodes.Usage, "autopilot needs a level (REGIONn:N) or --campaign REGION, not both");
             int n = 0;
             GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
+            RegionContent content = RegionContent.Region1;
             string error = "";
-            if (levelText != null ? !LevelArgument.TryParse(levelText, out n, out error) : !LevelArgument.TryParseRegion(regionText, out region, out error))
+            if (levelText != null ? !LevelArgument.TryParse(levelText, out content, out n, out error) : !LevelArgument.TryParseRegion(regionText, out region, out error))
                 return context.Fail(ExitCodes.Usage, error);
 
             string? chosen = result.GetValue(context.DataDirOption);
@@ -57,28 +59,28 @@ public sealed class AutopilotCommand : ISkyCabCommand
             bool verbose = result.GetValue(context.VerboseOption);
             int s = result.GetValue(seed);
             if (regionText != null) return launch.Headless ? CampaignHeadless(context, launch, region, s, verbose) : CampaignInWindow(context, launch, region, s);
-            return launch.Headless ? LevelHeadless(context, launch, n, s, verbose) : LevelInWindow(context, launch, n, s, result.GetValue(fullMap));
+            return launch.Headless ? LevelHeadless(context, launch, content, n, s, verbose) : LevelInWindow(context, launch, content, n, s, result.GetValue(fullMap));
         });
         return command;
     }
 
-    private static int LevelHeadless(CommandContext context, LaunchOptions launch, int n, int seed, bool verbose)
+    private static int LevelHeadless(CommandContext context, LaunchOptions launch, RegionContent region, int n, int seed, bool verbose)
     {
-        (AutopilotResult outcome, double wall) = AutopilotSession.RunHeadless(n, seed, verbose ? context.Error.WriteLine : null,
+        (AutopilotResult outcome, double wall) = AutopilotSession.RunHeadless(region, n, seed, verbose ? context.Error.WriteLine : null,
             host => GameServices.Start(host, launch));
-        context.Output.WriteLine(AutopilotSession.Describe(n, outcome));
+        context.Output.WriteLine(AutopilotSession.Describe(region, n, outcome));
         if (verbose) context.Output.WriteLine(SpeedUp(outcome.gameSeconds, wall));
         return outcome.won ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static int LevelInWindow(CommandContext context, LaunchOptions launch, int n, int seed, float? fullMap)
+    private static int LevelInWindow(CommandContext context, LaunchOptions launch, RegionContent region, int n, int seed, float? fullMap)
     {
         TaxiAutopilot? pilot = null;
         int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
         {
             GameServices.Start(host, launch);
             GameScenes.RegisterAll();
-            pilot = AutopilotSession.Begin(n, seed);
+            pilot = AutopilotSession.Begin(region, n, seed);
             pilot.onFinished = Application.Quit;
             if (fullMap is float metres && launch.ScreenshotPath != null) Demo.FullMapShot.Arm(launch.ScreenshotAt, metres);
         }));
@@ -86,10 +88,10 @@ public sealed class AutopilotCommand : ISkyCabCommand
         if (pilot == null) return code != 0 ? code : ExitCodes.Failed;
         if (!pilot.finished)
         {
-            context.Output.WriteLine($"REGION1 level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot.rides} rides, {GameConstants.texi_LevelReward} cash");
+            context.Output.WriteLine($"{region.region} level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot.rides} rides, {GameConstants.texi_LevelReward} cash");
             return code != 0 ? code : ExitCodes.Failed;
         }
-        context.Output.WriteLine(AutopilotSession.Describe(n, pilot.result));
+        context.Output.WriteLine(AutopilotSession.Describe(region, n, pilot.result));
         return pilot.result.won ? ExitCodes.Ok : ExitCodes.Failed;
     }
 

@@ -3,12 +3,13 @@ using System.Globalization;
 using SkyCab.App.Bench;
 using SkyCab.Engine;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App.Commands;
 
 /// <summary>
-/// <c>skycab bench [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE]</c>: the autopilot plays a REGION1 level
+/// <c>skycab bench [--region R] [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE]</c>: the autopilot plays a level
 /// in the window (1280×720, not paced to the display) while every frame after the warm-up is recorded, then
 /// plays it once more headless; prints the figures and whether each budget is met. Exit 0 when all are met.
 /// <c>skycab bench --menus [--seconds S] [--warmup S]</c>: the main menu, its mode and level panels and the
@@ -31,7 +32,8 @@ public sealed class BenchCommand : ISkyCabCommand
 
     public Command Build(CommandContext context)
     {
-        var level = new Option<int>("--level") { Description = "REGION1 level the autopilot plays (1 to 14)", DefaultValueFactory = _ => 14 };
+        var region = new Option<int>("--region") { Description = "Region whose level the autopilot plays (1 to 5)", DefaultValueFactory = _ => 1 };
+        var level = new Option<int?>("--level") { Description = "Level the autopilot plays (default: the region's level with the most rides)" };
         var seconds = new Option<float>("--seconds") { Description = "Seconds of play recorded after the warm-up", DefaultValueFactory = _ => 60f };
         var warmup = new Option<float>("--warmup") { Description = "Seconds of play before recording starts", DefaultValueFactory = _ => 10f };
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
@@ -42,6 +44,7 @@ public sealed class BenchCommand : ISkyCabCommand
             Description = $"Measure the menus and the results screen instead: {MenuSecondsDefault:0} s recorded on each (--seconds) after {MenuWarmupDefault:0} s (--warmup), the level load and the start-up",
         };
         var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up; or the menus' (--menus)");
+        command.Options.Add(region);
         command.Options.Add(level);
         command.Options.Add(seconds);
         command.Options.Add(warmup);
@@ -51,12 +54,15 @@ public sealed class BenchCommand : ISkyCabCommand
         command.Options.Add(menus);
         command.SetAction(result =>
         {
-            int n = result.GetValue(level);
+            int regionNumber = result.GetValue(region);
+            RegionContent? content = RegionContent.For((SkyCab.Game.GameConstants.RegionEnum)(regionNumber - 1));
+            if (content == null || regionNumber < 1) return context.Fail(ExitCodes.Usage, $"--region needs one of {string.Join(", ", RegionContent.All.Select(r => (int)r.value + 1))}, not {regionNumber}");
+            int n = result.GetValue(level) ?? BusiestLevel(content);
             bool menuBench = result.GetValue(menus);
             // The play benchmark's defaults are a level's worth; a menu screen needs far less.
             float measure = menuBench && result.GetResult(seconds) is not { Implicit: false } ? MenuSecondsDefault : result.GetValue(seconds);
             float warm = menuBench && result.GetResult(warmup) is not { Implicit: false } ? MenuWarmupDefault : result.GetValue(warmup);
-            if (n < 1 || n > LevelArgument.Region1Levels) return context.Fail(ExitCodes.Usage, $"--level needs 1 to {LevelArgument.Region1Levels}, not {n}");
+            if (n < 1 || n > LevelArgument.LevelCount(content)) return context.Fail(ExitCodes.Usage, $"--level needs 1 to {LevelArgument.LevelCount(content)}, not {n}");
             if (!(measure > 0f) || !float.IsFinite(measure)) return context.Fail(ExitCodes.Usage, $"--seconds needs a number above 0, not {measure}");
             if (!(warm >= 0f) || !float.IsFinite(warm)) return context.Fail(ExitCodes.Usage, $"--warmup needs 0 or more seconds, not {warm}");
 
@@ -65,10 +71,19 @@ public sealed class BenchCommand : ISkyCabCommand
             string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
             var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
             if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
-            var settings = new PlayBenchSettings(n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
+            var settings = new PlayBenchSettings(content, n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
             return Run(context, settings, result.GetValue(frames));
         });
         return command;
+    }
+
+    /// <summary>The region's level with the most rides (the last of equals): the heaviest to play.</summary>
+    private static int BusiestLevel(RegionContent region)
+    {
+        int best = 1, rides = -1;
+        foreach (ValidLevel l in region.LoadLevels().levels)
+            if (l.jobs.Count >= rides) (best, rides) = (l.number, l.jobs.Count);
+        return best;
     }
 
     private static int Run(CommandContext context, PlayBenchSettings settings, FileInfo? framesFile)

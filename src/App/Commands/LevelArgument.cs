@@ -1,28 +1,34 @@
 using System.Globalization;
+using SkyCab.Game.Content;
 
 namespace SkyCab.App.Commands;
 
 /// <summary>Reads "REGION1:N" (a region the game has levels for and a level number within it) and plain region names.</summary>
 public static class LevelArgument
 {
-    public const string Region1 = "REGION1";
-    public const int Region1Levels = 14;
+    /// <summary>"REGION1:N" … "REGION5:N" for every region whose city is in the game, N one of its levels.</summary>
+    public static string Usage => "usage: " + string.Join(", ", RegionContent.All.Select(r => $"{r.region}:N (1 to {LevelCount(r)})"));
 
-    public static bool TryParse(string? text, out int level, out string error)
+    /// <summary>Levels the region plays: the game's count for it.</summary>
+    public static int LevelCount(RegionContent region) => SkyCab.Game.GameConstants.GetTotalLevelsOf(region.value);
+
+    public static bool TryParse(string? text, out RegionContent region, out int level, out string error)
     {
         level = 0;
         error = "";
+        region = RegionContent.Region1;
         string value = text ?? "";
         int colon = value.IndexOf(':');
-        string region = colon > 0 ? value[..colon] : value;
-        if (colon <= 0 || !string.Equals(region, Region1, StringComparison.OrdinalIgnoreCase))
+        RegionContent? named = colon > 0 ? RegionContent.Named(value[..colon]) : null;
+        if (named == null)
         {
-            error = $"usage: REGION1:N with N from 1 to {Region1Levels} (unknown region in '{value}')";
+            error = $"{Usage} (unknown region in '{value}')";
             return false;
         }
-        if (!int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1 || level > Region1Levels)
+        region = named;
+        if (!int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1 || level > LevelCount(named))
         {
-            error = $"usage: REGION1:N with N from 1 to {Region1Levels} (not '{value}')";
+            error = $"{Usage} (not '{value}')";
             level = 0;
             return false;
         }

@@ -1,23 +1,24 @@
 using System.CommandLine;
 using SkyCab.Engine;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.App.Commands;
 
-/// <summary><c>skycab play REGION1:N</c>: plays one level of a region in the window.</summary>
+/// <summary><c>skycab play REGIONn:N</c>: plays one level of a region in the window.</summary>
 public sealed class PlayCommand : ISkyCabCommand
 {
     public Command Build(CommandContext context)
     {
         var run = new GameRunOptions();
-        var level = new Argument<string>("level") { Description = "REGION1:N, N from 1 to 14" };
-        var command = new Command("play", "Play a level of a region (REGION1:N)");
+        var level = new Argument<string>("level") { Description = "REGIONn:N, a region and one of its levels" };
+        var command = new Command("play", "Play a level of a region (REGIONn:N)");
         run.AddTo(command);
         command.Arguments.Add(level);
         command.SetAction(result =>
         {
-            if (!LevelArgument.TryParse(result.GetValue(level), out int n, out string error)) return context.Fail(ExitCodes.Usage, error);
+            if (!LevelArgument.TryParse(result.GetValue(level), out RegionContent region, out int n, out string error)) return context.Fail(ExitCodes.Usage, error);
             string dataDir = context.OpenDataDirectoryForGame(result);
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             if (launch.ScreenshotAt < 0f) return context.Fail(ExitCodes.Usage, $"--at needs 0 or more seconds, not {launch.ScreenshotAt}");
@@ -26,7 +27,7 @@ public sealed class PlayCommand : ISkyCabCommand
             {
                 GameServices.Start(host, launch);
                 GameScenes.RegisterAll();
-                AutopilotSession.PlayLevel(n);
+                AutopilotSession.PlayLevel(region, n);
             };
             if (!launch.Headless) return Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, setup));
             using var headless = new HeadlessHost();
@@ -34,7 +35,7 @@ public sealed class PlayCommand : ISkyCabCommand
             int frames = launch.Frames ?? 600;
             headless.RunFrames(frames);
             headless.Shutdown();
-            context.Output.WriteLine($"skycab: played REGION1 level {n} for {frames} frames headless ({Time.time:0.##} s of game time)");
+            context.Output.WriteLine($"skycab: played {region.region} level {n} for {frames} frames headless ({Time.time:0.##} s of game time)");
             return ExitCodes.Ok;
         });
         return command;

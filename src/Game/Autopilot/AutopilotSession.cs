@@ -1,16 +1,17 @@
 using System.Diagnostics;
 using SkyCab.Engine;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.Game.Autopilot;
 
-/// <summary>Sets up a REGION1 level for the autopilot and, headless, runs it to its end as fast as the CPU allows.</summary>
+/// <summary>Sets up a region's level for the autopilot and, headless, runs it to its end as fast as the CPU allows.</summary>
 public static class AutopilotSession
 {
     /// <summary>Stores the region and level, puts the autopilot in place (it survives the scene change) and loads the level.</summary>
-    public static TaxiAutopilot Begin(int level, int seed)
+    public static TaxiAutopilot Begin(RegionContent region, int level, int seed)
     {
-        PlayLevel(level);
+        PlayLevel(region, level);
         var o = new SceneObject("Autopilot", active: false);
         TaxiAutopilot pilot = o.AddComponent<TaxiAutopilot>();
         pilot.seed = seed;
@@ -20,23 +21,23 @@ public static class AutopilotSession
     }
 
     /// <summary>What a level selection does: the region and "Level" stored, the region's gameplay scene loaded.</summary>
-    public static void PlayLevel(int level)
+    public static void PlayLevel(RegionContent region, int level)
     {
-        GameConstants.selectedRegion = GameConstants.RegionEnum.REGION1;
+        GameConstants.selectedRegion = region.value;
         Preferences.SetInt(PrefKeys.Level, level);
         GameConstants.texi_selectedTexiIndex = Preferences.GetInt(PrefKeys.Bicycle, 0);
         Preferences.SetString(PrefKeys.LevelState, "");
-        Scenes.Load(GamePlaySceneBuilder.Region1SceneName);
+        Scenes.Load(GamePlaySceneBuilder.SceneName(region));
     }
 
     /// <summary>Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.</summary>
-    public static (AutopilotResult result, double wallSeconds) RunHeadless(int level, int seed, Action<string>? trace = null,
+    public static (AutopilotResult result, double wallSeconds) RunHeadless(RegionContent region, int level, int seed, Action<string>? trace = null,
         Action<EngineHost>? startServices = null)
     {
         using var host = new HeadlessHost(1f / 60f);
         startServices?.Invoke(host);
         GameScenes.RegisterAll();
-        TaxiAutopilot pilot = Begin(level, seed);
+        TaxiAutopilot pilot = Begin(region, level, seed);
         pilot.trace = trace;
         var watch = Stopwatch.StartNew();
         while (!pilot.finished) host.RunFrame();
@@ -48,7 +49,7 @@ public static class AutopilotSession
         return (pilot.result, watch.Elapsed.TotalSeconds);
     }
 
-    public static string Describe(int level, AutopilotResult r) => Describe(GameConstants.RegionName(GameConstants.RegionEnum.REGION1), level, r);
+    public static string Describe(RegionContent region, int level, AutopilotResult r) => Describe(region.region, level, r);
 
     /// <summary>"REGION1 level 4: complete in 212.3 s, 3 rides, 640 cash".</summary>
     public static string Describe(string region, int level, AutopilotResult r) =>

@@ -70,7 +70,7 @@ public sealed class TaxiAutopilot : Behaviour
     {
         _random = new Random(seed);
         _firstFrame = Time.frameCount;
-        _city = RegionContent.Region1.layout;
+        _city = (RegionContent.For(GameConstants.selectedRegion) ?? RegionContent.Region1).layout;
         _fuel = new FuelPlanner(_city);
         _stations = new StationRouting(_city);
         _flight = new FlightPilot(_city);

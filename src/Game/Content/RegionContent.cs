@@ -11,6 +11,28 @@ public sealed record RegionContent(string region, CityTheme theme, int seed, str
 
     public static readonly RegionContent Region1 = new("REGION1", CityThemes.Region1, Region1Seed, "REGION1.json");
 
+    /// <summary>Every region whose city and levels are in the game, in region order.</summary>
+    public static readonly IReadOnlyList<RegionContent> All = [Region1];
+
+    /// <summary>The region's value in the game state ("REGION2" → REGION2); None for a name the game does not know.</summary>
+    public GameConstants.RegionEnum value => Enum.TryParse(region, ignoreCase: false, out GameConstants.RegionEnum r) ? r : GameConstants.RegionEnum.None;
+
+    /// <summary>The region's content, or null when its city is not in the game.</summary>
+    public static RegionContent? For(GameConstants.RegionEnum region)
+    {
+        foreach (RegionContent content in All)
+            if (content.value == region) return content;
+        return null;
+    }
+
+    /// <summary>The region named (any case), or null when its city is not in the game.</summary>
+    public static RegionContent? Named(string name)
+    {
+        foreach (RegionContent content in All)
+            if (string.Equals(content.region, name, StringComparison.OrdinalIgnoreCase)) return content;
+        return null;
+    }
+
     public CityLayout layout => CityLayoutCache.Get(theme, seed);
 
     /// <summary>Reads and checks the region's level file; problems go to the log, one line each.</summary>

@@ -12,8 +12,16 @@ namespace SkyCab.Game.SceneBuilders;
 /// </summary>
 public static class GamePlaySceneBuilder
 {
-    public const int Region1BuildIndex = 2;
-    public static string Region1SceneName => SceneNames.GamePlayPrefix + RegionContent.Region1.region;
+    public const int Region1BuildIndex = SceneIndexes.GamePlayRegion1;
+    public static string Region1SceneName => SceneName(RegionContent.Region1);
+
+    /// <summary>"GamePlay_" and the region's value name.</summary>
+    public static string SceneName(RegionContent region) => SceneNames.GamePlayPrefix + region.region;
+
+    /// <summary>REGION1 at 2, REGION2 to REGION5 at 5 to 8.</summary>
+    public static int BuildIndex(RegionContent region) =>
+        region.value == GameConstants.RegionEnum.REGION1 ? SceneIndexes.GamePlayRegion1
+            : SceneIndexes.GamePlayRegion2 + (int)region.value - (int)GameConstants.RegionEnum.REGION2;
 
     private static readonly Color ChipColor = new(0.06f, 0.07f, 0.10f, 0.78f);
     /// <summary>Above the HUD (5) and the briefing (10), under the pause layer.</summary>
@@ -27,7 +35,11 @@ public static class GamePlaySceneBuilder
     private static readonly UiBox ReviveButtons = UiBox.Whole.Band(0.17f, 0.39f).Inset(0.08f, 0f);
     private static readonly UiBox ReviveKeys = UiBox.Whole.Band(0.04f, 0.15f).Inset(0.08f, 0f);
 
-    public static void Register() => Scenes.Register(Region1SceneName, Region1BuildIndex, scene => Build(scene, RegionContent.Region1));
+    /// <summary>One gameplay scene per region whose city is in the game.</summary>
+    public static void Register()
+    {
+        foreach (RegionContent region in RegionContent.All) Scenes.Register(SceneName(region), BuildIndex(region), scene => Build(scene, region));
+    }
 
     public static void Build(Scene scene, RegionContent region)
     {

@@ -1,5 +1,6 @@
 using SkyCab.Engine;
 using SkyCab.Game.Autopilot;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 using SkyCab.Platform;
 using Xunit;
@@ -18,24 +19,26 @@ public sealed class AutopilotTests
     /// Every level, for a new player (each first request holds the game paused until it is answered)
     /// and for one past the tutorial (requests wait without pausing): the two play differently.
     /// </summary>
-    public static TheoryData<int, bool> Levels()
+    public static TheoryData<string, int, bool> Levels()
     {
-        var data = new TheoryData<int, bool>();
-        foreach (bool tutorialDone in new[] { false, true })
-            for (int level = 1; level <= GameConstants.GetTotalLevelsOf(GameConstants.RegionEnum.REGION1); level++) data.Add(level, tutorialDone);
+        var data = new TheoryData<string, int, bool>();
+        foreach (RegionContent region in RegionContent.All)
+            foreach (bool tutorialDone in new[] { false, true })
+                for (int level = 1; level <= GameConstants.GetTotalLevelsOf(region.value); level++) data.Add(region.region, level, tutorialDone);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Autopilot_completes_the_level(int level, bool tutorialDone)
+    public void Autopilot_completes_the_level(string regionName, int level, bool tutorialDone)
     {
+        RegionContent region = RegionContent.Named(regionName)!;
         // Each run is a new installation: the run-long services of an earlier run's world are gone.
         StartLikeANewProcess();
         if (tutorialDone) Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
-        (AutopilotResult result, _) = AutopilotSession.RunHeadless(level, seed: 1);
+        (AutopilotResult result, _) = AutopilotSession.RunHeadless(region, level, seed: 1);
         Assert.Equal(LevelStates.Complete, result.levelState);
-        Assert.True(result.rides > 0 && result.cash > 0, AutopilotSession.Describe(level, result));
+        Assert.True(result.rides > 0 && result.cash > 0, AutopilotSession.Describe(region, level, result));
         GameConstants.RestoreStartValues();
     }
 
