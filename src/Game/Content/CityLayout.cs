@@ -81,6 +81,14 @@ public sealed class CityLayout
     public List<StaticBox> colliders { get; } = new();
     public RoadGraph graph { get; } = new();
 
+    /// <summary>
+    /// Height of the ground (road, pavement or open land) under (x, z): the one place every other
+    /// piece reads the ground from. Flat cities stand on 0.
+    /// </summary>
+    public Func<float, float, float>? groundHeight { get; set; }
+
+    public float GroundHeightAt(float x, float z) => groundHeight?.Invoke(x, z) ?? 0f;
+
     public float AvenueHalfWidth => theme.avenueWidth * 0.5f;
     public float StreetHalfWidth => theme.streetWidth * 0.5f;
 
