@@ -51,10 +51,12 @@ public sealed class ObjectiveStrip : Behaviour
 
         RoutePlanner? plan = guide?.planner;
         int metres = plan == null || plan.kind == RouteKind.None ? -1 : (int)MathF.Round(plan.remaining);
-        if (metres != _shownMetres)
+        // The way changes between road and air as the taxi takes off: the text says which it is.
+        int metresKey = plan?.kind == RouteKind.Road ? metres : -2 - metres;
+        if (metresKey != _shownMetres)
         {
-            _shownMetres = metres;
-            SetText(distance, metres < 0 ? "" : DistanceText(metres));
+            _shownMetres = metresKey;
+            SetText(distance, metres < 0 ? "" : DistanceText(metres, plan!.kind));
         }
         int seconds = (int)MathF.Floor(MathF.Max(0f, briefing!.timeLeft));
         if (seconds != _shownSeconds)
@@ -73,11 +75,17 @@ public sealed class ObjectiveStrip : Behaviour
         SetText(heightHintText, HintText(hint, step));
     }
 
-    /// <summary>"350 m", or "1.2 km" from a kilometre on.</summary>
-    public static string DistanceText(int metres) =>
-        metres >= 1000
+    /// <summary>
+    /// "350 m by road" along the route, "350 m" as the crow flies ("1.2 km" from a kilometre on). The
+    /// target's own marker shows the straight distance, so a road distance says it is one.
+    /// </summary>
+    public static string DistanceText(int metres, RouteKind kind)
+    {
+        string amount = metres >= 1000
             ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km"
             : metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        return kind == RouteKind.Road ? amount + " by road" : amount;
+    }
 
     /// <summary>"CLIMB 35 m" or "DESCEND 20 m": the way to the target's height and about how far.</summary>
     public static string HintText(HeightHint hint, int metres) =>

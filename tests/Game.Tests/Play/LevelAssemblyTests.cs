@@ -136,7 +136,7 @@ public sealed class LevelAssemblyTests : GameTestBase
         Assert.False(body.activeSelf);
         Assert.True(strip.activeSelf);
         Assert.Equal(ObjectiveStrip.PickUpVerb, strip.transform.Find("VerbPlate")!.Find("Verb")!.sceneObject.GetComponent<Text>()!.text);
-        Assert.Matches(@"^\d+ m$", strip.transform.Find("Distance")!.sceneObject.GetComponent<Text>()!.text);
+        Assert.Matches(@"^\d+ m by road$", strip.transform.Find("Distance")!.sceneObject.GetComponent<Text>()!.text);
     }
 
     [Fact]
