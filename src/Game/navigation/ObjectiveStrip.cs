@@ -22,12 +22,15 @@ public sealed class ObjectiveStrip : Behaviour
     public Text? verb;
     public Text? place;
     public Text? distance;
+    /// <summary>Under the distance: "by road" while it runs along the roads (the target's marker shows the straight one).</summary>
+    public Text? distanceNote;
     public Text? time;
     public SceneObject? heightHint;
     public Text? heightHintText;
     public Color pickColor = new(0.17f, 0.67f, 0.33f);
     public Color dropColor = new(0.8f, 0.25f, 0.5f);
 
+    public const string ByRoadNote = "by road";
     private int _shownMetres = int.MinValue, _shownSeconds = int.MinValue, _shownHint = int.MinValue;
 
     protected override void LateUpdate()
@@ -56,7 +59,8 @@ public sealed class ObjectiveStrip : Behaviour
         if (metresKey != _shownMetres)
         {
             _shownMetres = metresKey;
-            SetText(distance, metres < 0 ? "" : DistanceText(metres, plan!.kind));
+            SetText(distance, metres < 0 ? "" : DistanceText(metres));
+            SetText(distanceNote, plan?.kind == RouteKind.Road ? ByRoadNote : "");
         }
         int seconds = (int)MathF.Floor(MathF.Max(0f, briefing!.timeLeft));
         if (seconds != _shownSeconds)
@@ -75,17 +79,11 @@ public sealed class ObjectiveStrip : Behaviour
         SetText(heightHintText, HintText(hint, step));
     }
 
-    /// <summary>
-    /// "350 m by road" along the route, "350 m" as the crow flies ("1.2 km" from a kilometre on). The
-    /// target's own marker shows the straight distance, so a road distance says it is one.
-    /// </summary>
-    public static string DistanceText(int metres, RouteKind kind)
-    {
-        string amount = metres >= 1000
+    /// <summary>"350 m", or "1.2 km" from a kilometre on.</summary>
+    public static string DistanceText(int metres) =>
+        metres >= 1000
             ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km"
             : metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
-        return kind == RouteKind.Road ? amount + " by road" : amount;
-    }
 
     /// <summary>"CLIMB 35 m" or "DESCEND 20 m": the way to the target's height and about how far.</summary>
     public static string HintText(HeightHint hint, int metres) =>

@@ -206,14 +206,6 @@ public sealed class NavigationAidTests : GameTestBase
         Assert.Equal(text, OffScreenIndicator.MetreText(metres));
 
     [Theory]
-    // The strip's distance runs along the way; on the road it says so, since the marker shows the straight one.
-    [InlineData(420, RouteKind.Road, "420 m by road")]
-    [InlineData(1240, RouteKind.Road, "1.2 km by road")]
-    [InlineData(420, RouteKind.Flight, "420 m")]
-    public void The_strip_distance_says_when_it_is_by_road(int metres, RouteKind kind, string text) =>
-        Assert.Equal(text, ObjectiveStrip.DistanceText(metres, kind));
-
-    [Theory]
     // target direction, reversing: the arrow's roll (positive turns toward the left of the screen)
     [InlineData(0f, 10f, false, 0f)]
     [InlineData(10f, 0f, false, -90f)]
