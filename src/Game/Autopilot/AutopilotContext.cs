@@ -403,12 +403,6 @@ internal sealed class AutopilotContext
     /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
     internal static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
 
-    internal void DriveRefuel(MyTexiController taxi, Fuel fuel)
-    {
-        if (_fuelFlight != FuelFlight.None) { FlyToStation(taxi); return; }
-        if (fuel._refueling) { Hold(taxi); return; }
-        DrivePath(taxi, stopAtEnd: true);
-    }
 
     internal enum FuelFlight { None, TakeOff, Cruise, Landing }
     internal FuelFlight _fuelFlight;
@@ -417,30 +411,6 @@ internal sealed class AutopilotContext
     internal RefuelStation? _refuelStation;
     internal int _refuelBackOffs;
 
-    /// <summary>Up, along the streets to the station's kerb, down, then in on the road like any other visit.</summary>
-    internal void FlyToStation(MyTexiController taxi)
-    {
-        switch (_fuelFlight)
-        {
-            case FuelFlight.TakeOff:
-                TakeOff(taxi);
-                if (_mode == Motion.Cruise) { _mode = Motion.Refuel; _fuelFlight = FuelFlight.Cruise; }
-                return;
-            case FuelFlight.Cruise:
-                Cruise(taxi);
-                if (_mode == Motion.Land) { _mode = Motion.Refuel; _fuelFlight = FuelFlight.Landing; }
-                return;
-            default:
-                _modeTime += Time.deltaTime;
-                if (!IsDriving(taxi)) { if (!_flight.switchPressed && _modeTime > 0.3f) _flight.PressSwitch(); return; }
-                float speed = taxi.carController?.speed ?? 0f;
-                if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
-                _fuelFlight = FuelFlight.None;
-                // Down on the kerb's side of the road: in from that kerb, not round the block from the nearest node.
-                StartRefuelAt(taxi, _fuelFlightTo ?? _fuel.NearestStation(taxi.transform.position), _fuelFlightKerb);
-                return;
-        }
-    }
 
     internal void DrivePath(MyTexiController taxi, bool stopAtEnd)
     {
@@ -658,55 +628,5 @@ internal sealed class AutopilotContext
         _mode = Motion.Land;
         _modeTime = 0f;
         _backRoundUntil = 0f;
-    }
-
-    internal void Land(MyTexiController taxi)
-    {
-        _modeTime += Time.deltaTime;
-        if (!IsDriving(taxi)) { if (!_flight.switchPressed && _modeTime > 0.3f) _flight.PressSwitch(); return; }
-        float speed = taxi.carController?.speed ?? 0f;
-        if (_goalOnPad)
-        {
-            // Fell short or off the roof: go round again.
-            Vector3 p = taxi.transform.position;
-            if (p.Y < _goal.Y - 2f && MathF.Abs(speed) < 0.5f && _modeTime > 1.5f) { _planned = null; return; }
-            float off = Vector3.Distance(p with { Y = 0f }, _goal with { Y = 0f });
-            float padHalf = (_city?.PadAt(_goal, 1f)?.size ?? 8f) * 0.5f;
-            // Not there after a fair try (hung on a parapet, say): lift off and come round again.
-            if (_modeTime > 10f) { _planned = null; _landGaveUpAt = Time.time; return; }
-            if (MathF.Abs(speed) > 1.5f)
-            {
-                // Rolling out: brakes full on and the wheels straight, so the car skids neither sideways nor off the edge.
-                Controls(speed > 0f ? -1f : 1f, 0f);
-                return;
-            }
-            if (off > padHalf - 1.2f)
-            {
-                // The pad behind the car, or inside the tightest circle it can turn: back round towards it
-                // while the roof behind has room, rather than circle it.
-                Transform t = taxi.transform;
-                float bearing = CarGeometry.Bearing(t, _goal);
-                Vector3 behind = t.position - t.forward * 4f;
-                bool roomBehind = _flight.RoofUnder(_goal).Inset(1.5f).Contains(behind.X, behind.Z);
-                if (roomBehind && off < 9f && (_backRoundUntil > _modeTime || MathF.Abs(bearing) > 1.6f || CarGeometry.InsideTurn(taxi, _goal, wheelBase)))
-                {
-                    if (_backRoundUntil <= _modeTime) _backRoundUntil = _modeTime + 1.5f;
-                    Controls(MathF.Abs(speed) < 1.2f ? -0.5f : 0f, -MathF.Sign(bearing));
-                    return;
-                }
-                // Down on the roof beside the pad: roll across at walking pace.
-                _path.Clear();
-                _path.Add(_goal with { Y = 0f });
-                _creep = true;
-                DrivePath(taxi, stopAtEnd: true);
-                _creep = false;
-                return;
-            }
-            Controls(speed > 0.2f ? -1f : speed < -0.2f ? 1f : 0f, 0f);
-            return;
-        }
-        if (MathF.Abs(speed) > 3f) { Controls(-1f, 0f); return; }
-        _mode = Motion.Drive;
-        RoutePath(-1, _goal, false);
     }
 }

@@ -61,7 +61,7 @@ internal sealed class AutopilotPlan
     }
 
     /// <summary>Whether the state moves the car along its route on the street this frame (so traffic ahead matters).</summary>
-    private static bool DrivesOnTheRoad(AutopilotContext c, AutopilotState s) => s switch
+    private static bool DrivesOnTheRoad(AutopilotContext c, AutopilotState s) => AutopilotContext.OnGround(c.taxi) && s switch
     {
         ApproachState or BoardState or RideState => c._mode == Motion.Drive,
         RefuelState => c._mode == Motion.Refuel && c._fuelFlight == AutopilotContext.FuelFlight.None && c.fuel is { _refueling: false },
