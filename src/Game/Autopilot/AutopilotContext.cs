@@ -5,13 +5,17 @@ using SkyCab.Platform;
 
 namespace SkyCab.Game.Autopilot;
 
-/// <summary>How the car is moving while it follows a plan: each has its own state, and a step hands over by setting it.</summary>
+/// <summary>
+/// How the car moves while it follows a plan (on the road, to the pumps, taking off, in the air,
+/// landing, backing up): the plan maps each to its state, and a step hands over by setting it.
+/// </summary>
 internal enum Motion { Drive, Refuel, TakeOff, Cruise, Land, Reverse }
 
 /// <summary>
 /// What the autopilot's states share: this frame's view of the level (taxi, request, target), the
 /// city and its planners, the route being followed, what was decided about the current job and
-/// tank, and the moves every state drives with (routes, pure pursuit, backing out, flying, landing).
+/// tank, and the moves more than one state drives with (routes, station visits, pure pursuit along
+/// the route, holding still).
 /// One per level run; <see cref="TaxiAutopilot"/> owns it and <see cref="States.AutopilotPlan"/> picks the state.
 /// </summary>
 internal sealed class AutopilotContext
@@ -134,32 +138,6 @@ internal sealed class AutopilotContext
     }
 
     internal bool FarFromAnyPick(MyTexiController taxi, Job? job) => job != null && (FarFromPick(taxi, job) || FarFromRoofPick(taxi, job));
-
-    /// <summary>
-    /// Drives to a street pick with its request open or turned down, backing out of a corner on the
-    /// way, and waits short of it for the request (a roof pick is flown to: see the plan).
-    /// </summary>
-    internal void ApproachPickByRoad(MyTexiController taxi, Job job)
-    {
-        Vector3 pick = job.pickLocation!.position;
-        if (_mode == Motion.Reverse) { Reverse(taxi); if (_mode != Motion.Reverse) { _approachRouted = false; _approachReversed = true; } return; }
-        if (!FarFromPick(taxi, job) && _approachRouted && CarGeometry.RemainingLength(_path, taxi.transform.position with { Y = 0f }) < 12f) { Hold(taxi); return; }
-        if (!_approachRouted)
-        {
-            _approachRouted = true;
-            _planned = null;
-            _refuelTrip = false;
-            _mode = Motion.Drive;
-            _goal = pick with { Y = 0f };
-            _goalOnPad = false;
-            // Out of a forecourt the reverse has already taken it back to the street: route from there.
-            RoutePath(_approachReversed ? NearestRoadTo(taxi.transform.position) : -1, _goal, fromAir: false);
-            _approachReversed = false;
-            trace?.Invoke(System.FormattableString.Invariant($"approach pick ({pick.X:0},{pick.Z:0}) before taking the request"));
-            if (_mode == Motion.Reverse) return;
-        }
-        DrivePath(taxi, stopAtEnd: true);
-    }
 
     // ---- planning ----
 
@@ -403,14 +381,12 @@ internal sealed class AutopilotContext
     /// <summary>On a roof the car cannot drive down to a station: the job goes first and the tank waits for the street.</summary>
     internal static bool OnGround(MyTexiController taxi) => taxi.transform.position.Y < 3f;
 
-
     internal enum FuelFlight { None, TakeOff, Cruise, Landing }
     internal FuelFlight _fuelFlight;
     internal RefuelStation? _fuelFlightTo;
     internal int _fuelFlightKerb = -1;
     internal RefuelStation? _refuelStation;
     internal int _refuelBackOffs;
-
 
     internal void DrivePath(MyTexiController taxi, bool stopAtEnd)
     {
@@ -502,51 +478,6 @@ internal sealed class AutopilotContext
     /// <summary>How far off the nose (radians) the way out of a forecourt may lie for the car to drive out forwards.</summary>
     internal const float ExitAhead = 1.0f;
 
-    internal void Reverse(MyTexiController taxi)
-    {
-        _modeTime += Time.deltaTime;
-        bool outOfForecourt = false;
-        if (_reverseTo is { } exit)
-        {
-            // Rear first towards the street: reversing with the wheels to the right swings the rear right.
-            Transform t = taxi.transform;
-            Vector3 local = t.InverseTransformDirection((exit - t.position) with { Y = 0f });
-            _reverseSteer = Math.Clamp(MathF.Atan2(local.X, -local.Z) / 0.6f, -1f, 1f);
-            Vector3 flat = t.position with { Y = 0f };
-            outOfForecourt = _stations.StationAround(flat) == null || Vector3.Distance(flat, exit) < 5f || MathF.Abs(MathF.Atan2(local.X, local.Z)) < ExitAhead * 0.8f;
-        }
-        Controls(-0.6f, _reverseSteer);
-        bool aligned = outOfForecourt;
-        if (outOfForecourt) _reverseTo = null;
-        if (_reverseToAlign && _path.Count > 0)
-        {
-            Transform t = taxi.transform;
-            Vector3 local = t.InverseTransformDirection((_path[^1] - t.position) with { Y = 0f });
-            aligned = MathF.Abs(MathF.Atan2(local.X, local.Z)) < 0.45f;
-        }
-        if (aligned || _modeTime > (_reverseFor > 0f ? _reverseFor : _reverseToAlign ? 3.5f : 1.8f))
-        {
-            _reverseFor = 0f;
-            _reverseTo = null;
-            _reverseToAlign = false;
-            // Backed out of a corner on the way to the pumps: on to the same station.
-            // Boxed in again and again on the way there: fly out of it.
-            if (_refuelTrip)
-            {
-                _mode = Motion.Drive;
-                _refuelBackOffs++;
-                if (_refuelStation != null) StartRefuelAt(taxi, _refuelStation, fly: _refuelBackOffs >= 2);
-                else StartRefuel(taxi);
-                return;
-            }
-            if (_approachJob != null && _planned == null) { _mode = Motion.Drive; _approachRouted = false; _approachReversed = true; return; }
-            if (_goalOnPad) { _mode = Motion.Land; return; }
-            _mode = Motion.Drive;
-            Vector3 goal = _goal;
-            if (_planned != null && _mode != Motion.Refuel) RoutePath(-1, goal, false);
-        }
-    }
-
     internal bool Passed(Vector3 pos, Vector3 a, Vector3 b)
     {
         Vector3 ab = b - a;
@@ -598,35 +529,7 @@ internal sealed class AutopilotContext
     /// <summary>Braking the car manages on a roof with the pedal held down, m/s² (a little under the tyres' grip).</summary>
     public float roofBrakeDecel = 6.5f;
 
-    internal void TakeOff(MyTexiController taxi)
-    {
-        _modeTime += Time.deltaTime;
-        if (IsDriving(taxi))
-        {
-            float speed = taxi.carController?.speed ?? 0f;
-            if (MathF.Abs(speed) > 0.5f) { Hold(taxi); return; }
-            Controls(0f, 0f);
-            if (!_flight.switchPressed && _modeTime > 0.2f) { _flight.PressSwitch(); _modeTime = 0f; }
-            return;
-        }
-        _mode = Motion.Cruise;
-    }
-
-    internal void Cruise(MyTexiController taxi)
-    {
-        if (_flight.Cruise(taxi, _path, _goal, _goalOnPad, cruiseHeight, padApproachHeight, roofBrakeDecel)) Touchdown(taxi);
-    }
-
     internal float _backRoundUntil;
     /// <summary>When a landing last gave up (hung on a parapet, say): the next try comes round by air.</summary>
     internal float _landGaveUpAt = float.NegativeInfinity;
-
-    internal void Touchdown(MyTexiController taxi)
-    {
-        FlightPilot.Buttons(taxi, false, false, false, false);
-        _flight.PressSwitch();
-        _mode = Motion.Land;
-        _modeTime = 0f;
-        _backRoundUntil = 0f;
-    }
 }

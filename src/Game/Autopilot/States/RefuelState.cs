@@ -25,11 +25,11 @@ internal sealed class RefuelState : AutopilotState
         switch (c._fuelFlight)
         {
             case AutopilotContext.FuelFlight.TakeOff:
-                c.TakeOff(taxi);
+                TakeOffState.Run(c, taxi);
                 if (c._mode == Motion.Cruise) { c._mode = Motion.Refuel; c._fuelFlight = AutopilotContext.FuelFlight.Cruise; }
                 return;
             case AutopilotContext.FuelFlight.Cruise:
-                c.Cruise(taxi);
+                FlyState.Run(c, taxi);
                 if (c._mode == Motion.Land) { c._mode = Motion.Refuel; c._fuelFlight = AutopilotContext.FuelFlight.Landing; }
                 return;
             default:
