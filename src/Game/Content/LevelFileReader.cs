@@ -22,6 +22,8 @@ public static class LevelFileReader
     public const int MaxLevels = 100;
     /// <summary>Longest dispatcher text kept (characters): three lines of the briefing card. Longer ones are cut, with a warning.</summary>
     public const int MaxTextChars = 240;
+    /// <summary>Longest file name (a player's folder can be deep) shown in a message.</summary>
+    public const int MaxFileNameChars = 300;
     /// <summary>Longest piece of the file's own text quoted in a message.</summary>
     private const int QuotedChars = 40;
     /// <summary>Largest magnitude a number may have: beyond it no place or time of a city makes sense, and floats lose their metres.</summary>
@@ -31,7 +33,7 @@ public static class LevelFileReader
     {
         var contents = new LevelFileContents(new List<LevelDefinition>(), new List<string>(), new List<string>());
         List<string> errors = contents.errors;
-        string file = Printable(fileName, 200);
+        string file = Printable(fileName, MaxFileNameChars);
         JsonDocument doc;
         try
         {

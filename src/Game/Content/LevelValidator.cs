@@ -5,8 +5,14 @@ namespace SkyCab.Game.Content;
 
 /// <summary>
 /// Checks levels against the city they play in: every place exists and is on a kerb lane or a
-/// landing pad, limits and rewards are positive, and each countdown leaves time for the ride at a
-/// careful pace (driving by the shortest road route, flying straight to or from a pad).
+/// landing pad, limits and rewards are positive and bounded, and each countdown leaves time for
+/// what runs on it at a careful pace (driving by the shortest road route, flying straight to or
+/// from a pad):
+/// <list type="bullet">
+/// <item>the pick-up countdown, from the accept: the way from where the previous job's passenger
+/// got out (the first job: from the level's start) and the boarding bar;</item>
+/// <item>the drop-off countdown, from the bar's end: the passengers' walk to the taxi and the ride.</item>
+/// </list>
 /// </summary>
 public static class LevelValidator
 {
@@ -37,7 +43,7 @@ public static class LevelValidator
     {
         var errors = new List<string>(readErrors ?? Array.Empty<string>());
         var valid = new List<ValidLevel>();
-        string file = LevelFileReader.Printable(fileName, 200);
+        string file = LevelFileReader.Printable(fileName, LevelFileReader.MaxFileNameChars);
         foreach (LevelDefinition level in levels)
         {
             int before = errors.Count;

@@ -65,7 +65,7 @@ public static class LevelFiles
     {
         string label = region.region;
         if (playerFile == null) return BuiltIn(region, $"levels: {label} plays its built-in {region.levelFile}");
-        string shownPath = LevelFileReader.Printable(playerFile, 300);
+        string shownPath = LevelFileReader.Printable(playerFile, LevelFileReader.MaxFileNameChars);
         switch (LevelOverrides.TryRead(playerFile, out string json, out string problem))
         {
             case LevelOverrides.Outcome.Missing:
