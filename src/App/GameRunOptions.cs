@@ -39,6 +39,7 @@ internal sealed class GameRunOptions
         HelpName = "HOURS",
         CustomParser = ParseClockOffset,
     };
+    private readonly Option<string?> _levels = LevelsOption();
     private readonly Option<AdOptions?> _ads = new("--ads")
     {
         Description = "House-ad behaviour, e.g. fill=0.8,fail=0.1",
@@ -48,7 +49,7 @@ internal sealed class GameRunOptions
 
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _ads })
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _levels, _ads })
             command.Options.Add(option);
     }
 
@@ -71,8 +72,33 @@ internal sealed class GameRunOptions
             Dev = result.GetValue(_dev),
             Ads = result.GetValue(_ads),
             ClockOffsetHours = result.GetValue(_clockOffset) ?? 0,
+            LevelsDir = LevelsFolder(result, _levels),
         };
     }
+
+    /// <summary>
+    /// <c>--levels DIR</c>: the folder whose REGIONn.json files replace the built-in levels, instead
+    /// of the data folder's levels/. Its own option so that commands with other run options (bench) take it too.
+    /// </summary>
+    public static Option<string?> LevelsOption()
+    {
+        var option = new Option<string?>("--levels")
+        {
+            Description = "Folder of level files (REGION1.json …) that replace the built-in levels, instead of the data folder's levels/",
+            HelpName = "DIR",
+        };
+        // A folder that is not there would quietly play the built-in levels: the player would think theirs were bad.
+        option.Validators.Add(result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (string.IsNullOrWhiteSpace(text)) result.AddError("--levels needs a folder name, not an empty one");
+            else if (!Directory.Exists(text)) result.AddError($"--levels needs an existing folder, not '{text}'");
+        });
+        return option;
+    }
+
+    public static string? LevelsFolder(ParseResult result, Option<string?> option) =>
+        result.GetValue(option) is string dir && dir.Length > 0 ? Path.GetFullPath(dir) : null;
 
     private static AdOptions? ParseAds(ArgumentResult result)
     {

@@ -6,7 +6,7 @@ namespace SkyCab.App;
 
 /// <summary>
 /// The platform services every game run starts with: house ads, both analytics services, the wall
-/// clock and, in a window, desktop notifications.
+/// clock and, in a window, desktop notifications; and where the player's level files are.
 /// </summary>
 internal static class GameServices
 {
@@ -17,6 +17,8 @@ internal static class GameServices
     /// </summary>
     public static void Start(EngineHost host, LaunchOptions options)
     {
+        // Every run says afresh where its level files are: a run without --levels reads the data folder's.
+        SkyCab.Game.Content.LevelOverrides.chosenFolder = options.LevelsDir;
         if (options.Ads != null) Advertising.Configure(options.Ads);
         Advertising.AttachTo(host);
         Analytics.Primary.context = WhereThePlayerIs;

@@ -91,7 +91,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             context.Output.WriteLine($"{region.region} level {n}: unfinished in {GameConstants.levelTime.ToString("0.0", CultureInfo.InvariantCulture)} s, {pilot.rides} rides, {GameConstants.texi_LevelReward} cash");
             return code != 0 ? code : ExitCodes.Failed;
         }
-        context.Output.WriteLine(AutopilotSession.Describe(region, n, pilot.result));
+        context.Output.WriteLine(AutopilotSession.Describe(region, n, AutopilotSession.ResultOf(pilot)));
         return pilot.result.won ? ExitCodes.Ok : ExitCodes.Failed;
     }
 

@@ -43,6 +43,7 @@ public sealed class BenchCommand : ISkyCabCommand
         {
             Description = $"Measure the menus and the results screen instead: {MenuSecondsDefault:0} s recorded on each (--seconds) after {MenuWarmupDefault:0} s (--warmup), the level load and the start-up",
         };
+        var levels = GameRunOptions.LevelsOption();
         var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up; or the menus' (--menus)");
         command.Options.Add(region);
         command.Options.Add(level);
@@ -52,11 +53,14 @@ public sealed class BenchCommand : ISkyCabCommand
         command.Options.Add(sync);
         command.Options.Add(frames);
         command.Options.Add(menus);
+        command.Options.Add(levels);
         command.SetAction(result =>
         {
             int regionNumber = result.GetValue(region);
             RegionContent? content = RegionContent.For((SkyCab.Game.GameConstants.RegionEnum)(regionNumber - 1));
             if (content == null || regionNumber < 1) return context.Fail(ExitCodes.Usage, $"--region needs one of {string.Join(", ", RegionContent.All.Select(r => (int)r.value + 1))}, not {regionNumber}");
+            // The busiest level is found in the levels the run will play.
+            SkyCab.Game.Content.LevelOverrides.chosenFolder = GameRunOptions.LevelsFolder(result, levels);
             int n = result.GetValue(level) ?? BusiestLevel(content);
             bool menuBench = result.GetValue(menus);
             // The play benchmark's defaults are a level's worth; a menu screen needs far less.
@@ -69,7 +73,7 @@ public sealed class BenchCommand : ISkyCabCommand
             string? chosen = result.GetValue(context.DataDirOption);
             using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-bench-");
             string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
-            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true };
+            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true, LevelsDir = GameRunOptions.LevelsFolder(result, levels) };
             if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
             var settings = new PlayBenchSettings(content, n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
             return Run(context, settings, result.GetValue(frames));

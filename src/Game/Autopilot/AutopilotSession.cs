@@ -15,6 +15,7 @@ public static class AutopilotSession
         var o = new SceneObject("Autopilot", active: false);
         TaxiAutopilot pilot = o.AddComponent<TaxiAutopilot>();
         pilot.seed = seed;
+        o.AddComponent<SpareTimeMeter>();
         SceneObject.DontDestroyOnLoad(o);
         o.SetActive(true);
         return pilot;
@@ -50,13 +51,24 @@ public static class AutopilotSession
         host.RunUntil(() => Scenes.activeScene.name == SceneNames.GameOver, 5f);
         host.RunFrames(2);
         host.Shutdown();
-        return (pilot.result, watch.Elapsed.TotalSeconds);
+        return (ResultOf(pilot), watch.Elapsed.TotalSeconds);
     }
+
+    /// <summary>The autopilot's result with the time it left to spare, as its meter measured it.</summary>
+    public static AutopilotResult ResultOf(TaxiAutopilot pilot) =>
+        pilot.GetComponent<SpareTimeMeter>() is { } meter
+            ? pilot.result with { levelClockSpare = meter.levelClockShare, countdownSpare = meter.countdownShare }
+            : pilot.result;
 
     public static string Describe(RegionContent region, int level, AutopilotResult r) => Describe(region.region, level, r);
 
-    /// <summary>"REGION1 level 4: complete in 212.3 s, 3 rides, 640 cash".</summary>
-    public static string Describe(string region, int level, AutopilotResult r) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{region} level {level}: {r.levelState} in {r.gameSeconds:0.0} s, {r.rides} rides, {r.cash} cash");
+    /// <summary>"REGION1 level 4: complete in 212.3 s, 3 rides, 640 cash; 56 % of the level clock to spare, 31 % of the tightest countdown".</summary>
+    public static string Describe(string region, int level, AutopilotResult r)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        string line = string.Create(culture, $"{region} level {level}: {r.levelState} in {r.gameSeconds:0.0} s, {r.rides} rides, {r.cash} cash");
+        if (float.IsNaN(r.levelClockSpare)) return line;
+        line += string.Create(culture, $"; {r.levelClockSpare * 100f:0} % of the level clock to spare");
+        return float.IsNaN(r.countdownSpare) ? line : line + string.Create(culture, $", {r.countdownSpare * 100f:0} % of the tightest countdown");
+    }
 }

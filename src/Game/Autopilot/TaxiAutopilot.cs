@@ -9,6 +9,10 @@ namespace SkyCab.Game.Autopilot;
 public readonly record struct AutopilotResult(string levelState, float gameSeconds, int rides, int cash)
 {
     public bool won => levelState == LevelStates.Complete;
+    /// <summary>Share of the level clock left at the last drop-off (<see cref="SpareTimeMeter"/>); NaN when not measured.</summary>
+    public float levelClockSpare { get; init; } = float.NaN;
+    /// <summary>Smallest share of a pick-up or drop-off countdown left when it was met; NaN when not measured.</summary>
+    public float countdownSpare { get; init; } = float.NaN;
 }
 
 /// <summary>

@@ -8,6 +8,7 @@ public sealed record PlaceRef(string? place, Vector3? position)
     public override string ToString() => place ?? (position is Vector3 p ? $"({p.X:0.#}, {p.Y:0.#}, {p.Z:0.#})" : "nowhere");
 }
 
+/// <summary>One ride as written; <paramref name="number"/> is its "job" field, else its place in the level's list.</summary>
 public sealed record JobDefinition(
     int number,
     PlaceRef pick,
@@ -47,5 +48,14 @@ public sealed record TravelEstimate(float seconds, float distance, bool flying)
         : $"{distance:0} m of road at {LevelValidator.DrivingSpeed:0} m/s";
 }
 
-/// <summary>The levels of one file that loaded, and one line per problem found.</summary>
-public sealed record LevelFileResult(IReadOnlyList<ValidLevel> levels, IReadOnlyList<string> errors);
+/// <summary>
+/// The levels of one file that loaded, one line per problem that left something out, and one line
+/// per thing that was mended on the way (a text cut to length) without leaving anything out.
+/// </summary>
+public sealed record LevelFileResult(IReadOnlyList<ValidLevel> levels, IReadOnlyList<string> errors, IReadOnlyList<string> warnings)
+{
+    public LevelFileResult(IReadOnlyList<ValidLevel> levels, IReadOnlyList<string> errors) : this(levels, errors, Array.Empty<string>()) { }
+}
+
+/// <summary>What a level file's text holds before it is checked against a city.</summary>
+public sealed record LevelFileContents(List<LevelDefinition> levels, List<string> errors, List<string> warnings);

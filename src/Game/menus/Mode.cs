@@ -1,13 +1,14 @@
 using System.Globalization;
 using SkyCab.Engine;
+using SkyCab.Game.Content;
 
 namespace SkyCab.Game;
 
 /// <summary>
 /// A region card (or the training card) of the region selection. It keeps the region's unlocked
 /// flag (the preference key named after the region) and shows the region's lock and progress. The
-/// lock is only shown: a region opens when its gameplay scene is in the game. Until then the card
-/// says "coming soon" and cannot be entered.
+/// lock is only shown: a region opens when its city is in the game. Until then the card says
+/// "coming soon" and cannot be entered.
 /// </summary>
 public sealed class Mode : Behaviour
 {
@@ -28,8 +29,15 @@ public sealed class Mode : Behaviour
     public Ui_Handler? menu;
     public StoredProgress? progress;
 
-    /// <summary>Whether the region's gameplay scene exists, so the card can be entered.</summary>
-    public bool isAvailable => Scenes.IsRegistered(SceneNames.GamePlay(region));
+    /// <summary>
+    /// Whether the card can be entered: a region whose city is in the game (listed in
+    /// <see cref="RegionContent.All"/>), or training once its ground is.
+    /// </summary>
+    public bool isAvailable => IsAvailable(region);
+
+    public static bool IsAvailable(GameConstants.RegionEnum region) =>
+        RegionContent.For(region) != null
+        || (region == GameConstants.RegionEnum.TRAINING && Scenes.IsRegistered(SceneNames.GamePlay(region)));
 
     private StoredProgress Progress => progress ??= new StoredProgress();
 

@@ -40,13 +40,13 @@ public sealed class CommandLineTests : IDisposable
     public void Every_game_option_is_mapped()
     {
         var (exit, _, _) = _cli.Run("--headless", "--frames", "10", "--size", "640x480", "--fullscreen", "--mute",
-            "--screenshot", "shot.png", "--at", "2.5", "--dev", "--data-dir", _cli.DataDir);
+            "--screenshot", "shot.png", "--at", "2.5", "--dev", "--levels", _cli.DataDir, "--data-dir", _cli.DataDir);
 
         Assert.Equal(0, exit);
         Assert.Equal(new LaunchOptions
         {
             DataDir = _cli.DataDir, Headless = true, Frames = 10, Width = 640, Height = 480, SizeGiven = true, Fullscreen = true,
-            Mute = true, ScreenshotPath = Path.GetFullPath("shot.png"), ScreenshotAt = 2.5f, Dev = true,
+            Mute = true, ScreenshotPath = Path.GetFullPath("shot.png"), ScreenshotAt = 2.5f, Dev = true, LevelsDir = _cli.DataDir,
         }, _cli.Launched);
     }
 
@@ -66,6 +66,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--at", "soon")]
+    // A level folder that is not there would quietly play the built-in levels.
+    [InlineData("--levels", "/no/such/folder")]
+    [InlineData("--levels", "")]
+    [InlineData("play", "REGION1:1", "--levels", "/no/such/folder")]
+    [InlineData("autopilot", "REGION1:1", "--levels", "/no/such/folder")]
+    [InlineData("bench", "--levels", "/no/such/folder")]
     [InlineData("--no-such-option")]
     [InlineData("no-such-command")]
     [InlineData("prefs")]

@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
 
 namespace SkyCab.Game.Tests.Menus;
@@ -7,21 +8,51 @@ public class RegionSelectionTests : MenuFixture
 {
     private static Mode Card(string name) => ButtonNamed(name).GetComponent<Mode>()!;
 
+    public static TheoryData<string> RegionCards() => new() { "REGION1", "REGION2", "REGION3", "REGION4", "REGION5" };
+
+    /// <summary>
+    /// A region's card follows the regions whose city is in the game, whatever scenes happen to be
+    /// registered (the fixture has a stand-in for REGION1's, and each region gets one here): in the
+    /// game, it is named after its city and opens the region's levels; not yet, it says "coming soon"
+    /// and stays put.
+    /// </summary>
     [Theory]
-    // card, whether its gameplay scene is registered, the panel a press leads to, the region selected
-    [InlineData("REGION1", true, Ui_Handler.MenuPanel.Level, GameConstants.RegionEnum.REGION1)]
-    [InlineData("REGION2", false, Ui_Handler.MenuPanel.Mode, GameConstants.RegionEnum.REGION1)]
-    [InlineData("REGION5", false, Ui_Handler.MenuPanel.Mode, GameConstants.RegionEnum.REGION1)]
-    [InlineData("TRAINING", false, Ui_Handler.MenuPanel.Mode, GameConstants.RegionEnum.REGION1)]
-    // Once its scene is in the game, training goes to the garage, where it starts.
-    [InlineData("TRAINING", true, Ui_Handler.MenuPanel.Garage, GameConstants.RegionEnum.TRAINING)]
-    public void A_region_opens_only_once_its_city_is_in_the_game(string card, bool registered, Ui_Handler.MenuPanel after, GameConstants.RegionEnum selected)
+    [MemberData(nameof(RegionCards))]
+    public void A_region_card_opens_exactly_when_its_city_is_in_the_game_and_bears_the_citys_name(string card)
     {
-        if (registered && card == "TRAINING") Scenes.Register(SceneNames.GamePlayTraining, SceneIndexes.GamePlayTraining, _ => new SceneObject("Yard"));
+        RegionContent? content = RegionContent.Named(card);
+        bool inGame = content != null;
+        string scene = "GamePlay_" + card;
+        if (!Scenes.IsRegistered(scene)) Scenes.Register(scene, 700 + card[^1], _ => new SceneObject("City"));
         OpenMenuReady();
         Press("Play");
 
         Mode mode = Card(card);
+        Assert.Equal(inGame, mode.button!.IsInteractable());
+        Assert.Equal(!inGame, mode.comingSoon!.activeSelf);
+        Assert.Equal(inGame, mode.progressGroup!.activeSelf);
+        string shownName = mode.GetComponentsInChildren<Text>().First(t => t.name == "Name").text;
+        if (content != null) Assert.Equal(content.theme.name, shownName);
+        else Assert.NotEmpty(shownName);
+        mode.Enter();
+        host.RunFrame();
+
+        Assert.Equal(inGame ? Ui_Handler.MenuPanel.Level : Ui_Handler.MenuPanel.Mode, Menu.panel);
+        Assert.Equal(inGame ? content!.value : GameConstants.RegionEnum.REGION1, GameConstants.selectedRegion);
+    }
+
+    [Theory]
+    // whether the training ground's scene is registered, the panel a press leads to, the region selected
+    [InlineData(false, Ui_Handler.MenuPanel.Mode, GameConstants.RegionEnum.REGION1)]
+    // Once its scene is in the game, training goes to the garage, where it starts.
+    [InlineData(true, Ui_Handler.MenuPanel.Garage, GameConstants.RegionEnum.TRAINING)]
+    public void Training_opens_once_its_ground_is_in_the_game(bool registered, Ui_Handler.MenuPanel after, GameConstants.RegionEnum selected)
+    {
+        if (registered) Scenes.Register(SceneNames.GamePlayTraining, SceneIndexes.GamePlayTraining, _ => new SceneObject("Yard"));
+        OpenMenuReady();
+        Press("Play");
+
+        Mode mode = Card("TRAINING");
         Assert.Equal(registered, mode.button!.IsInteractable());
         Assert.Equal(!registered, mode.comingSoon!.activeSelf);
         mode.Enter();

@@ -16,6 +16,12 @@ namespace SkyCab.Game.Tests.Play;
 public sealed class AutopilotTests
 {
     /// <summary>
+    /// Share of the level clock the autopilot must leave: a player drives slower than it does, so a
+    /// level it wins with less to spare is one most players lose.
+    /// </summary>
+    private const float MinLevelClockSpare = 0.15f;
+
+    /// <summary>
     /// Every level, for a new player (each first request holds the game paused until it is answered)
     /// and for one past the tutorial (requests wait without pausing): the two play differently.
     /// </summary>
@@ -39,6 +45,7 @@ public sealed class AutopilotTests
         (AutopilotResult result, _) = AutopilotSession.RunHeadless(region, level, seed: 1);
         Assert.Equal(LevelStates.Complete, result.levelState);
         Assert.True(result.rides > 0 && result.cash > 0, AutopilotSession.Describe(region, level, result));
+        Assert.True(result.levelClockSpare >= MinLevelClockSpare, AutopilotSession.Describe(region, level, result));
         GameConstants.RestoreStartValues();
     }
 

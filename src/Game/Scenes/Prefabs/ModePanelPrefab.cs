@@ -6,7 +6,8 @@ namespace SkyCab.Game.SceneBuilders;
 
 /// <summary>
 /// The region selection: a card per region and one for training, each with its progress and its
-/// lock, and a "coming soon" badge on the regions whose city is not in the game yet.
+/// lock, and a "coming soon" badge on the regions whose city is not in the game yet. A region that
+/// joins <see cref="RegionContent.All"/> opens here with its city's name, with nothing to add.
 /// </summary>
 public static class ModePanelPrefab
 {
@@ -14,24 +15,36 @@ public static class ModePanelPrefab
     private static readonly UiBox BackBox = new(0.8f, 0.77f, 0.95f, 0.85f);
     private static readonly UiBox Cards = new(0.05f, 0.08f, 0.95f, 0.72f);
 
-    /// <summary>What each card shows: its button name, its region, a small heading and a name.</summary>
-    private static readonly (GameConstants.RegionEnum region, string heading, string name)[] Entries =
+    /// <summary>
+    /// The cards in order, each with its small heading and the name it shows until its city is in
+    /// the game; from then on the city's own theme names it.
+    /// </summary>
+    private static readonly (GameConstants.RegionEnum region, string heading, string comingName)[] Entries =
     [
-        (GameConstants.RegionEnum.REGION1, "REGION 1", CityThemes.Region1.name),
+        (GameConstants.RegionEnum.REGION1, "REGION 1", "Downtown"),
         (GameConstants.RegionEnum.REGION2, "REGION 2", "Harbour Side"),
-        (GameConstants.RegionEnum.REGION3, "REGION 3", "Old Town"),
-        (GameConstants.RegionEnum.REGION4, "REGION 4", "Airport Ring"),
+        (GameConstants.RegionEnum.REGION3, "REGION 3", "Hillside"),
+        (GameConstants.RegionEnum.REGION4, "REGION 4", "Canyon Town"),
         (GameConstants.RegionEnum.REGION5, "REGION 5", "Skyline Heights"),
         (GameConstants.RegionEnum.TRAINING, "TRAINING", "Practice flying"),
     ];
+
+    /// <summary>The card's name: its city's, once the region is in the game.</summary>
+    public static string CardName(GameConstants.RegionEnum region)
+    {
+        if (RegionContent.For(region) is { } content) return content.theme.name;
+        foreach ((GameConstants.RegionEnum r, _, string coming) in Entries)
+            if (r == region) return coming;
+        return GameConstants.RegionName(region);
+    }
 
     /// <summary>Titles of the regions for the level panel, by region value.</summary>
     public static string[] RegionTitles()
     {
         var titles = new string[GameConstants.RegionCount];
         for (int i = 0; i < titles.Length; i++) titles[i] = GameConstants.RegionName((GameConstants.RegionEnum)i);
-        foreach ((GameConstants.RegionEnum region, string heading, string name) in Entries)
-            titles[(int)region] = heading + "  ·  " + name.ToUpperInvariant();
+        foreach ((GameConstants.RegionEnum region, string heading, _) in Entries)
+            titles[(int)region] = heading + "  ·  " + CardName(region).ToUpperInvariant();
         return titles;
     }
 
@@ -47,7 +60,7 @@ public static class ModePanelPrefab
         for (int i = 0; i < Entries.Length; i++)
         {
             UiBox box = Cards.Row(i / 3, 2, 0.06f).Column(i % 3, 3, 0.025f);
-            modes[i] = Card(panel, Entries[i].region, Entries[i].heading, Entries[i].name, box, ui, progress);
+            modes[i] = Card(panel, Entries[i].region, Entries[i].heading, CardName(Entries[i].region), box, ui, progress);
         }
         return new Parts(panel, modes[0].button!, modes);
     }
