@@ -1,0 +1,165 @@
+using System.Numerics;
+using SkyCab.Engine;
+using SkyCab.Platform;
+
+namespace SkyCab.Game.Training;
+
+/// <summary>What a driven training run ended with.</summary>
+public readonly record struct TrainingResult(string levelState, float gameSeconds, int waypointsPassed, string nextScene, int nextLevelIndex)
+{
+    /// <summary>The run was completed and the first region's first level took over.</summary>
+    public bool completed => levelState == LevelStates.Complete && nextScene == SceneNames.GamePlay(GameConstants.RegionEnum.REGION1) && nextLevelIndex == 0;
+}
+
+/// <summary>
+/// Plays a training run through the player's own controls: closes the one-time help, drives down the
+/// taxiway onto the circuit and round it lap after lap until the time is up, stops, waits for the
+/// coin count and presses continue, then watches the first region's first level take over.
+/// Survives the scene change, as the taxi autopilot does.
+/// </summary>
+public sealed class TrainingDriver : Behaviour
+{
+    private enum Step { AwaitRun, Drive, Stop, AwaitPanel, AwaitFirstLevel, Done }
+
+    /// <summary>Speed on the straights (m/s).</summary>
+    public float cruiseSpeed = 13f;
+    /// <summary>Speed through the corners (m/s).</summary>
+    public float cornerSpeed = 7f;
+    /// <summary>Metres ahead along the road that the steering aims at.</summary>
+    public float lookahead = 9f;
+    /// <summary>Game seconds the reward panel shows before continue is pressed (the coin count takes 3.4).</summary>
+    public float readSeconds = 4f;
+    /// <summary>Frames after which a run that has not ended counts as lost (ten minutes of frames at 60 a second).</summary>
+    public int giveUpFrames = 36000;
+
+    [NonSerialized] public bool finished;
+    [NonSerialized] public TrainingResult result;
+    /// <summary>Called once when the run has ended (the window run quits on it).</summary>
+    [NonSerialized] public Action? onFinished;
+    [NonSerialized] public Action<string>? trace;
+
+    [NonSerialized] private Step _step = Step.AwaitRun;
+    [NonSerialized] private float _stepTime;
+    [NonSerialized] private int _firstFrame;
+    [NonSerialized] private readonly List<Vector3> _route = new(64);
+    [NonSerialized] private int _next;
+    [NonSerialized] private int _passed;
+    [NonSerialized] private TrainingModeManager? _manager;
+    [NonSerialized] private MyTexiController? _taxi;
+
+    protected override void Awake() => _firstFrame = Time.frameCount;
+
+    protected override void Update()
+    {
+        if (_step == Step.Done) return;
+        if (Time.frameCount - _firstFrame > giveUpFrames) { Finish("timeout"); return; }
+        if (PauseDialouge.instance is { phase: PauseDialouge.Phase.Help, GuidanceDialog: { } help })
+        {
+            help.GetComponentInChildren<Button>()?.onClick.Invoke();
+            return;
+        }
+        _stepTime += Time.deltaTime;
+        Step next = _step switch
+        {
+            Step.AwaitRun => AwaitRun(),
+            Step.Drive => Drive(),
+            Step.Stop => Stop(),
+            Step.AwaitPanel => AwaitPanel(),
+            Step.AwaitFirstLevel => AwaitFirstLevel(),
+            _ => _step,
+        };
+        if (next != _step) Enter(next);
+    }
+
+    private void Enter(Step next)
+    {
+        trace?.Invoke($"training driver: {_step} -> {next} at {Time.time:0.0} s");
+        _step = next;
+        _stepTime = 0f;
+    }
+
+    private Step AwaitRun()
+    {
+        if (Scenes.activeScene.name != SceneNames.GamePlayTraining) return Step.AwaitRun;
+        _manager ??= SceneObject.FindObjectOfType<TrainingModeManager>();
+        _taxi = MyTexiController.instance;
+        if (_manager == null || _taxi == null || !GameConstants.text_IsTexiLoaded || Time.timeScale == 0f) return Step.AwaitRun;
+        var layout = new TrainingGroundLayout();
+        _route.Clear();
+        _route.AddRange(layout.StartToCircuit);
+        // Laps enough for any run the scene sets up; the run's end stops the car wherever it is.
+        for (int lap = 0; lap < 6; lap++)
+            for (int i = 1; i <= layout.circuit.Length; i++) _route.Add(layout.circuit[i % layout.circuit.Length]);
+        _next = 0;
+        return Step.Drive;
+    }
+
+    private Step Drive()
+    {
+        if (_manager == null || !_manager.isAlive || _taxi == null || !_taxi.isAlive) return Step.AwaitRun;
+        if (_manager.isTrainingComplete) return Step.Stop;
+        CarController? car = _taxi.carController;
+        if (car == null || _next >= _route.Count) { Controls(0f, 0f); return Step.Drive; }
+
+        Transform t = _taxi.transform;
+        Vector3 pos = t.position with { Y = 0f };
+        while (_next < _route.Count - 1 && Vector3.Distance(pos, _route[_next]) < lookahead) { _next++; _passed++; }
+        Vector3 aim = _route[_next];
+        Vector3 local = t.InverseTransformDirection(aim - pos);
+        float bearing = MathF.Atan2(local.X, local.Z);
+        float steer = Math.Clamp(bearing * 2.2f, -1f, 1f);
+
+        float toCorner = Vector3.Distance(pos, aim);
+        float wanted = toCorner < 22f || MathF.Abs(bearing) > 0.35f ? cornerSpeed : cruiseSpeed;
+        float speed = car.speed;
+        float throttle = speed < wanted - 0.5f ? 0.8f : speed > wanted + 1.5f ? -0.6f : 0.1f;
+        Controls(throttle, steer);
+        return Step.Drive;
+    }
+
+    private Step Stop()
+    {
+        float speed = _taxi != null && _taxi.isAlive ? _taxi.carController?.speed ?? 0f : 0f;
+        if (MathF.Abs(speed) > 0.4f) { Controls(speed > 0f ? -1f : 1f, 0f); return Step.Stop; }
+        Controls(0f, 0f);
+        return Step.AwaitPanel;
+    }
+
+    private Step AwaitPanel()
+    {
+        if (_manager == null || !_manager.isAlive) return Step.AwaitPanel;
+        if (_manager.rewardPanelObj is not { activeInHierarchy: true } panel) { _stepTime = 0f; return Step.AwaitPanel; }
+        if (_stepTime < readSeconds) return Step.AwaitPanel;
+        Button? next = panel.GetComponentsInChildren<Button>() is { Length: > 0 } buttons ? Array.Find(buttons, b => b.name == TrainingHudPrefab.ContinueButtonName) : null;
+        if (next == null || !next.IsInteractable()) return Step.AwaitPanel;
+        next.onClick.Invoke();
+        return Step.AwaitFirstLevel;
+    }
+
+    private Step AwaitFirstLevel()
+    {
+        string scene = Scenes.activeScene.name;
+        if (scene == SceneNames.GamePlayTraining || LevelEnable.instance is not { } assembler) return Step.AwaitFirstLevel;
+        // The level object the assembler switched on, once its first frame has chosen one.
+        int playing = Array.FindIndex(assembler.Levels, l => l != null && l.activeSelf);
+        if (playing < 0) return Step.AwaitFirstLevel;
+        result = new TrainingResult(Preferences.GetString(PrefKeys.LevelState, ""), Time.time, _passed, scene, playing);
+        Finish(null);
+        return Step.Done;
+    }
+
+    private void Finish(string? failure)
+    {
+        if (failure != null) result = new TrainingResult(failure, Time.time, _passed, Scenes.activeScene.name, -1);
+        Controls(0f, 0f);
+        _step = Step.Done;
+        finished = true;
+        onFinished?.Invoke();
+    }
+
+    private static void Controls(float throttle, float steer)
+    {
+        TouchControls.SetAxis("Vertical", throttle);
+        TouchControls.SetAxis("Horizontal", steer);
+    }
+}
