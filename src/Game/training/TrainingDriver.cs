@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyCab.Engine;
+using SkyCab.Game.Autopilot;
 using SkyCab.Platform;
 
 namespace SkyCab.Game.Training;
@@ -13,13 +14,14 @@ public readonly record struct TrainingResult(string levelState, float gameSecond
 
 /// <summary>
 /// Plays a training run through the player's own controls: closes the one-time help, drives down the
-/// taxiway onto the circuit and round it lap after lap until the time is up, stops, waits for the
-/// coin count and presses continue, then watches the first region's first level take over.
+/// taxiway onto the circuit and round it, and when the run's last <see cref="flyForLast"/> seconds
+/// come takes off, flies to the apron pad and lands there. Once the time is up it stops, waits for
+/// the coin count and presses continue, then watches the first region's first level take over.
 /// Survives the scene change, as the taxi autopilot does.
 /// </summary>
 public sealed class TrainingDriver : Behaviour
 {
-    private enum Step { AwaitRun, Drive, Stop, AwaitPanel, AwaitFirstLevel, Done }
+    private enum Step { AwaitRun, Drive, TakeOff, Fly, Land, Park, Stop, AwaitPanel, AwaitFirstLevel, Done }
 
     /// <summary>Speed on the straights (m/s).</summary>
     public float cruiseSpeed = 13f;
@@ -29,6 +31,14 @@ public sealed class TrainingDriver : Behaviour
     public float lookahead = 9f;
     /// <summary>Game seconds the reward panel shows before continue is pressed (the coin count takes 3.4).</summary>
     public float readSeconds = 4f;
+    /// <summary>Seconds of the run left when the driver takes off for the pad.</summary>
+    public float flyForLast = 35f;
+    /// <summary>Height of the flight to the pad (m): over the hangars and the tower's cab.</summary>
+    public float cruiseHeight = 26f;
+    /// <summary>Height over the pad's deck for the run in (m).</summary>
+    public float padApproachHeight = 1.3f;
+    /// <summary>Braking on the deck with the pedal held down (m/s²).</summary>
+    public float deckBrakeDecel = 12f;
     /// <summary>Frames after which a run that has not ended counts as lost (ten minutes of frames at 60 a second).</summary>
     public int giveUpFrames = 36000;
 
@@ -46,6 +56,9 @@ public sealed class TrainingDriver : Behaviour
     [NonSerialized] private int _passed;
     [NonSerialized] private TrainingModeManager? _manager;
     [NonSerialized] private MyTexiController? _taxi;
+    [NonSerialized] private readonly FlightPilot _flight = new(null);
+    [NonSerialized] private readonly List<Vector3> _flightPath = new(4);
+    [NonSerialized] private Vector3 _pad;
 
     protected override void Awake() => _firstFrame = Time.frameCount;
 
@@ -58,11 +71,16 @@ public sealed class TrainingDriver : Behaviour
             help.GetComponentInChildren<Button>()?.onClick.Invoke();
             return;
         }
+        _flight.ReleaseSwitchKey();
         _stepTime += Time.deltaTime;
         Step next = _step switch
         {
             Step.AwaitRun => AwaitRun(),
             Step.Drive => Drive(),
+            Step.TakeOff => TakeOff(),
+            Step.Fly => Fly(),
+            Step.Land => Land(),
+            Step.Park => Park(),
             Step.Stop => Stop(),
             Step.AwaitPanel => AwaitPanel(),
             Step.AwaitFirstLevel => AwaitFirstLevel(),
@@ -73,7 +91,11 @@ public sealed class TrainingDriver : Behaviour
 
     private void Enter(Step next)
     {
-        trace?.Invoke($"training driver: {_step} -> {next} at {Time.time:0.0} s");
+        if (trace != null)
+        {
+            System.Numerics.Vector3 p = _taxi != null && _taxi.isAlive ? _taxi.transform.position : default;
+            trace(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"training driver: {_step} -> {next} at {Time.time:0.0} s, taxi at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})"));
+        }
         _step = next;
         _stepTime = 0f;
     }
@@ -91,6 +113,7 @@ public sealed class TrainingDriver : Behaviour
         for (int lap = 0; lap < 6; lap++)
             for (int i = 1; i <= layout.circuit.Length; i++) _route.Add(layout.circuit[i % layout.circuit.Length]);
         _next = 0;
+        _pad = layout.pads[0].centre;
         return Step.Drive;
     }
 
@@ -98,6 +121,7 @@ public sealed class TrainingDriver : Behaviour
     {
         if (_manager == null || !_manager.isAlive || _taxi == null || !_taxi.isAlive) return Step.AwaitRun;
         if (_manager.isTrainingComplete) return Step.Stop;
+        if (_manager.levelTime < flyForLast) return Step.TakeOff;
         CarController? car = _taxi.carController;
         if (car == null || _next >= _route.Count) { Controls(0f, 0f); return Step.Drive; }
 
@@ -117,13 +141,63 @@ public sealed class TrainingDriver : Behaviour
         return Step.Drive;
     }
 
+    private Step TakeOff()
+    {
+        if (!Present(out MyTexiController taxi)) return Step.AwaitRun;
+        if (_manager!.isTrainingComplete) return Step.Stop;
+        if (!IsDriving(taxi)) return Step.Fly;
+        float speed = taxi.carController?.speed ?? 0f;
+        if (MathF.Abs(speed) > 0.5f) { Controls(speed > 0f ? -1f : 1f, 0f); return Step.TakeOff; }
+        Controls(0f, 0f);
+        if (!_flight.switchPressed && _stepTime > 0.2f) { _flight.PressSwitch(); _stepTime = 0f; }
+        return Step.TakeOff;
+    }
+
+    private Step Fly()
+    {
+        if (!Present(out MyTexiController taxi)) return Step.AwaitRun;
+        if (_manager!.isTrainingComplete || IsDriving(taxi)) return Step.Land;
+        if (_flightPath.Count == 0) _flightPath.Add(_pad with { Y = 0f });
+        if (!_flight.Cruise(taxi, _flightPath, _pad, goalOnPad: true, cruiseHeight, padApproachHeight, deckBrakeDecel)) return Step.Fly;
+        FlightPilot.Buttons(taxi, false, false, false, false);
+        _flight.PressSwitch();
+        return Step.Land;
+    }
+
+    private Step Land()
+    {
+        if (!Present(out MyTexiController taxi)) return Step.AwaitRun;
+        if (!IsDriving(taxi))
+        {
+            FlightPilot.Buttons(taxi, false, false, false, false);
+            if (!_flight.switchPressed && _stepTime > 0.3f) { _flight.PressSwitch(); _stepTime = 0f; }
+            return Step.Land;
+        }
+        float speed = taxi.carController?.speed ?? 0f;
+        if (MathF.Abs(speed) > 0.3f) { Controls(speed > 0f ? -1f : 1f, 0f); return Step.Land; }
+        Controls(0f, 0f);
+        return Step.Park;
+    }
+
+    private Step Park() => _manager is { isAlive: true, isTrainingComplete: true } ? Step.Stop : Step.Park;
+
     private Step Stop()
     {
-        float speed = _taxi != null && _taxi.isAlive ? _taxi.carController?.speed ?? 0f : 0f;
+        float speed = Present(out MyTexiController taxi) ? taxi.carController?.speed ?? 0f : 0f;
+        if (taxi != null && !IsDriving(taxi)) return Step.Land;
         if (MathF.Abs(speed) > 0.4f) { Controls(speed > 0f ? -1f : 1f, 0f); return Step.Stop; }
         Controls(0f, 0f);
         return Step.AwaitPanel;
     }
+
+    private bool Present(out MyTexiController taxi)
+    {
+        taxi = _taxi!;
+        return _manager != null && _manager.isAlive && _taxi != null && _taxi.isAlive;
+    }
+
+    private static bool IsDriving(MyTexiController taxi) =>
+        taxi.GetComponent<ControlsSwitcher>() is not { } s || s.currentControl == ControlsSwitcher.Control.Car;
 
     private Step AwaitPanel()
     {

@@ -93,7 +93,8 @@ public static class TrainingHudPrefab
 
     private static SceneObject EndingBanner(SceneObject hud)
     {
-        SceneObject banner = MenuWidgets.Area("TrainingComplete", hud, Ending, active: false);
+        SceneObject banner = UiBuilder.RoundedPanel("TrainingComplete", hud, Ending.min, Ending.max, ChipColor, radius: 18f, active: false);
+        banner.GetComponent<Image>()!.raycastTarget = false;
         MenuWidgets.Label("Title", banner, "TRAINING COMPLETE", UiType.Title, EndingTitle, UiPalette.Yellow, TextAnchor.MiddleCenter, bold: true).raycastTarget = false;
         MenuWidgets.Label("Line", banner, "You're ready for your first fares in the city.", UiType.Body, EndingLine, UiPalette.TextLight, TextAnchor.MiddleCenter).raycastTarget = false;
         return banner;
@@ -101,7 +102,8 @@ public static class TrainingHudPrefab
 
     private static (SceneObject panel, CanvasGroup group, Button next, Text figure, SceneObject burst) RewardPanel(SceneObject canvas)
     {
-        SceneObject panel = UiBuilder.RoundedPanel("TrainingRewardPanel", canvas, RewardCard.min, RewardCard.max, UiPalette.Panel, radius: MenuWidgets.CardRadius, active: false);
+        // Opaque: the taxi parked behind it would show through the dialogs' usual tint.
+        SceneObject panel = UiBuilder.RoundedPanel("TrainingRewardPanel", canvas, RewardCard.min, RewardCard.max, UiPalette.Panel with { a = 1f }, radius: MenuWidgets.CardRadius, active: false);
         CanvasGroup group = panel.AddComponent<CanvasGroup>();
         UiBuilder.Livery("Livery", panel, new(0.06f, 0.955f), new(0.94f, 0.975f), widthOverHeight: 1920f * RewardCard.width * 0.88f / (1080f * RewardCard.height * 0.02f));
         MenuWidgets.Label("Title", panel, "TRAINING SCORE", UiType.Heading, RewardTitle, UiPalette.Yellow, TextAnchor.MiddleCenter, bold: true);

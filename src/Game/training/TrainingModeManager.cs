@@ -136,6 +136,8 @@ public sealed class TrainingModeManager : Behaviour
     {
         SceneObject? controls = mobileControls ?? SceneObject.FindWithTag(GameTags.ControlsCanvas1);
         controls?.SetActive(false);
+        // The taxi's controls card goes with them: it would sit beside the panel.
+        SceneObject.FindObjectOfType<ControlsHelp>()?.panel?.SetActive(false);
         yield return CountStart;
         float start = Time.time;
         if (audioSource != null && coinCounterFinishAudio != null) audioSource.PlayOneShot(coinCounterFinishAudio);

@@ -1,0 +1,36 @@
+using SkyCab.Engine;
+using SkyCab.Game.Training;
+using SkyCab.Platform;
+using Xunit;
+
+namespace SkyCab.Game.Tests.Training;
+
+/// <summary>
+/// The training run end to end, headless: the driver plays it through the player's controls on the
+/// training ground, presses continue on the reward panel, and the first region's first level takes
+/// over. A whole run: slow, so it carries Category=Autopilot.
+/// </summary>
+[Trait("Category", "Autopilot")]
+public sealed class TrainingRunTests
+{
+    [Fact]
+    public void Training_played_to_its_end_completes_and_hands_over_to_REGION1_level_1()
+    {
+        Preferences.Use(new PreferenceStore());
+        SaveStore.Use(new SaveEntryStore());
+        GameConstants.RestoreStartValues();
+        Time.timeScale = 1f;
+        Analytics.ResetForNewRun();
+        LocalGamesService.Current = new LocalGamesService();
+        ServiceInstances.Forget();
+        // A player who last played REGION1's seventh level: training must not resume there.
+        Preferences.SetInt(PrefKeys.Level, 7);
+
+        (TrainingResult result, _) = TrainingSession.RunHeadless();
+
+        Assert.True(result.completed, TrainingSession.Describe(result));
+        Assert.True(result.waypointsPassed >= 5, TrainingSession.Describe(result));
+        Assert.Equal(GameConstants.RegionEnum.REGION1, GameConstants.selectedRegion);
+        GameConstants.RestoreStartValues();
+    }
+}
