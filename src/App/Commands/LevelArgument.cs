@@ -7,7 +7,7 @@ namespace SkyCab.App.Commands;
 public static class LevelArgument
 {
     /// <summary>"REGION1:N" … "REGION5:N" for every region whose city is in the game, N one of its levels.</summary>
-    public static string Usage => "usage: " + string.Join(", ", RegionContent.All.Select(r => $"{r.region}:N (1 to {LevelCount(r)})")) + " or " + Training;
+    public static string Usage => "usage: " + string.Join(", ", RegionContent.All.Select(r => $"{r.region}:N (1 to {LevelCount(r)})"));
 
     /// <summary>The training run's name on the command line (any case).</summary>
     public const string Training = "TRAINING";

@@ -33,8 +33,8 @@ public sealed class TrainingDriver : Behaviour
     public float readSeconds = 4f;
     /// <summary>Seconds of the run left when the driver takes off for the pad.</summary>
     public float flyForLast = 35f;
-    /// <summary>Height of the flight to the pad (m): over the hangars and the tower's cab.</summary>
-    public float cruiseHeight = 26f;
+    /// <summary>Height of the flight to the pad (m): over the hangars.</summary>
+    public float cruiseHeight = 20f;
     /// <summary>Height over the pad's deck for the run in (m).</summary>
     public float padApproachHeight = 1.3f;
     /// <summary>Braking on the deck with the pedal held down (m/s²).</summary>
@@ -157,7 +157,13 @@ public sealed class TrainingDriver : Behaviour
     {
         if (!Present(out MyTexiController taxi)) return Step.AwaitRun;
         if (_manager!.isTrainingComplete || IsDriving(taxi)) return Step.Land;
-        if (_flightPath.Count == 0) _flightPath.Add(_pad with { Y = 0f });
+        if (_flightPath.Count == 0)
+        {
+            // A turning point a third of the way: the climb to cruise height happens before the last leg, the descent on it.
+            Vector3 from = taxi.transform.position with { Y = 0f };
+            _flightPath.Add(Vector3.Lerp(from, _pad with { Y = 0f }, 0.35f));
+            _flightPath.Add(_pad with { Y = 0f });
+        }
         if (!_flight.Cruise(taxi, _flightPath, _pad, goalOnPad: true, cruiseHeight, padApproachHeight, deckBrakeDecel)) return Step.Fly;
         FlightPilot.Buttons(taxi, false, false, false, false);
         _flight.PressSwitch();

@@ -1,4 +1,5 @@
 using SkyCab.Engine;
+using SkyCab.Game.Tests.App;
 using SkyCab.Game.Training;
 using SkyCab.Platform;
 using Xunit;
@@ -32,5 +33,19 @@ public sealed class TrainingRunTests
         Assert.True(result.waypointsPassed >= 5, TrainingSession.Describe(result));
         Assert.Equal(GameConstants.RegionEnum.REGION1, GameConstants.selectedRegion);
         GameConstants.RestoreStartValues();
+    }
+
+    [Theory]
+    // what the command line asks for, what it prints first
+    [InlineData(new[] { "autopilot", "TRAINING", "--headless" }, "TRAINING: complete in ")]
+    [InlineData(new[] { "play", "training", "--headless", "--frames", "120" }, "skycab: played the training run for 120 frames")]
+    public void The_command_line_runs_training_by_name(string[] args, string printed)
+    {
+        using var cli = new CommandLineHarness();
+
+        var (exit, output, error) = cli.Run([.. args, "--data-dir", cli.DataDir]);
+
+        Assert.True(exit == 0, error);
+        Assert.StartsWith(printed, output);
     }
 }
