@@ -2,6 +2,7 @@ using System.Numerics;
 using SkyCab.Engine;
 using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
+using SkyCab.Game.Training;
 using SkyCab.Platform;
 
 namespace SkyCab.Game;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using SkyCab.Engine;
+using SkyCab.Game.Content;
 
-namespace SkyCab.Game.Content;
+namespace SkyCab.Game.Training;
 
 /// <summary>Flat shapes for open ground that the city's rectangles do not cover: round joints of a winding road, cones.</summary>
 internal static class GroundShapes

@@ -32,9 +32,9 @@ public sealed class TrainingDriver : Behaviour
     /// <summary>Game seconds the reward panel shows before continue is pressed (the coin count takes 3.4).</summary>
     public float readSeconds = 4f;
     /// <summary>Seconds of the run left when the driver takes off for the pad.</summary>
-    public float flyForLast = 35f;
+    public float flyForLast = 40f;
     /// <summary>Height of the flight to the pad (m): over the hangars.</summary>
-    public float cruiseHeight = 20f;
+    public float cruiseHeight = 40f;
     /// <summary>Height over the pad's deck for the run in (m).</summary>
     public float padApproachHeight = 1.3f;
     /// <summary>Braking on the deck with the pedal held down (m/s²).</summary>
@@ -73,6 +73,7 @@ public sealed class TrainingDriver : Behaviour
         }
         _flight.ReleaseSwitchKey();
         _stepTime += Time.deltaTime;
+        Trace();
         Step next = _step switch
         {
             Step.AwaitRun => AwaitRun(),
@@ -98,6 +99,17 @@ public sealed class TrainingDriver : Behaviour
         }
         _step = next;
         _stepTime = 0f;
+    }
+
+    [NonSerialized] private float _nextTrace;
+
+    // A status line every few game seconds, for --verbose.
+    private void Trace()
+    {
+        if (trace == null || Time.time < _nextTrace || _taxi == null || !_taxi.isAlive) return;
+        _nextTrace = Time.time + 4f;
+        System.Numerics.Vector3 p = _taxi.transform.position;
+        trace(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"training driver: {_step} at {Time.time:0} s, taxi at ({p.X:0}, {p.Y:0.0}, {p.Z:0}), {_manager?.levelTime:0} s left"));
     }
 
     private Step AwaitRun()
@@ -159,9 +171,9 @@ public sealed class TrainingDriver : Behaviour
         if (_manager!.isTrainingComplete || IsDriving(taxi)) return Step.Land;
         if (_flightPath.Count == 0)
         {
-            // A turning point a third of the way: the climb to cruise height happens before the last leg, the descent on it.
+            // A turning point over half way: the climb to cruise height happens before the last leg, the descent on it.
             Vector3 from = taxi.transform.position with { Y = 0f };
-            _flightPath.Add(Vector3.Lerp(from, _pad with { Y = 0f }, 0.35f));
+            _flightPath.Add(Vector3.Lerp(from, _pad with { Y = 0f }, 0.6f));
             _flightPath.Add(_pad with { Y = 0f });
         }
         if (!_flight.Cruise(taxi, _flightPath, _pad, goalOnPad: true, cruiseHeight, padApproachHeight, deckBrakeDecel)) return Step.Fly;

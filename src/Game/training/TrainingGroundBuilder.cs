@@ -10,8 +10,8 @@ public sealed record BuiltTrainingGround(TrainingGroundLayout layout, SceneObjec
 /// <summary>
 /// Builds the training ground from its <see cref="TrainingGroundLayout"/> with the city's merged-mesh
 /// helpers: geometry collected per 100 m chunk and surface (grass and buildings, tarmac, paint,
-/// pads), the first region's sky, static box colliders and the fuel station's trigger. On the horizon
-/// stands a row of towers in the city's colours, so the airfield reads as the city's own.
+/// pads), the first region's sky, static box colliders and the fuel station's trigger. On the southern
+/// horizon stands a row of towers in the city's colours, so the airfield reads as the city's own.
 /// </summary>
 public static class TrainingGroundBuilder
 {
@@ -243,15 +243,16 @@ public static class TrainingGroundBuilder
 
     private static void AddSkyline(CityTheme t, ChunkMeshes chunks, Random random)
     {
-        // The city beyond the trees to the north: the place the taxi will work once training is done.
-        float x = -700f;
-        while (x < 700f)
+        // The city beyond the trees to the south, ahead of the taxi at the start: where it will work once training is done.
+        float x = -520f;
+        while (x < 520f)
         {
             float w = 26f + (float)random.NextDouble() * 30f, d = 26f + (float)random.NextDouble() * 20f;
-            float z = 760f + (float)random.NextDouble() * 140f;
-            float centre = 1f - MathF.Abs(x) / 800f;
-            float h = 25f + (float)random.NextDouble() * 50f + centre * 90f;
-            var r = new RectXZ(x, z, x + w, z + d);
+            // Inside the taxi camera's 600 m reach from the apron, beyond the belt of firs.
+            float z = -450f - (float)random.NextDouble() * 60f;
+            float centre = 1f - MathF.Abs(x) / 600f;
+            float h = 20f + (float)random.NextDouble() * 40f + centre * 55f;
+            var r = new RectXZ(x, z - d, x + w, z);
             Color color = t.buildingColors[random.Next(t.buildingColors.Length)];
             ChunkMeshes.Walls(chunks.For(r.centre.X, r.centre.Y, CitySurface.Facades), r, 0f, h, color, CityBuilder.WindowBay, t.floorHeight);
             ChunkMeshes.Flat(chunks.For(r.centre.X, r.centre.Y, CitySurface.Plain), r, h, t.roofColor);
