@@ -32,6 +32,8 @@ public sealed class TrainingRunTests
         Assert.True(result.completed, TrainingSession.Describe(result));
         Assert.True(result.waypointsPassed >= 5, TrainingSession.Describe(result));
         Assert.Equal(GameConstants.RegionEnum.REGION1, GameConstants.selectedRegion);
+        // The level that plays is stored as level 1, so its results count a win of level 1.
+        Assert.Equal(1, Preferences.GetInt(PrefKeys.Level, 0));
         GameConstants.RestoreStartValues();
     }
 
