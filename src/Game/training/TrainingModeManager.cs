@@ -65,6 +65,13 @@ public sealed class TrainingModeManager : Behaviour
     protected override void Start()
     {
         GameConstants.levelCompleted = false;
+        // Training's level offers no fares, so nothing else clears the figures an earlier level left:
+        // a run that ends dry on the results screen must not be paid that level's cash again.
+        GameConstants.texi_totalJobs = 0;
+        GameConstants.texi_LevelReward = 0;
+        GameConstants.texi_TimeElapsed = 0f;
+        GameConstants.texi_outOfTime = false;
+        GameConstants.texi_outOfFuel = false;
         if (!float.IsFinite(levelTime))
         {
             Log.Warn($"training \"{name}\": run length {levelTime} is not a number of seconds; the run ends at once");

@@ -75,6 +75,21 @@ public sealed class TrainingModeManagerTests : GameTestBase
         Assert.Equal(0, Preferences.GetInt(PrefKeys.Cash, 0));
     }
 
+    [Fact]
+    public void A_run_starts_clear_of_the_figures_an_earlier_level_left()
+    {
+        GameConstants.levelCompleted = true;
+        GameConstants.texi_LevelReward = 640;
+        GameConstants.texi_totalJobs = 4;
+        GameConstants.texi_outOfFuel = true;
+
+        Manager(60f);
+        host.RunFrame();
+
+        Assert.False(GameConstants.levelCompleted);
+        Assert.Equal((0, 0, false), (GameConstants.texi_LevelReward, GameConstants.texi_totalJobs, GameConstants.texi_outOfFuel));
+    }
+
     [Theory]
     [InlineData(GameConstants.RegionEnum.TRAINING, 7)]
     [InlineData(GameConstants.RegionEnum.REGION3, 12)]
