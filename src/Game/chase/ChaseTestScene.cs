@@ -42,11 +42,11 @@ public static class ChaseTestScene
         CityBuilder.ApplyAtmosphere(RegionContent.Region1.theme, root.transform);
 
         var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(10f, 150f, -175f);
-        camera.transform.LookAt(new Vector3(10f, 0f, -5f));
+        camera.transform.position = new Vector3(12f, 140f, -185f);
+        camera.transform.LookAt(new Vector3(12f, 0f, -5f));
         Camera main = camera.AddComponent<Camera>();
         main.fieldOfView = 55f;
-        main.farClipPlane = 2000f;
+        main.farClipPlane = 1500f;
 
         Transform route = Ground(root.transform);
         for (int i = 0; i < Runners.Length; i++)
