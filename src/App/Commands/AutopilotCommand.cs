@@ -5,12 +5,15 @@ using SkyCab.Game;
 using SkyCab.Game.Autopilot;
 using SkyCab.Game.Content;
 using SkyCab.Game.SceneBuilders;
+using SkyCab.Game.Training;
 
 namespace SkyCab.App.Commands;
 
 /// <summary>
 /// <c>skycab autopilot REGION1:N [--headless] [--seed S]</c>: lets the autopilot play a level and
 /// prints one result line; exit 0 when the level was completed, 1 otherwise.
+/// <c>skycab autopilot TRAINING [--headless]</c>: drives the training run to its end, presses
+/// continue and checks that the first region's first level takes over; exit 0 when it does.
 /// <c>skycab autopilot --campaign REGION1 [--headless] [--seed S]</c>: starts at the boot screen and
 /// plays the region through the real menus and results screen, one line per level and a summary
 /// line; exit 0 when every level was won.
@@ -22,7 +25,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
     public Command Build(CommandContext context)
     {
         var run = new GameRunOptions();
-        var level = new Argument<string?>("level") { Description = "REGIONn:N, a region and one of its levels", Arity = ArgumentArity.ZeroOrOne };
+        var level = new Argument<string?>("level") { Description = "REGIONn:N, a region and one of its levels, or TRAINING", Arity = ArgumentArity.ZeroOrOne };
         var campaign = new Option<string?>("--campaign")
         {
             Description = "Play the region from the boot screen through the menus, level after level, until its end",
@@ -45,11 +48,12 @@ public sealed class AutopilotCommand : ISkyCabCommand
             string? levelText = result.GetValue(level), regionText = result.GetValue(campaign);
             if ((levelText == null) == (regionText == null))
                 return context.Fail(ExitCodes.Usage, "autopilot needs a level (REGIONn:N) or --campaign REGION, not both");
+            bool training = LevelArgument.IsTraining(levelText);
             int n = 0;
             GameConstants.RegionEnum region = GameConstants.RegionEnum.REGION1;
             RegionContent content = RegionContent.Region1;
             string error = "";
-            if (levelText != null ? !LevelArgument.TryParse(levelText, out content, out n, out error) : !LevelArgument.TryParseRegion(regionText, out region, out error))
+            if (!training && (levelText != null ? !LevelArgument.TryParse(levelText, out content, out n, out error) : !LevelArgument.TryParseRegion(regionText, out region, out error)))
                 return context.Fail(ExitCodes.Usage, error);
 
             string? chosen = result.GetValue(context.DataDirOption);
@@ -58,6 +62,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             LaunchOptions launch = run.ToLaunchOptions(result, dataDir);
             bool verbose = result.GetValue(context.VerboseOption);
             int s = result.GetValue(seed);
+            if (training) return launch.Headless ? TrainingHeadless(context, launch, verbose) : TrainingInWindow(context, launch);
             if (regionText != null) return launch.Headless ? CampaignHeadless(context, launch, region, s, verbose) : CampaignInWindow(context, launch, region, s);
             return launch.Headless ? LevelHeadless(context, launch, content, n, s, verbose) : LevelInWindow(context, launch, content, n, s, result.GetValue(fullMap));
         });
@@ -71,6 +76,34 @@ public sealed class AutopilotCommand : ISkyCabCommand
         context.Output.WriteLine(AutopilotSession.Describe(region, n, outcome));
         if (verbose) context.Output.WriteLine(SpeedUp(outcome.gameSeconds, wall));
         return outcome.won ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static int TrainingHeadless(CommandContext context, LaunchOptions launch, bool verbose)
+    {
+        (TrainingResult outcome, double wall) = TrainingSession.RunHeadless(verbose ? context.Error.WriteLine : null, host => GameServices.Start(host, launch));
+        context.Output.WriteLine(TrainingSession.Describe(outcome));
+        if (verbose) context.Output.WriteLine(SpeedUp(outcome.gameSeconds, wall));
+        return outcome.completed ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static int TrainingInWindow(CommandContext context, LaunchOptions launch)
+    {
+        TrainingDriver? driver = null;
+        int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
+        {
+            GameServices.Start(host, launch);
+            GameScenes.RegisterAll();
+            driver = TrainingSession.Begin();
+            driver.onFinished = Application.Quit;
+        }));
+        if (driver == null) return code != 0 ? code : ExitCodes.Failed;
+        if (!driver.finished)
+        {
+            context.Output.WriteLine("TRAINING: unfinished; the window closed first");
+            return code != 0 ? code : ExitCodes.Failed;
+        }
+        context.Output.WriteLine(TrainingSession.Describe(driver.result));
+        return driver.result.completed ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static int LevelInWindow(CommandContext context, LaunchOptions launch, RegionContent region, int n, int seed, float? fullMap)

@@ -29,8 +29,19 @@ public sealed class DemoCommand : ISkyCabCommand
         command.Subcommands.Add(CreateSettings(context));
         command.Subcommands.Add(CreateRewards(context));
         command.Subcommands.Add(DemoTaxiCommand.Create(context));
+        command.Subcommands.Add(CreateChase(context));
         return command;
     }
+
+    /// <summary><c>skycab demo chase</c>: the chase meter over a route with the player and three rivals running along it.</summary>
+    private static Command CreateChase(CommandContext context) =>
+        WindowDemo(context, "chase", "Show the chase meter over a route with a player and three rivals in a window", (_, launch) =>
+            DesktopRunner.Run(DesktopLaunch.For(launch, _ =>
+            {
+                Preferences.Use(new PreferenceStore());
+                SkyCab.Game.ChaseTestScene.Register();
+                Scenes.Load(SkyCab.Game.ChaseTestScene.SceneName);
+            })));
 
     /// <summary>
     /// A window-only command: the game-run options plus <paramref name="extra"/>; a headless run or a

@@ -9,6 +9,12 @@ public static class LevelArgument
     /// <summary>"REGION1:N" … "REGION5:N" for every region whose city is in the game, N one of its levels.</summary>
     public static string Usage => "usage: " + string.Join(", ", RegionContent.All.Select(r => $"{r.region}:N (1 to {LevelCount(r)})"));
 
+    /// <summary>The training run's name on the command line (any case).</summary>
+    public const string Training = "TRAINING";
+
+    /// <summary>Whether <paramref name="text"/> names the training run rather than a region's level.</summary>
+    public static bool IsTraining(string? text) => string.Equals((text ?? "").Trim(), Training, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Levels the region plays: the game's count for it.</summary>
     public static int LevelCount(RegionContent region) => SkyCab.Game.GameConstants.GetTotalLevelsOf(region.value);
 

@@ -15,6 +15,7 @@ public static class GameScenes
         MainMenuSceneBuilder.Register();
         BikePlaySceneBuilder.Register();
         GamePlaySceneBuilder.Register();
+        Training.TrainingSceneBuilder.Register();
         ShopSceneBuilder.Register();
         GameOverSceneBuilder.Register();
     }

@@ -71,7 +71,13 @@ public sealed class LevelEnable : Behaviour
             level.SetActive(false);
         }
 
-        lvl = LevelIndex(GameConstants.selectedRegion, Preferences.GetInt(PrefKeys.Level, 0), count);
+        // Training hands over to a region's first level with "Level" 0, which is no stale value to
+        // warn about. The level that plays is stored, so that its results count it as level 1
+        // (unlock the next, offer the first gift, and Next goes on to level 2, not back to level 1).
+        int storedLevel = Preferences.GetInt(PrefKeys.Level, 0);
+        lvl = storedLevel == 0 ? ResolveLevelIndex(GameConstants.selectedRegion, 0, count, out _) : LevelIndex(GameConstants.selectedRegion, storedLevel, count);
+        if (storedLevel <= 0 && GameConstants.selectedRegion != GameConstants.RegionEnum.TRAINING && lvl >= 0 && lvl < count)
+            Preferences.SetInt(PrefKeys.Level, lvl + 1);
         if (lvl >= 0 && lvl < count) Levels[lvl]!.SetActive(true);
         else Log.Warn($"\"{name}\": level index {lvl} names no level object (there are {count}); no level is played");
         StartRoutine(LoadVehicle());
