@@ -16,7 +16,7 @@ public sealed record MesaSpec
     /// autopilot cruises at 17 m, so a top must stay under both with room for the car above.
     /// </summary>
     public float topMin { get; init; } = 12f;
-    public float topMax { get; init; } = 15f;
+    public float topMax { get; init; } = 14.5f;
     /// <summary>Least distance between two mesas' centres, so the town is not walled in.</summary>
     public float minSpacing { get; init; } = 240f;
     /// <summary>Blocks smaller than this on either side are too small to carry a mesa with room for a pad.</summary>
@@ -172,9 +172,25 @@ public static class MesaFeature
             var pad = new LandingPad(city.pads.Count + 1, buildingId, padName, centre, PadSize, node);
             city.pads.Add(pad);
             // The cap's box comes with the building; the wider layers under it get their own.
-            for (int k = 0; k + 1 < layers.Count; k++)
-                city.colliders.Add(CityGenerator.Box(layers[k].footprint.Inset(layers[k].batter * 0.5f), layers[k].y0, layers[k].y1, StaticBoxKind.Building));
+            for (int k = 0; k + 1 < layers.Count; k++) AddLayerColliders(city, layers[k]);
             layout.mesas.Add(new Mesa(buildingId, id, name, layers, pad));
+        }
+    }
+
+    /// <summary>Widest a step of a leaning wall's collider sticks out past the rock above it (m).</summary>
+    private const float ColliderStep = 1.25f;
+
+    /// <summary>
+    /// A leaning layer as a stack of boxes, each as wide as the rock at its foot: nothing drives into
+    /// the slope, and the air a box takes beside the rock above its foot stays under a step wide.
+    /// </summary>
+    private static void AddLayerColliders(CityLayout city, RockLayer layer)
+    {
+        int steps = Math.Max(1, (int)MathF.Ceiling(layer.batter / ColliderStep));
+        for (int i = 0; i < steps; i++)
+        {
+            float y0 = layer.y0 + (layer.y1 - layer.y0) * i / steps, y1 = layer.y0 + (layer.y1 - layer.y0) * (i + 1) / steps;
+            city.colliders.Add(CityGenerator.Box(layer.footprint.Inset(layer.batter * i / steps), y0, y1, StaticBoxKind.Building));
         }
     }
 
