@@ -37,7 +37,7 @@ public static class CityBuilder
         AddLamps(layout, chunks);
         AddStations(layout, chunks);
         AddWalls(layout, chunks);
-        MesaFeature.Draw(layout, chunks); // mesas, canyon and desert dressing, where the theme has them
+        MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         CreateChunkObjects(chunks, CreateMaterials(theme), root.transform);
 
         CreateColliders(layout.colliders, root.transform);

@@ -37,8 +37,8 @@ public sealed record MesaSpec
     public Color cactusColor { get; init; } = new(0.30f, 0.48f, 0.26f);
     public Color boulderColor { get; init; } = new(0.68f, 0.44f, 0.32f);
     /// <summary>Cacti dotted over the open desert between the town wall and the canyon.</summary>
-    public int outsideCacti { get; init; } = 160;
-    public int outsideBoulders { get; init; } = 90;
+    public int outsideCacti { get; init; } = 90;
+    public int outsideBoulders { get; init; } = 50;
     /// <summary>Cacti per park (they stand between the park's trees).</summary>
     public int parkCacti { get; init; } = 6;
 }
@@ -297,8 +297,15 @@ public static class MesaFeature
 
     // ---- drawing ----
 
-    /// <summary>Adds the mesas, canyon and desert dressing to the city's chunk meshes.</summary>
-    internal static void Draw(CityLayout city, ChunkMeshes chunks)
+    /// <summary>Sectors the desert beyond the wall is cut into, so each piece is left out when it is out of view.</summary>
+    private const int OutsideSectors = 12;
+
+    /// <summary>
+    /// Adds the mesas and the dressing inside the wall to the city's chunk meshes, and builds the desert
+    /// beyond the wall (canyon, buttes, cacti, rocks) as a few meshes of its own under <paramref name="root"/>:
+    /// in the edge chunks it would stretch their bounds so far that they would never be left out of a view.
+    /// </summary>
+    internal static void Draw(CityLayout city, ChunkMeshes chunks, Transform root)
     {
         if (city.mesas is not { } layout || city.theme.mesas is not { } spec) return;
         CityTheme t = city.theme;
@@ -307,7 +314,7 @@ public static class MesaFeature
             Vector2 c = mesa.top.centre;
             MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);
             DrawLayers(plain, mesa.layers, spec, chamfer: 3f);
-            // Scrub on the ledges and the top, drawn near by only.
+            // Scrub on the top, drawn near by only.
             MeshBuilder detail = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
             RectXZ top = mesa.top;
             for (int i = 0; i < 6; i++)
@@ -321,18 +328,48 @@ public static class MesaFeature
             ChunkMeshes.Box(plain, area, mesa.topHeight, mesa.topHeight + 0.08f, t.padColor);
             ChunkMeshes.Decal(chunks.For(c.X, c.Y, CitySurface.Pad), area.Inset(0.3f), mesa.topHeight + 0.1f, new Color(1f, 1f, 1f));
         }
+
+        float half = t.size * 0.5f;
+        var sectors = new MeshBuilder?[OutsideSectors];
+        MeshBuilder Outside(Vector3 p)
+        {
+            float turn = MathF.Atan2(p.Z, p.X) / (2f * MathF.PI) + 0.5f;
+            int i = Math.Clamp((int)(turn * OutsideSectors), 0, OutsideSectors - 1);
+            return sectors[i] ??= new MeshBuilder();
+        }
+        bool Inside(Vector3 p) => MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half;
         foreach (Cliff cliff in layout.cliffs)
         {
             Vector2 c = cliff.layers[0].footprint.centre;
-            DrawLayers(chunks.For(c.X, c.Y, CitySurface.Plain), cliff.layers, spec, chamfer: 14f);
+            DrawLayers(Outside(new Vector3(c.X, 0f, c.Y)), cliff.layers, spec, chamfer: 14f);
         }
-        foreach (Cactus cactus in layout.cacti) DrawCactus(chunks, cactus, spec.cactusColor);
+        foreach (Cactus cactus in layout.cacti)
+        {
+            if (Inside(cactus.position)) DrawCactus(chunks.For(cactus.position, CitySurface.StreetDetail), chunks.For(cactus.position, CitySurface.DistantDetail), cactus, spec.cactusColor);
+            else DrawCactus(Outside(cactus.position), null, cactus, spec.cactusColor);
+        }
         foreach (Boulder b in layout.boulders)
         {
-            MeshBuilder m = chunks.For(b.position, CitySurface.Plain);
+            MeshBuilder m = Inside(b.position) ? chunks.For(b.position, CitySurface.Plain) : Outside(b.position);
             RectXZ r = ChunkMeshes.Around(b.position, b.size.X, b.size.Z);
             // A squat block with a narrower top reads as a weathered rock.
-            DrawFrustum(m, r, b.position.Y, b.position.Y + b.size.Y, MathF.Min(b.size.X, b.size.Z) * 0.25f, MathF.Min(b.size.X, b.size.Z) * 0.25f, spec.boulderColor, withTop: true);
+            float lean = MathF.Min(b.size.X, b.size.Z) * 0.18f;
+            DrawFrustum(m, r, b.position.Y, b.position.Y + b.size.Y, lean, lean, spec.boulderColor, withTop: true);
+        }
+
+        var desert = new SceneObject("Desert");
+        desert.transform.SetParent(root, worldPositionStays: false);
+        var material = new Material(new Color(1f, 1f, 1f), "Desert rock");
+        for (int i = 0; i < sectors.Length; i++)
+        {
+            if (sectors[i] is not { } b) continue;
+            Mesh mesh = b.ToMesh($"Desert {i}");
+            mesh.isStatic = true;
+            var part = new SceneObject($"Desert {i}");
+            part.transform.SetParent(desert.transform, worldPositionStays: false);
+            MeshRenderer renderer = part.AddComponent<MeshRenderer>();
+            renderer.mesh = mesh;
+            renderer.material = material;
         }
     }
 
@@ -397,14 +434,13 @@ public static class MesaFeature
         }
     }
 
-    private static void DrawCactus(ChunkMeshes chunks, Cactus c, Color color)
+    /// <summary>A saguaro: a column with up to two bent arms; <paramref name="far"/> gets the bare column for far views.</summary>
+    private static void DrawCactus(MeshBuilder near, MeshBuilder? far, Cactus c, Color color)
     {
-        MeshBuilder near = chunks.For(c.position, CitySurface.StreetDetail);
-        MeshBuilder far = chunks.For(c.position, CitySurface.DistantDetail);
         float y = c.position.Y, w = 0.28f + c.height * 0.05f;
         RectXZ trunk = ChunkMeshes.Around(c.position, w, w);
         ChunkMeshes.Box(near, trunk, y, y + c.height, color);
-        ChunkMeshes.Walls(far, trunk, y, y + c.height, color);
+        if (far != null) ChunkMeshes.Walls(far, trunk, y, y + c.height, color);
         Vector3 side = c.alongX ? Vector3.UnitX : Vector3.UnitZ;
         for (int i = 0; i < c.arms; i++)
         {
