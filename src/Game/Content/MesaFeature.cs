@@ -313,7 +313,7 @@ public static class MesaFeature
         {
             Vector2 c = mesa.top.centre;
             MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);
-            DrawLayers(plain, mesa.layers, spec, chamfer: 3f);
+            DrawLayers(plain, mesa.layers, spec, chamfer: 3f, beds: 3);
             // Scrub on the top, drawn near by only.
             MeshBuilder detail = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
             RectXZ top = mesa.top;
@@ -341,7 +341,7 @@ public static class MesaFeature
         foreach (Cliff cliff in layout.cliffs)
         {
             Vector2 c = cliff.layers[0].footprint.centre;
-            DrawLayers(Outside(new Vector3(c.X, 0f, c.Y)), cliff.layers, spec, chamfer: 14f);
+            DrawLayers(Outside(new Vector3(c.X, 0f, c.Y)), cliff.layers, spec, chamfer: 14f, beds: 2);
         }
         foreach (Cactus cactus in layout.cacti)
         {
@@ -373,14 +373,25 @@ public static class MesaFeature
         }
     }
 
-    private static void DrawLayers(MeshBuilder b, IReadOnlyList<RockLayer> layers, MesaSpec spec, float chamfer)
+    /// <summary>Shades of the thin beds of sandstone a layer's wall is banded with, bottom up.</summary>
+    private static readonly float[] BedShades = [1f, 0.9f, 1.07f];
+
+    private static void DrawLayers(MeshBuilder b, IReadOnlyList<RockLayer> layers, MesaSpec spec, float chamfer, int beds)
     {
         for (int k = 0; k < layers.Count; k++)
         {
             RockLayer l = layers[k];
             Color color = k % 2 == 0 ? spec.rockColor : spec.bandColor;
             float cut = MathF.Min(chamfer, MathF.Min(l.footprint.width, l.footprint.depth) * 0.25f);
-            DrawFrustum(b, l.footprint, l.y0, l.y1, l.batter, cut, color, withTop: false);
+            // The wall in beds, each leaning in its share of the layer's batter.
+            for (int bed = 0; bed < beds; bed++)
+            {
+                float from = (float)bed / beds, to = (float)(bed + 1) / beds;
+                RectXZ foot = l.footprint.Inset(l.batter * from);
+                float bedCut = MathF.Max(0f, cut - l.batter * from * 0.4f);
+                DrawFrustum(b, foot, Mathf.Lerp(l.y0, l.y1, from), Mathf.Lerp(l.y0, l.y1, to), l.batter * (to - from), bedCut,
+                    color * BedShades[bed % BedShades.Length], withTop: false);
+            }
             // The ledge (or the top) the next layer stands on.
             RectXZ top = l.top;
             float topCut = MathF.Max(0f, cut - l.batter * 0.4f);
