@@ -37,6 +37,7 @@ public static class CityBuilder
         AddLamps(layout, chunks);
         AddStations(layout, chunks);
         AddWalls(layout, chunks);
+        MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         CreateChunkObjects(chunks, CreateMaterials(theme), root.transform);
 
         CreateColliders(layout.colliders, root.transform);
@@ -67,7 +68,7 @@ public static class CityBuilder
 
     private static Dictionary<CitySurface, Material> CreateMaterials(CityTheme theme) => new()
     {
-        [CitySurface.Facades] = new Material(White, "City facades") { mainTexture = CityTextures.Windows(theme) },
+        [CitySurface.Facades] = new Material(White, "City facades") { mainTexture = theme.facadeTexture?.Invoke(theme) ?? CityTextures.Windows(theme) },
         [CitySurface.Plain] = new Material(White, "City plain"),
         [CitySurface.Road] = new Material(White, "City asphalt") { mainTexture = CityTextures.Asphalt() },
         [CitySurface.Paint] = new Material(White, "City road paint") { mainTexture = CityTextures.Paint() },
@@ -160,6 +161,7 @@ public static class CityBuilder
         var padMarks = city.pads.ToDictionary(p => p.buildingId);
         foreach (Building bld in city.buildings)
         {
+            if (city.blocks[bld.blockId].kind == BlockKind.Mesa) continue; // a mesa is rock, drawn by MesaFeature
             Vector2 c = bld.footprint.centre;
             MeshBuilder facades = chunks.For(c.X, c.Y, CitySurface.Facades);
             MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);

@@ -42,6 +42,7 @@ public static class CityGenerator
         var kerbs = new Dictionary<KerbKey, int>();
         BuildRoads(city, kerbs);
         BuildBlocks(city, rng.Fork(3), kerbs);
+        if (theme.mesas != null) MesaFeature.Raise(city, theme.mesas, rng.Fork(40)); // desert mesas take whole blocks before the buildings go up
         BuildBuildings(city, rng.Fork(4), kerbs);
         PlacePads(city, rng.Fork(5));
         NameLandmarks(city, rng.Fork(6));

@@ -25,7 +25,7 @@ public sealed record RoadSegment(int id, RoadKind kind, int roadIndex, int fromC
 
 public sealed record Junction(int avenue, int street, Vector3 position);
 
-public enum BlockKind { Buildings, Park, Station }
+public enum BlockKind { Buildings, Park, Station, Mesa }
 
 /// <summary>A block between two avenues and two streets; <see cref="rect"/> is its kerb line.</summary>
 public sealed record CityBlock(int id, int avenue, int street, RectXZ rect, BlockKind kind, string? name);
@@ -86,6 +86,9 @@ public sealed class CityLayout
     /// piece reads the ground from. Flat cities stand on 0.
     /// </summary>
     public Func<float, float, float>? groundHeight { get; set; }
+
+    /// <summary>Mesas, canyon and desert dressing, in cities whose theme raises them (see <see cref="MesaFeature"/>).</summary>
+    public MesaLayout? mesas { get; set; }
 
     public float GroundHeightAt(float x, float z) => groundHeight?.Invoke(x, z) ?? 0f;
 
@@ -169,6 +172,7 @@ public sealed class CityLayout
         foreach (LandingPad p in pads) { h.Add(p.name); h.Add(p.centre); h.Add(p.size); }
         foreach (StaticBox c in colliders) { h.Add(c.centre); h.Add(c.size); h.Add((int)c.kind); }
         foreach (RoadNode n in graph.nodes) { h.Add(n.id); h.Add(n.position); h.Add(n.name ?? ""); }
+        if (mesas != null) { ulong m = mesas.Fingerprint(); h.Add((int)m); h.Add((int)(m >> 32)); }
         return h.value;
     }
 

@@ -54,6 +54,8 @@ public sealed record CityTheme
     public Color[] treeColors { get; init; } = [new(0.22f, 0.52f, 0.22f), new(0.30f, 0.60f, 0.25f), new(0.18f, 0.45f, 0.26f)];
     public Color trunkColor { get; init; } = new(0.42f, 0.30f, 0.20f);
     public Color glassColor { get; init; } = new(0.35f, 0.50f, 0.62f);
+    /// <summary>The picture of one window bay of one floor repeated over every facade (the city's glass windows when null).</summary>
+    public Func<CityTheme, Texture2D>? facadeTexture { get; init; }
     public Color stationColor { get; init; } = new(0.85f, 0.18f, 0.15f);
     public Color padColor { get; init; } = new(0.30f, 0.32f, 0.35f);
     public Color wallColor { get; init; } = new(0.62f, 0.58f, 0.52f);
@@ -72,10 +74,13 @@ public sealed record CityTheme
     public string[] landmarks { get; init; } = [];
     /// <summary>Names given to the parks, in the order they are laid out.</summary>
     public string[] parkNames { get; init; } = [];
+
+    /// <summary>Flat-topped mesas with pads on top, and the desert round the town (none when null).</summary>
+    public MesaSpec? mesas { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>
-public static class CityThemes
+public static partial class CityThemes
 {
     /// <summary>Sunny downtown: warm stone, brick and glass, a tall core, wide avenues and leafy parks.</summary>
     public static readonly CityTheme Region1 = new()

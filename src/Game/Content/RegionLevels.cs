@@ -14,6 +14,8 @@ public static class RegionLevels
 {
     public static readonly Vector3 PickTriggerSize = new(4f, 3f, 7f);
     public const float TriggerHeight = 3f;
+    /// <summary>How far the briefing picture's camera sees (m): the street and the buildings across it, under the fog.</summary>
+    public const float JobCameraReach = 300f;
     private static readonly Color[] Clothes =
     [
         new(0.85f, 0.25f, 0.22f), new(0.20f, 0.42f, 0.80f), new(0.95f, 0.75f, 0.20f), new(0.30f, 0.65f, 0.35f),
@@ -104,6 +106,8 @@ public static class RegionLevels
         cameraObject.transform.LookAt(passengers.transform.position + valid.pick.kerbSide * 2.5f + new Vector3(0f, ground - valid.pick.position.Y + 1.2f, 0f));
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 40f;
+        // The picture is of people a few metres off: the city beyond this would only cost a second full view each frame.
+        camera.farClipPlane = JobCameraReach;
         camera.cullingMask = CityMapBuilder.WorldMask;
         camera.targetTexture = cameraTarget;
         job.camera = cameraObject;
