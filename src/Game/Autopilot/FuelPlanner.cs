@@ -38,10 +38,17 @@ public sealed class FuelPlanner
 
     /// <summary>
     /// Fuel a job will take from here, with a margin: to the pick, the boarding wait, on to the drop,
-    /// and from there to the nearest station.
+    /// and from there to the nearest station. <paramref name="onPickRoof"/>: the taxi stands on the
+    /// pick's roof already, so the way there is a roll across it, not a flight.
     /// </summary>
-    public float FuelFor(Vector3 here, Vector3 pick, Vector3 drop, int jobIndex, IReadOnlyList<Job>? jobs, float margin) =>
-        LegFuel(here, pick) + LegFuel(pick, drop) + BoardingFuel + AfterDrop(drop, jobIndex, jobs) + margin;
+    public float FuelFor(Vector3 here, Vector3 pick, Vector3 drop, int jobIndex, IReadOnlyList<Job>? jobs, float margin, bool onPickRoof = false) =>
+        (onPickRoof ? RollFuel(here, pick) : LegFuel(here, pick)) + LegFuel(pick, drop) + BoardingFuel + AfterDrop(drop, jobIndex, jobs) + margin;
+
+    /// <summary>Fuel to roll across a roof: about a unit a second, at a crawl.</summary>
+    public static float RollFuel(Vector3 a, Vector3 b) => Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) / RollSpeed;
+
+    /// <summary>Speed of a roll across a roof to a pad (m/s).</summary>
+    private const float RollSpeed = 4f;
 
     /// <summary>A street pick too far for its countdown to be safe from here (a roof pick is flown to after accepting).</summary>
     public bool StreetPickTooFar(Vector3 here, Vector3 pick, float timeToPick, bool inForecourt)
