@@ -139,17 +139,21 @@ public sealed class FuelPlanner
     /// <summary>
     /// Seconds of fuel from a drop to the next station. A drop on a roof leaves no way to a station
     /// until the taxi is back on the street: the rides that follow from roof to roof go on the same tank.
+    /// The level's last drop wins it: nothing after it needs fuel.
     /// </summary>
     public float AfterDrop(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all)
     {
         float seconds = 0f;
+        int last = jobIndex;
         for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
         {
             Job j = all[next];
             if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
             seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + BoardingFuel;
             drop = j.dropLocation.position;
+            last = next;
         }
+        if (all != null && jobIndex >= 0 && last == all.Count - 1) return seconds;
         return seconds + SecondsTo(drop, NearestStation(drop));
     }
 
