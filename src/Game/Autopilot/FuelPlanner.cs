@@ -143,6 +143,17 @@ public sealed class FuelPlanner
     /// </summary>
     public float AfterDrop(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all)
     {
+        (float seconds, int last, Vector3 end) = RoofRun(drop, jobIndex, all);
+        if (all != null && jobIndex >= 0 && last == all.Count - 1) return seconds;
+        return seconds + SecondsTo(end, NearestStation(end));
+    }
+
+    /// <summary>The last job of the run of rides that follow on from a roof drop (each picking up where the one before dropped): <paramref name="jobIndex"/> itself when none does.</summary>
+    public int LastOfRoofRun(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all) => RoofRun(drop, jobIndex, all).last;
+
+    /// <summary>The fuel of the rides that follow on from a roof drop, the last of them and where it ends.</summary>
+    private (float seconds, int last, Vector3 end) RoofRun(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all)
+    {
         float seconds = 0f;
         int last = jobIndex;
         for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
@@ -153,8 +164,7 @@ public sealed class FuelPlanner
             drop = j.dropLocation.position;
             last = next;
         }
-        if (all != null && jobIndex >= 0 && last == all.Count - 1) return seconds;
-        return seconds + SecondsTo(drop, NearestStation(drop));
+        return (seconds, last, drop);
     }
 
     public float RoadMetres(Vector3 a, Vector3 b)

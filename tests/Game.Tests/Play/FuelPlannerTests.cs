@@ -35,20 +35,22 @@ public sealed class FuelPlannerTests : GameTestBase
     /// then the way to a station; after the level's last drop nothing more is needed. Worked out by hand
     /// on a straight road of three junctions 110 m apart, with the station at the first and roofs 20 m
     /// up over the other two: a road leg is its length plus 10 m at 12 m/s, a flight leg half of
-    /// (length + 10 m at 10 m/s + 12 s), a boarding 5.
+    /// (length + 10 m at 10 m/s + 12 s), a boarding 5. The run of such rides ends at <c>lastOfRun</c>
+    /// (the taxi's fuel plan counts its margin once for the whole run).
     /// </summary>
     [Theory]
-    [InlineData(0, 44f)]        // roof A: fly A to B (12 + 5), B to the street (12 + 5), then 120 m to the station (10)
-    [InlineData(1, 27f)]        // roof B: fly B to the street (12 + 5), then to the station (10)
-    [InlineData(2, 10f)]        // a street drop: the next job picking up there does not count
-    [InlineData(3, 230f / 12f)] // roof B, but the next job picks up on roof A: straight to the station from B's road
-    [InlineData(4, 0f)]         // the level's last drop: no way to a station is needed
-    [InlineData(-1, 10f)]       // no job known: from roof A's road to the station
-    public void Roof_rides_that_follow_on_add_up(int jobIndex, float seconds)
+    [InlineData(0, 44f, 2)]        // roof A: fly A to B (12 + 5), B to the street (12 + 5), then 120 m to the station (10)
+    [InlineData(1, 27f, 2)]        // roof B: fly B to the street (12 + 5), then to the station (10)
+    [InlineData(2, 10f, 2)]        // a street drop: the next job picking up there does not count
+    [InlineData(3, 230f / 12f, 3)] // roof B, but the next job picks up on roof A: straight to the station from B's road
+    [InlineData(4, 0f, 4)]         // the level's last drop: no way to a station is needed
+    [InlineData(-1, 10f, -1)]      // no job known: from roof A's road to the station
+    public void Roof_rides_that_follow_on_add_up(int jobIndex, float seconds, int lastOfRun)
     {
         (FuelPlanner planner, List<Job> jobs) = StraightRoad();
         Vector3 dropped = jobIndex >= 0 ? jobs[jobIndex].dropLocation!.position : RoofA;
         Assert.Equal(seconds, planner.AfterDrop(dropped, jobIndex, jobs), 3);
+        Assert.Equal(lastOfRun, planner.LastOfRoofRun(dropped, jobIndex, jobs));
     }
 
     /// <summary>
