@@ -328,8 +328,9 @@ internal sealed class AutopilotContext
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
         _topUpFitsJob = -1;
-        // Standing on the pick's roof (the last drop was there): no take-off and landing to count.
+        // A roof ride that follows on from a tanked-up job was counted into that job's plan, margin and all.
         float margin = index > _tankedFrom && index <= _tankedThrough ? 0f : fuelMargin;
+        // Standing on the pick's roof (the last drop was there): no take-off and landing to count.
         _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, margin, pick.Y > 2f && OnRoofOf(taxi, pick));
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
