@@ -98,7 +98,7 @@ internal sealed class AutopilotContext
         _mode = Motion.Drive;
         _stuckTime = _modeTime = _atStop = _reverseFor = _reverseSteer = 0f;
         _acceptDelay = -1f;
-        _seenJob = _fuelForJob = _fuelFlightKerb = _topUpFitsJob = -1;
+        _seenJob = _fuelForJob = _fuelFlightKerb = _topUpFitsJob = _tankedFrom = _tankedThrough = -1;
         _approachJob = _refuelledFor = _airApproach = null;
         _topUpChecked = null;
         _refuelTo = 99f;
@@ -244,6 +244,9 @@ internal sealed class AutopilotContext
     internal void TankUpBeforeAnswering()
     {
         _refuelledFor = level?.currentJob;
+        int index = level?.currentJobIndex ?? -1;
+        _tankedFrom = index;
+        _tankedThrough = _refuelledFor?.dropLocation is { } drop ? _fuel.LastOfRoofRun(drop.position, index, level?.jobs) : -1;
         _refuelTo = 99f;
         StartRefuel(taxi, level?.currentJob?.pickLocation?.position);
     }
@@ -325,10 +328,20 @@ internal sealed class AutopilotContext
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
         _topUpFitsJob = -1;
-        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, fuelMargin);
+        // A roof ride that follows on from a tanked-up job was counted into that job's plan, margin and all.
+        float margin = index > _tankedFrom && index <= _tankedThrough ? 0f : fuelMargin;
+        // Standing on the pick's roof (the last drop was there): no take-off and landing to count.
+        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, margin, pick.Y > 2f && OnRoofOf(taxi, pick));
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
+
+    /// <summary>
+    /// The job the last tank-up before answering was for, and the last of the roof rides that follow on
+    /// from it: their fuel was counted into that job's plan with its margin, so the ones after it in the
+    /// run are taken on the estimate alone (the margin was the run's, and the way may have used it).
+    /// </summary>
+    internal int _tankedFrom = -1, _tankedThrough = -1;
 
     /// <summary>Fuel kept in hand over a job's estimate: too little and the tank runs dry, too much and every job starts with a detour.</summary>
     public float fuelMargin = 6f;

@@ -38,10 +38,17 @@ public sealed class FuelPlanner
 
     /// <summary>
     /// Fuel a job will take from here, with a margin: to the pick, the boarding wait, on to the drop,
-    /// and from there to the nearest station.
+    /// and from there to the nearest station. <paramref name="onPickRoof"/>: the taxi stands on the
+    /// pick's roof already, so the way there is a roll across it, not a flight.
     /// </summary>
-    public float FuelFor(Vector3 here, Vector3 pick, Vector3 drop, int jobIndex, IReadOnlyList<Job>? jobs, float margin) =>
-        LegFuel(here, pick) + LegFuel(pick, drop) + BoardingFuel + AfterDrop(drop, jobIndex, jobs) + margin;
+    public float FuelFor(Vector3 here, Vector3 pick, Vector3 drop, int jobIndex, IReadOnlyList<Job>? jobs, float margin, bool onPickRoof = false) =>
+        (onPickRoof ? RollFuel(here, pick) : LegFuel(here, pick)) + LegFuel(pick, drop) + BoardingFuel + AfterDrop(drop, jobIndex, jobs) + margin;
+
+    /// <summary>Fuel to roll across a roof: about a unit a second, at a crawl.</summary>
+    public static float RollFuel(Vector3 a, Vector3 b) => Vector3.Distance(a with { Y = 0f }, b with { Y = 0f }) / RollSpeed;
+
+    /// <summary>Speed of a roll across a roof to a pad (m/s).</summary>
+    private const float RollSpeed = 4f;
 
     /// <summary>A street pick too far for its countdown to be safe from here (a roof pick is flown to after accepting).</summary>
     public bool StreetPickTooFar(Vector3 here, Vector3 pick, float timeToPick, bool inForecourt)
@@ -132,18 +139,32 @@ public sealed class FuelPlanner
     /// <summary>
     /// Seconds of fuel from a drop to the next station. A drop on a roof leaves no way to a station
     /// until the taxi is back on the street: the rides that follow from roof to roof go on the same tank.
+    /// The level's last drop wins it: nothing after it needs fuel.
     /// </summary>
     public float AfterDrop(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all)
     {
+        (float seconds, int last, Vector3 end) = RoofRun(drop, jobIndex, all);
+        if (all != null && jobIndex >= 0 && last == all.Count - 1) return seconds;
+        return seconds + SecondsTo(end, NearestStation(end));
+    }
+
+    /// <summary>The last job of the run of rides that follow on from a roof drop (each picking up where the one before dropped): <paramref name="jobIndex"/> itself when none does.</summary>
+    public int LastOfRoofRun(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all) => RoofRun(drop, jobIndex, all).last;
+
+    /// <summary>The fuel of the rides that follow on from a roof drop, the last of them and where it ends.</summary>
+    private (float seconds, int last, Vector3 end) RoofRun(Vector3 drop, int jobIndex, IReadOnlyList<Job>? all)
+    {
         float seconds = 0f;
+        int last = jobIndex;
         for (int next = jobIndex + 1; all != null && jobIndex >= 0 && next < all.Count && drop.Y > 3f; next++)
         {
             Job j = all[next];
             if (j.pickLocation == null || j.dropLocation == null || Vector3.Distance(j.pickLocation.position, drop) > 5f) break;
             seconds += LegFuel(j.pickLocation.position, j.dropLocation.position) + BoardingFuel;
             drop = j.dropLocation.position;
+            last = next;
         }
-        return seconds + SecondsTo(drop, NearestStation(drop));
+        return (seconds, last, drop);
     }
 
     public float RoadMetres(Vector3 a, Vector3 b)

@@ -32,30 +32,56 @@ public sealed class FuelPlannerTests : GameTestBase
     /// <summary>
     /// Rides that follow from roof to roof go on the same tank: from a roof drop, every next job that
     /// picks up right there counts (its leg and boarding) up to the first drop on the street, and only
-    /// then the way to a station. Worked out by hand on a straight road of three junctions 110 m apart,
-    /// with the station at the first and roofs 20 m up over the other two: a road leg is its length plus
-    /// 10 m at 12 m/s, a flight leg half of (length + 10 m at 10 m/s + 12 s), a boarding 5.
+    /// then the way to a station; after the level's last drop nothing more is needed. Worked out by hand
+    /// on a straight road of three junctions 110 m apart, with the station at the first and roofs 20 m
+    /// up over the other two: a road leg is its length plus 10 m at 12 m/s, a flight leg half of
+    /// (length + 10 m at 10 m/s + 12 s), a boarding 5. The run of such rides ends at <c>lastOfRun</c>
+    /// (the taxi's fuel plan counts its margin once for the whole run).
     /// </summary>
     [Theory]
-    [InlineData(0, 44f)]        // roof A: fly A to B (12 + 5), B to the street (12 + 5), then 120 m to the station (10)
-    [InlineData(1, 27f)]        // roof B: fly B to the street (12 + 5), then to the station (10)
-    [InlineData(2, 10f)]        // a street drop: the next job picking up there does not count
-    [InlineData(3, 230f / 12f)] // roof B, but the next job picks up on roof A: straight to the station from B's road
-    [InlineData(-1, 10f)]       // no job known: from roof A's road to the station
-    public void Roof_rides_that_follow_on_add_up(int jobIndex, float seconds)
+    [InlineData(0, 44f, 2)]        // roof A: fly A to B (12 + 5), B to the street (12 + 5), then 120 m to the station (10)
+    [InlineData(1, 27f, 2)]        // roof B: fly B to the street (12 + 5), then to the station (10)
+    [InlineData(2, 10f, 2)]        // a street drop: the next job picking up there does not count
+    [InlineData(3, 230f / 12f, 3)] // roof B, but the next job picks up on roof A: straight to the station from B's road
+    [InlineData(4, 0f, 4)]         // the level's last drop: no way to a station is needed
+    [InlineData(-1, 10f, -1)]      // no job known: from roof A's road to the station
+    public void Roof_rides_that_follow_on_add_up(int jobIndex, float seconds, int lastOfRun)
+    {
+        (FuelPlanner planner, List<Job> jobs) = StraightRoad();
+        Vector3 dropped = jobIndex >= 0 ? jobs[jobIndex].dropLocation!.position : RoofA;
+        Assert.Equal(seconds, planner.AfterDrop(dropped, jobIndex, jobs), 3);
+        Assert.Equal(lastOfRun, planner.LastOfRoofRun(dropped, jobIndex, jobs));
+    }
+
+    /// <summary>
+    /// A job that picks up on the roof the taxi already stands on (the last drop was there) starts with
+    /// a roll across it, not a take-off and landing: counting the flight makes the tank look short and
+    /// sends the taxi down to the pumps and back up for nothing. The last job of the straight road, from
+    /// 2 m beside roof A's pad: roll 2 m at 4 m/s (0.5), fly A to the street (6.5), boarding (5), nothing after.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 12f)]
+    [InlineData(false, 18.1f)] // a flight of 2 m: half of (12 m at 10 m/s + 12 s)
+    public void A_pick_on_the_roof_the_taxi_stands_on_costs_no_flight(bool onPickRoof, float fuel)
+    {
+        (FuelPlanner planner, List<Job> jobs) = StraightRoad();
+        Job last = jobs[^1];
+        Vector3 here = RoofA + new Vector3(2f, 0f, 0f);
+        Assert.Equal(fuel, planner.FuelFor(here, last.pickLocation!.position, last.dropLocation!.position, jobs.Count - 1, jobs, margin: 0f, onPickRoof), 3);
+    }
+
+    private static readonly Vector3 RoofA = new(110f, 20f, 0f), RoofB = new(220f, 20f, 0f), Street = new(110f, 0f, 0f);
+
+    /// <summary>Three junctions 110 m apart, the station at the first, and five rides between the street and roofs A and B.</summary>
+    private static (FuelPlanner planner, List<Job> jobs) StraightRoad()
     {
         var road = new CityLayout { theme = CityThemes.Region1, seed = 0, bounds = new RectXZ(-50f, -50f, 300f, 50f), avenueX = [0f, 110f, 220f], streetZ = [0f] };
         int first = road.graph.AddNode(RoadNodeKind.Junction, Vector3.Zero);
         road.graph.Connect(first, road.graph.AddNode(RoadNodeKind.Junction, new Vector3(110f, 0f, 0f)));
         road.graph.Connect(first + 1, road.graph.AddNode(RoadNodeKind.Junction, new Vector3(220f, 0f, 0f)));
         road.stations.Add(new RefuelStation(0, "Pumps", 0, default, Vector3.Zero, Vector3.One, default, 5f, [], default, first));
-        var planner = new FuelPlanner(road);
-        Vector3 roofA = new(110f, 20f, 0f), roofB = new(220f, 20f, 0f), street = new(110f, 0f, 0f);
-        (Vector3 pick, Vector3 drop)[] rides = [(street, roofA), (roofA, roofB), (roofB, street), (street, roofB), (roofA, street)];
-        List<Job> jobs = rides.Select((r, i) => MakeJob(i, r.pick, r.drop)).ToList();
-
-        Vector3 dropped = jobIndex >= 0 ? rides[jobIndex].drop : roofA;
-        Assert.Equal(seconds, planner.AfterDrop(dropped, jobIndex, jobs), 3);
+        (Vector3 pick, Vector3 drop)[] rides = [(Street, RoofA), (RoofA, RoofB), (RoofB, Street), (Street, RoofB), (RoofA, Street)];
+        return (new FuelPlanner(road), rides.Select((r, i) => MakeJob(i, r.pick, r.drop)).ToList());
     }
 
     private static Job MakeJob(int i, Vector3 pick, Vector3 drop)

@@ -77,6 +77,9 @@ internal sealed class AutopilotPlan
         bool open = c.offerShowing && target == null;
         if (target != null) c._approachJob = null;
 
+        // A trip that filled the tank with this request on the screen gave all a trip for it could:
+        // the drive on to the pick does not send the taxi back for the few units it burns.
+        if (open && c._refuelTrip && fuel != null && fuel.currentFuel >= 97f) c._refuelledFor = level?.currentJob;
         // An unanswered request runs no countdown, while a declined one comes back only after a long
         // wait: so when the tank cannot see the job through (there, on to the drop and back to a
         // station), leave the request open, tank up at the station nearest the pick, then accept.
