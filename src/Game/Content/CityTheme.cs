@@ -72,10 +72,13 @@ public sealed record CityTheme
     public string[] landmarks { get; init; } = [];
     /// <summary>Names given to the parks, in the order they are laid out.</summary>
     public string[] parkNames { get; init; } = [];
+
+    /// <summary>Hills under the city (see <see cref="TerrainFeature"/>); null for level ground.</summary>
+    public TerrainSpec? terrain { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>
-public static class CityThemes
+public static partial class CityThemes
 {
     /// <summary>Sunny downtown: warm stone, brick and glass, a tall core, wide avenues and leafy parks.</summary>
     public static readonly CityTheme Region1 = new()

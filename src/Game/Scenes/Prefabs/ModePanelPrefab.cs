@@ -19,7 +19,7 @@ public static class ModePanelPrefab
     [
         (GameConstants.RegionEnum.REGION1, "REGION 1", CityThemes.Region1.name),
         (GameConstants.RegionEnum.REGION2, "REGION 2", "Harbour Side"),
-        (GameConstants.RegionEnum.REGION3, "REGION 3", "Old Town"),
+        (GameConstants.RegionEnum.REGION3, "REGION 3", "Larkhill Vale"),
         (GameConstants.RegionEnum.REGION4, "REGION 4", "Airport Ring"),
         (GameConstants.RegionEnum.REGION5, "REGION 5", "Skyline Heights"),
         (GameConstants.RegionEnum.TRAINING, "TRAINING", "Practice flying"),
