@@ -18,7 +18,7 @@ public static partial class CityThemes
         parkShare = 0.1f,
         streetTreeSpacing = 13f,
         lampSpacing = 40f,
-        stationCount = 4,
+        stationCount = 7,
         padCount = 7,
         padRoofMin = 10f,
         padRoofMax = 15f,

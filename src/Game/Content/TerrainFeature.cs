@@ -13,7 +13,7 @@ namespace SkyCab.Game.Content;
 public sealed record TerrainSpec
 {
     /// <summary>Deepest valley floor below the ridges.</summary>
-    public float valleyDepth { get; init; } = 7f;
+    public float valleyDepth { get; init; } = 6.5f;
     /// <summary>Side of one square of the ground mesh: the mesh the wheels ride on and the one drawn are the same.</summary>
     public float cellSize { get; init; } = 10f;
     /// <summary>Crest-to-crest length of the rolling waves the valleys are made of.</summary>
@@ -21,10 +21,10 @@ public sealed record TerrainSpec
     public float wavelengthMax { get; init; } = 380f;
     /// <summary>Level ground inside the boundary wall (the ring road and its verge), then a rise to the valleys.</summary>
     public float edgeFlat { get; init; } = 40f;
-    public float edgeRamp { get; init; } = 130f;
+    public float edgeRamp { get; init; } = 160f;
     /// <summary>Level ground round each fuel station's forecourt, so its pumps and canopy stand on the datum.</summary>
     public float stationFlat { get; init; } = 16f;
-    public float stationRamp { get; init; } = 80f;
+    public float stationRamp { get; init; } = 110f;
     /// <summary>The hilltop's level crown, and the slope down from it.</summary>
     public float hilltopFlat { get; init; } = 28f;
     public float hilltopRamp { get; init; } = 170f;

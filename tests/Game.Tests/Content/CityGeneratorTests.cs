@@ -7,14 +7,24 @@ public class CityGeneratorTests
 {
     private static CityLayout Region1 => RegionContent.Region1.layout;
 
-    [Fact]
-    public void Same_seed_gives_the_same_city_and_other_seeds_differ()
+    [Theory]
+    [InlineData("REGION1")]
+    [InlineData("REGION3")]
+    public void Same_seed_gives_the_same_city_and_other_seeds_differ(string region)
     {
-        ulong first = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
-        ulong again = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
+        CityTheme theme = RegionContent.Named(region)!.theme;
+        ulong first = CityGenerator.Generate(theme, 77).ComputeHash();
+        ulong again = CityGenerator.Generate(theme, 77).ComputeHash();
         Assert.Equal(first, again);
-        var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(CityThemes.Region1, s).ComputeHash());
+        var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(theme, s).ComputeHash());
         Assert.All(others, h => Assert.NotEqual(first, h));
+    }
+
+    [Fact]
+    public void Region1_is_exactly_the_city_its_level_data_was_written_for()
+    {
+        // Pinned: a generator change that is not kept behind a theme switch moves REGION1's places.
+        Assert.Equal(18007400196194468110UL, CityGenerator.Generate(CityThemes.Region1, RegionContent.Region1Seed).ComputeHash());
     }
 
     [Fact]
