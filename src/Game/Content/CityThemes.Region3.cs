@@ -20,7 +20,7 @@ public static partial class CityThemes
         lampSpacing = 40f,
         stationCount = 7,
         padCount = 7,
-        padRoofMin = 10f,
+        padRoofMin = 12.5f,
         padRoofMax = 15f,
         buildingColors =
         [

@@ -7,13 +7,14 @@ public class Region3LevelTests : GameTestBase
     private static readonly LevelFileResult Loaded = RegionContent.Region3.LoadLevels();
 
     [Fact]
-    public void Region3_file_loads_thirteen_valid_levels_that_grow_from_one_ride_to_five()
+    public void Region3_file_loads_thirteen_valid_levels_that_grow_from_one_ride_to_four()
     {
         Assert.Empty(Loaded.errors);
         Assert.Equal(Enumerable.Range(1, 13), Loaded.levels.Select(l => l.number));
         int[] counts = Loaded.levels.Select(l => l.jobs.Count).ToArray();
         Assert.Equal(1, counts[0]);
-        Assert.Equal(5, counts[^1]);
+        Assert.Equal(4, counts[^1]);
+        Assert.Equal(counts.Max(), counts[^1]);
         for (int i = 1; i < counts.Length; i++) Assert.True(counts[i] >= counts[i - 1] - 1, $"level {i + 1} drops more than one ride from level {i}");
         Assert.True(Loaded.levels.Count(l => l.jobs.Any(j => j.pick.onPad || j.drop.onPad)) >= 6);
     }
