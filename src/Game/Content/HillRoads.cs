@@ -12,10 +12,11 @@ internal static class HillRoads
 {
     /// <summary>Side of the quads surfaces are cut into (under half a ground square, so they bend with it).</summary>
     public const float Step = 4f;
-    public const float RoadLift = 0.05f, PaintLift = 0.09f, PavementLift = 0.17f, PathLift = 0.2f;
+    public const float RoadLift = 0.08f, PaintLift = 0.12f, PavementLift = 0.2f, PathLift = 0.23f;
 
-    public static void Add(CityLayout city, HeightField f, ChunkMeshes chunks)
+    public static void Add(CityLayout city, TerrainFeature.Terrain terrain, ChunkMeshes chunks)
     {
+        HeightField f = terrain.field;
         CityTheme t = city.theme;
         float ah = city.AvenueHalfWidth, sh = city.StreetHalfWidth;
         foreach (Junction j in city.junctions)
@@ -31,7 +32,8 @@ internal static class HillRoads
             Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Road), f, r, RoadLift, t.roadColor, 8f);
         }
         AddMarkings(city, f, chunks);
-        foreach (CityBlock block in city.blocks) AddBlock(city, f, chunks, block);
+        foreach (CityBlock block in city.blocks) AddBlock(city, f, chunks, block, terrain.lanes.ContainsKey(block.id));
+        foreach (Vector3[] lane in terrain.lanes.Values) AddLane(city, f, chunks, lane);
         foreach (RectXZ verge in city.VergeRects())
         {
             // The verge lies on the level ground inside the wall.
@@ -60,7 +62,7 @@ internal static class HillRoads
         }
     }
 
-    private static void AddBlock(CityLayout city, HeightField f, ChunkMeshes chunks, CityBlock block)
+    private static void AddBlock(CityLayout city, HeightField f, ChunkMeshes chunks, CityBlock block, bool hasLane)
     {
         CityTheme t = city.theme;
         RectXZ r = block.rect;
@@ -83,11 +85,103 @@ internal static class HillRoads
         KerbFace(plain, f, new(r.maxX, 0f, r.minZ), new(r.maxX, 0f, r.maxZ), t.kerbColor);
         if (block.kind == BlockKind.Park)
         {
-            // Two gravel paths crossing the park; the grass is the hillside itself.
+            // Gravel paths crossing the park (one, where a lane winds through); the grass is the hillside itself.
             RectXZ grass = r.Inset(w);
             Patch(plain, f, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), PathLift, t.pavementColor * 0.95f);
-            Patch(plain, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), PathLift, t.pavementColor * 0.95f);
+            if (!hasLane) Patch(plain, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), PathLift, t.pavementColor * 0.95f);
         }
+    }
+
+    /// <summary>Width of a park lane: one car's way, with room to pass a walker.</summary>
+    public const float LaneWidth = 5f;
+    /// <summary>Distance between the points of a lane's centre line.</summary>
+    public const float LaneStep = 3f;
+    /// <summary>A park this size or more has a lane winding through it.</summary>
+    public const float LaneParkMin = 60f;
+
+    /// <summary>
+    /// A lane snaking through each large park from its south street to its north street, a quarter
+    /// of the way in from either side so the park's own place at the middle of its south kerb stays
+    /// clear, over the hill in two bends. The lane is ground the taxi can drive: routes keep to the
+    /// streets, so the road graph does not know it. Trees on its way are felled.
+    /// </summary>
+    public static void LayLanes(CityLayout city, TerrainFeature.Terrain terrain)
+    {
+        float margin = city.theme.pavementWidth + LaneWidth * 0.5f + 1f;
+        foreach (CityBlock block in city.blocks)
+        {
+            if (block.kind != BlockKind.Park || block.rect.width < LaneParkMin || block.rect.depth < LaneParkMin) continue;
+            RectXZ r = block.rect;
+            float x0 = r.minX + r.width * 0.3f, x1 = r.minX + r.width * 0.7f;
+            float swing = MathF.Min(r.width * 0.2f, 18f);
+            int n = Math.Max(4, (int)MathF.Ceiling(r.depth * 1.3f / LaneStep));
+            var points = new Vector3[n + 1];
+            for (int i = 0; i <= n; i++)
+            {
+                float t = i / (float)n;
+                // Straight in from each street, then two bends between.
+                float bend = MathF.Sin(2f * MathF.PI * t) * MathF.Min(1f, MathF.Min(t, 1f - t) * 5f);
+                float x = Math.Clamp(Mathf.Lerp(x0, x1, t) + swing * bend, r.minX + margin, r.maxX - margin);
+                float z = Mathf.Lerp(r.minZ - 0.5f, r.maxZ + 0.5f, t);
+                points[i] = new Vector3(x, terrain.field.At(x, z), z);
+            }
+            terrain.lanes[block.id] = points;
+            city.trees.RemoveAll(tree => DistanceToLine(points, tree.position) < LaneWidth * 0.5f + tree.crownRadius * 0.6f);
+        }
+    }
+
+    /// <summary>Horizontal distance from <paramref name="p"/> to a polyline.</summary>
+    public static float DistanceToLine(Vector3[] line, Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        var q = new Vector2(p.X, p.Z);
+        for (int i = 0; i + 1 < line.Length; i++)
+        {
+            Vector2 a = new(line[i].X, line[i].Z), b = new(line[i + 1].X, line[i + 1].Z);
+            Vector2 ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
+        }
+        return best;
+    }
+
+    /// <summary>A lane's asphalt, each cross-section cut in three so it bends with the slope, with a pale edge line.</summary>
+    private static void AddLane(CityLayout city, HeightField f, ChunkMeshes chunks, Vector3[] line)
+    {
+        CityTheme t = city.theme;
+        for (int i = 0; i + 1 < line.Length; i++)
+        {
+            Vector3 mid = (line[i] + line[i + 1]) * 0.5f;
+            MeshBuilder road = chunks.For(mid, CitySurface.Road), paint = chunks.For(mid, CitySurface.Paint);
+            Vector3 sideA = Side(line, i), sideB = Side(line, i + 1);
+            for (int k = 0; k < 3; k++)
+            {
+                float u0 = -0.5f + k / 3f, u1 = -0.5f + (k + 1) / 3f;
+                Vector3 a = Lift(f, line[i] + sideA * (u0 * LaneWidth), PavementLift + 0.01f), b = Lift(f, line[i + 1] + sideB * (u0 * LaneWidth), PavementLift + 0.01f);
+                Vector3 c = Lift(f, line[i + 1] + sideB * (u1 * LaneWidth), PavementLift + 0.01f), d = Lift(f, line[i] + sideA * (u1 * LaneWidth), PavementLift + 0.01f);
+                UpQuad(road, a, b, c, d, t.roadColor, 8f);
+            }
+            foreach (float edge in new[] { -0.42f, 0.42f })
+                ChunkMeshes.Strip(paint, Lift(f, line[i] + sideA * (edge * LaneWidth), PavementLift), Lift(f, line[i + 1] + sideB * (edge * LaneWidth), PavementLift), 0.12f, 0.05f, t.laneMarkingColor);
+        }
+    }
+
+    /// <summary>Unit vector across the lane at point <paramref name="i"/>, level.</summary>
+    private static Vector3 Side(Vector3[] line, int i)
+    {
+        Vector3 d = line[Math.Min(i + 1, line.Length - 1)] - line[Math.Max(i - 1, 0)];
+        var side = new Vector3(d.Z, 0f, -d.X);
+        return side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+    }
+
+    private static Vector3 Lift(HeightField f, Vector3 p, float lift) => p with { Y = f.At(p.X, p.Z) + lift };
+
+    /// <summary>A quad whose front faces up, whichever way its corners run.</summary>
+    private static void UpQuad(MeshBuilder b, Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Color color, float uvScale)
+    {
+        if (Vector3.Cross(bb - a, c - a).Y < 0f) (a, bb, c, d) = (d, c, bb, a);
+        ChunkMeshes.Quad(b, a, bb, c, d, new(a.X / uvScale, a.Z / uvScale), new(bb.X / uvScale, bb.Z / uvScale),
+            new(c.X / uvScale, c.Z / uvScale), new(d.X / uvScale, d.Z / uvScale), color);
     }
 
     public static Vector3 OnGround(HeightField f, Vector3 p) => p with { Y = f.At(p.X, p.Z) };

@@ -15,18 +15,21 @@ public sealed record TerrainSpec
     /// <summary>Deepest valley floor below the ridges.</summary>
     public float valleyDepth { get; init; } = 6.5f;
     /// <summary>Side of one square of the ground mesh: the mesh the wheels ride on and the one drawn are the same.</summary>
-    public float cellSize { get; init; } = 10f;
+    public float cellSize { get; init; } = 20f;
     /// <summary>Crest-to-crest length of the rolling waves the valleys are made of.</summary>
     public float wavelengthMin { get; init; } = 260f;
     public float wavelengthMax { get; init; } = 380f;
     /// <summary>Level ground inside the boundary wall (the ring road and its verge), then a rise to the valleys.</summary>
     public float edgeFlat { get; init; } = 40f;
     public float edgeRamp { get; init; } = 160f;
-    /// <summary>Level ground round each fuel station's forecourt, so its pumps and canopy stand on the datum.</summary>
-    public float stationFlat { get; init; } = 16f;
+    /// <summary>
+    /// Level ground round each fuel station's forecourt, so its pumps and canopy stand on the datum: more
+    /// than a ground square's diagonal, so no square that touches the forecourt has a corner off the level.
+    /// </summary>
+    public float stationFlat { get; init; } = 30f;
     public float stationRamp { get; init; } = 110f;
     /// <summary>The hilltop's level crown, and the slope down from it.</summary>
-    public float hilltopFlat { get; init; } = 28f;
+    public float hilltopFlat { get; init; } = 32f;
     public float hilltopRamp { get; init; } = 170f;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
@@ -122,6 +125,8 @@ public static class TerrainFeature
         public int hilltopBuilding { get; } = hilltopBuilding;
         /// <summary>The lot each house stands in (its hedge line), by building id.</summary>
         public Dictionary<int, RectXZ> gardens { get; } = new();
+        /// <summary>Lanes winding up through the parks, as centre lines on the ground, by park block id.</summary>
+        public Dictionary<int, Vector3[]> lanes { get; } = new();
         public Vector2 hilltop { get; set; }
     }
 
@@ -208,6 +213,7 @@ public static class TerrainFeature
             city.buildings[i] = b with { footprint = footprint, height = top, tier = null, tierHeight = 0f, baseHeight = low - FoundationDepth };
         }
         NameHilltop(city, terrain, spec);
+        HillRoads.LayLanes(city, terrain);
 
         for (int i = 0; i < city.trees.Count; i++)
         {
@@ -305,7 +311,7 @@ public static class TerrainFeature
     {
         Terrain terrain = Of(city)!;
         AddGround(city, terrain, chunks);
-        HillRoads.Add(city, terrain.field, chunks);
+        HillRoads.Add(city, terrain, chunks);
         HillHouses.Add(city, terrain, chunks);
         AddGroundCollider(terrain.field, root);
     }

@@ -100,6 +100,23 @@ public class TerrainFeatureTests : GameTestBase
     }
 
     [Fact]
+    public void Park_lanes_wind_over_the_ground_from_street_to_street_with_no_tree_in_the_way()
+    {
+        Assert.NotEmpty(Terrain.lanes);
+        foreach ((int id, Vector3[] lane) in Terrain.lanes)
+        {
+            RectXZ park = Hills.blocks[id].rect;
+            Assert.True(lane[0].Z < park.minZ && lane[^1].Z > park.maxZ, $"the lane through {Hills.blocks[id].name} stops short of a street");
+            Assert.All(lane, p => Assert.InRange(p.X, park.minX + Hills.theme.pavementWidth, park.maxX - Hills.theme.pavementWidth));
+            Assert.All(lane, p => Assert.Equal(Hills.GroundHeightAt(p.X, p.Z), p.Y, 3));
+            float length = 0f;
+            for (int i = 0; i + 1 < lane.Length; i++) length += Vector3.Distance(lane[i], lane[i + 1]);
+            Assert.True(length > park.depth * 1.1f, $"the lane through {Hills.blocks[id].name} runs nearly straight");
+            Assert.DoesNotContain(Hills.trees, t => HillRoads.DistanceToLine(lane, t.position) < HillRoads.LaneWidth * 0.5f);
+        }
+    }
+
+    [Fact]
     public void A_point_on_a_sloping_kerb_lane_is_a_place_a_level_can_name()
     {
         RoadNode deep = Hills.graph.nodes.Where(n => n.kind == RoadNodeKind.Kerb).MinBy(n => n.position.Y)!;
