@@ -361,5 +361,6 @@ public static class TerrainFeature
         var o = new SceneObject("Colliders Terrain");
         o.transform.SetParent(root, worldPositionStays: false);
         o.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        o.AddComponent<GroundKeeper>().field = f;
     }
 }

@@ -43,6 +43,22 @@ public class TerrainFeatureTests : GameTestBase
         Assert.NotNull(city.root);
     }
 
+    [Theory]
+    [InlineData(-3f)]   // come out under the sheet of ground triangles: it would fall for ever
+    [InlineData(-0.8f)] // just under: already through
+    public void A_body_that_went_through_the_ground_is_put_back_on_top(float under)
+    {
+        CityBuilder.Build(Hills);
+        Vector3 valley = Hills.junctions.MinBy(j => j.position.Y)!.position;
+        var crate = new SceneObject("Crate");
+        crate.transform.position = valley + new Vector3(0f, under, 0f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>();
+        host.RunFrames(30);
+        Assert.InRange(crate.transform.position.Y, valley.Y - GroundKeeper.FellThroughDepth, valley.Y + 2f);
+        Assert.Single(warnings, w => w.Contains("\"Crate\" went through the ground"));
+    }
+
     [Fact]
     public void Roads_carry_their_real_heights_and_stay_climbable()
     {
