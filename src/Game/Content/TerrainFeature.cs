@@ -31,6 +31,8 @@ public sealed record TerrainSpec
     /// <summary>The hilltop's level crown, and the slope down from it.</summary>
     public float hilltopFlat { get; init; } = 32f;
     public float hilltopRamp { get; init; } = 170f;
+    /// <summary>Narrowest roof the hilltop's pad may stand on, if any pad's roof is that broad.</summary>
+    public float hilltopRoofMin { get; init; } = 20f;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
 
@@ -146,7 +148,10 @@ public static class TerrainFeature
         CityLayout flat = CityGenerator.Generate(city.theme with { terrain = null }, city.seed);
         float half = city.theme.size * 0.5f;
 
-        LandingPad? top = flat.pads.OrderBy(p => new Vector2(p.centre.X, p.centre.Z).Length()).FirstOrDefault();
+        // The hilltop's roof is the one most fares fly to: the nearest to the middle of town that is
+        // broad enough for a car to come down on and turn, whatever way it arrives.
+        LandingPad? top = flat.pads.OrderBy(p => RoofWidth(flat, p) >= spec.hilltopRoofMin ? 0 : 1)
+            .ThenBy(p => new Vector2(p.centre.X, p.centre.Z).Length()).FirstOrDefault();
         Vector2 hill = top != null ? flat.buildings[top.buildingId - 1].footprint.centre : Vector2.Zero;
         var forecourts = flat.stations.Select(s => s.forecourt).ToArray();
 
@@ -288,6 +293,12 @@ public static class TerrainFeature
                 high = MathF.Max(high, h);
             }
         return (low, high);
+    }
+
+    private static float RoofWidth(CityLayout city, LandingPad pad)
+    {
+        RectXZ f = city.buildings[pad.buildingId - 1].footprint;
+        return MathF.Min(f.width, f.depth);
     }
 
     /// <summary>0 within <paramref name="flat"/>, 1 beyond <paramref name="flat"/> + <paramref name="ramp"/>, smooth between.</summary>
