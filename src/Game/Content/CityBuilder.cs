@@ -29,10 +29,14 @@ public static class CityBuilder
         ApplyAtmosphere(theme, root.transform);
 
         var chunks = new ChunkMeshes(theme.size, ChunkSize);
-        AddGround(layout, chunks);
-        AddRoads(layout, chunks);
-        AddBlocks(layout, chunks);
-        AddBuildings(layout, chunks);
+        if (theme.terrain != null) TerrainFeature.Build(layout, chunks, root.transform); // hills: ground, roads, gardens and houses on the slopes
+        else
+        {
+            AddGround(layout, chunks);
+            AddRoads(layout, chunks);
+            AddBlocks(layout, chunks);
+            AddBuildings(layout, chunks);
+        }
         AddTrees(layout, chunks);
         AddLamps(layout, chunks);
         AddStations(layout, chunks);

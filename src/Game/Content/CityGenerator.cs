@@ -39,6 +39,8 @@ public static class CityGenerator
         float[] streetZ = Lines(rng.Fork(2), -half + EdgeVerge + sw * 0.5f, half - EdgeVerge - sw * 0.5f, theme.streetSpacingMin, theme.streetSpacingMax);
         var city = new CityLayout { theme = theme, seed = seed, bounds = new RectXZ(-half, -half, half, half), avenueX = avenueX, streetZ = streetZ };
 
+        if (theme.terrain != null) TerrainFeature.Shape(city); // hills: the ground's heights, read by every stage below
+
         var kerbs = new Dictionary<KerbKey, int>();
         BuildRoads(city, kerbs);
         BuildBlocks(city, rng.Fork(3), kerbs);
@@ -48,6 +50,7 @@ public static class CityGenerator
         NameLandmarks(city, rng.Fork(6));
         BuildStreetFurniture(city, rng.Fork(7));
         BuildStaticColliders(city);
+        if (theme.terrain != null) TerrainFeature.Settle(city); // hills: buildings, trees and lamps onto the slopes
         return city;
     }
 
@@ -84,7 +87,7 @@ public static class CityGenerator
         for (int a = 0; a < ax.Length; a++)
             for (int s = 0; s < sz.Length; s++)
             {
-                var p = new Vector3(ax[a], 0f, sz[s]);
+                var p = Ground(city, ax[a], sz[s]);
                 city.junctions.Add(new Junction(a, s, p));
                 junction[a, s] = g.AddNode(RoadNodeKind.Junction, p, $"Avenue {a + 1} / Street {s + 1}");
             }
@@ -92,14 +95,14 @@ public static class CityGenerator
         for (int a = 0; a < ax.Length; a++)
             for (int s = 0; s + 1 < sz.Length; s++)
             {
-                var start = new Vector3(ax[a], 0f, sz[s]);
-                var end = new Vector3(ax[a], 0f, sz[s + 1]);
+                var start = Ground(city, ax[a], sz[s]);
+                var end = Ground(city, ax[a], sz[s + 1]);
                 var road = new RoadSegment(city.roads.Count, RoadKind.Avenue, a, s, s + 1, start, end, aw);
                 city.roads.Add(road);
                 float mid = (sz[s] + sz[s + 1]) * 0.5f;
                 float lane = aw * 0.5f - LaneOffsetFromKerb;
-                int east = g.AddNode(RoadNodeKind.Kerb, new Vector3(ax[a] + lane, 0f, mid), $"Avenue {a + 1} / Street {s + 1} east kerb", 0f, Vector3.UnitX);
-                int west = g.AddNode(RoadNodeKind.Kerb, new Vector3(ax[a] - lane, 0f, mid), $"Avenue {a + 1} / Street {s + 1} west kerb", 180f, -Vector3.UnitX);
+                int east = g.AddNode(RoadNodeKind.Kerb, Ground(city, ax[a] + lane, mid), $"Avenue {a + 1} / Street {s + 1} east kerb", 0f, Vector3.UnitX);
+                int west = g.AddNode(RoadNodeKind.Kerb, Ground(city, ax[a] - lane, mid), $"Avenue {a + 1} / Street {s + 1} west kerb", 180f, -Vector3.UnitX);
                 kerbs[new KerbKey(RoadKind.Avenue, a, s, 'E')] = east;
                 kerbs[new KerbKey(RoadKind.Avenue, a, s, 'W')] = west;
                 LinkSegment(g, junction[a, s], junction[a, s + 1], east, west);
@@ -109,20 +112,23 @@ public static class CityGenerator
         for (int s = 0; s < sz.Length; s++)
             for (int a = 0; a + 1 < ax.Length; a++)
             {
-                var start = new Vector3(ax[a], 0f, sz[s]);
-                var end = new Vector3(ax[a + 1], 0f, sz[s]);
+                var start = Ground(city, ax[a], sz[s]);
+                var end = Ground(city, ax[a + 1], sz[s]);
                 var road = new RoadSegment(city.roads.Count, RoadKind.Street, s, a, a + 1, start, end, sw);
                 city.roads.Add(road);
                 float mid = (ax[a] + ax[a + 1]) * 0.5f;
                 float lane = sw * 0.5f - LaneOffsetFromKerb;
-                int north = g.AddNode(RoadNodeKind.Kerb, new Vector3(mid, 0f, sz[s] + lane), $"Street {s + 1} / Avenue {a + 1} north kerb", 270f, Vector3.UnitZ);
-                int south = g.AddNode(RoadNodeKind.Kerb, new Vector3(mid, 0f, sz[s] - lane), $"Street {s + 1} / Avenue {a + 1} south kerb", 90f, -Vector3.UnitZ);
+                int north = g.AddNode(RoadNodeKind.Kerb, Ground(city, mid, sz[s] + lane), $"Street {s + 1} / Avenue {a + 1} north kerb", 270f, Vector3.UnitZ);
+                int south = g.AddNode(RoadNodeKind.Kerb, Ground(city, mid, sz[s] - lane), $"Street {s + 1} / Avenue {a + 1} south kerb", 90f, -Vector3.UnitZ);
                 kerbs[new KerbKey(RoadKind.Street, s, a, 'N')] = north;
                 kerbs[new KerbKey(RoadKind.Street, s, a, 'S')] = south;
                 LinkSegment(g, junction[a, s], junction[a + 1, s], north, south);
                 AddMarkings(city, road, cross: aw * 0.5f);
             }
     }
+
+    /// <summary>A point on the ground (the datum in a flat city): road nodes carry their real heights.</summary>
+    private static Vector3 Ground(CityLayout city, float x, float z) => new(x, city.GroundHeightAt(x, z), z);
 
     private static void LinkSegment(RoadGraph g, int from, int to, int kerbA, int kerbB)
     {

@@ -37,6 +37,8 @@ public sealed record Building(int id, string name, int blockId, RectXZ footprint
     /// <summary>Height of the flat roof the upper tier or a pad stands on.</summary>
     public float roofHeight => height;
     public float topHeight => tier != null ? height + tierHeight : height;
+    /// <summary>Where the walls start: 0 on level ground, below the lowest corner on a slope.</summary>
+    public float baseHeight { get; init; }
 }
 
 public sealed record Tree(Vector3 position, float height, float crownRadius, int colorIndex);
@@ -134,7 +136,7 @@ public sealed class CityLayout
     /// </summary>
     public RoadSegment? KerbLaneAt(Vector3 p)
     {
-        if (MathF.Abs(p.Y) > 0.5f) return null;
+        if (MathF.Abs(p.Y - GroundHeightAt(p.X, p.Z)) > 0.5f) return null;
         foreach (RoadSegment road in roads)
         {
             float half = road.width * 0.5f;

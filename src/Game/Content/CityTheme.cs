@@ -77,6 +77,8 @@ public sealed record CityTheme
 
     /// <summary>Flat-topped mesas with pads on top, and the desert round the town (none when null).</summary>
     public MesaSpec? mesas { get; init; }
+    /// <summary>Hills under the city (see <see cref="TerrainFeature"/>); null for level ground.</summary>
+    public TerrainSpec? terrain { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>

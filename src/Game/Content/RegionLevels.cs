@@ -70,11 +70,12 @@ public static class RegionLevels
         job.pickLocation = Location(o.transform, "PickLocation", GameTags.PickPoint, valid.pick, new Color(1f, 0.82f, 0.15f));
         job.dropLocation = Location(o.transform, "DropLocation", GameTags.DropPoint, valid.drop, new Color(0.25f, 0.85f, 0.35f));
 
-        float ground = GroundAt(valid.pick, city);
+        float ground = GroundAt(valid.pick, city, valid.pick.position);
         SceneObject passengers = Child(o.transform, "Passengers", valid.pick.position);
         for (int i = 0; i < d.passengers; i++)
         {
-            Vector3 spot = WaitingSpot(valid.pick, city, i, d.passengers) with { Y = ground };
+            Vector3 spot = WaitingSpot(valid.pick, city, i, d.passengers);
+            spot.Y = GroundAt(valid.pick, city, spot);
             SceneObject figure = Passenger(passengers.transform, i, spot);
             figure.transform.rotation = Rotation.LookRotation(-valid.pick.kerbSide);
         }
@@ -82,7 +83,7 @@ public static class RegionLevels
 
         SceneObject starts = Child(o.transform, "PassengersDropOutStartingPoints", valid.drop.position);
         SceneObject ends = Child(o.transform, "PassengersDropOutPoints", valid.drop.position);
-        float dropGround = GroundAt(valid.drop, city);
+
         for (int i = 0; i < d.passengers; i++)
         {
             Vector3 along = Along(valid.drop) * ((i - (d.passengers - 1) * 0.5f) * 0.9f);
@@ -91,7 +92,7 @@ public static class RegionLevels
                 ? d.dropOutPoints[i]
                 : WaitingSpot(valid.drop, city, i, d.passengers) + valid.drop.kerbSide * 1.5f;
             SceneObject s = Child(starts.transform, $"Start {i + 1}", begin with { Y = valid.drop.position.Y });
-            SceneObject e = Child(ends.transform, $"Point {i + 1}", end with { Y = dropGround });
+            SceneObject e = Child(ends.transform, $"Point {i + 1}", end with { Y = GroundAt(valid.drop, city, end) });
             s.transform.rotation = Rotation.LookRotation(valid.drop.kerbSide);
             e.transform.rotation = Rotation.LookRotation(valid.drop.kerbSide);
         }
@@ -168,8 +169,9 @@ public static class RegionLevels
         return place.position + place.kerbSide * outward + along;
     }
 
-    private static float GroundAt(ResolvedPlace place, CityLayout city) =>
-        place.onPad ? place.position.Y : city.theme.kerbHeight;
+    /// <summary>The pavement (or the pad) under <paramref name="p"/>, where a passenger stands.</summary>
+    private static float GroundAt(ResolvedPlace place, CityLayout city, Vector3 p) =>
+        place.onPad ? place.position.Y : city.GroundHeightAt(p.X, p.Z) + city.theme.kerbHeight;
 
     private static Vector3 Along(ResolvedPlace place) => new(place.kerbSide.Z, 0f, -place.kerbSide.X);
 

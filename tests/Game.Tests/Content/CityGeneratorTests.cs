@@ -9,6 +9,7 @@ public class CityGeneratorTests
 
     [Theory]
     [InlineData("REGION1")]
+    [InlineData("REGION3")]
     [InlineData("REGION4")]
     public void Same_seed_gives_the_same_city_and_other_seeds_differ(string region)
     {
@@ -18,6 +19,13 @@ public class CityGeneratorTests
         Assert.Equal(first, again);
         var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(theme, s).ComputeHash());
         Assert.All(others, h => Assert.NotEqual(first, h));
+    }
+
+    [Fact]
+    public void Region1_is_exactly_the_city_its_level_data_was_written_for()
+    {
+        // Pinned: a generator change that is not kept behind a theme switch moves REGION1's places.
+        Assert.Equal(18007400196194468110UL, CityGenerator.Generate(CityThemes.Region1, RegionContent.Region1Seed).ComputeHash());
     }
 
     [Fact]
