@@ -37,6 +37,7 @@ public static class CityBuilder
         AddLamps(layout, chunks);
         AddStations(layout, chunks);
         AddWalls(layout, chunks);
+        RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
         CreateChunkObjects(chunks, CreateMaterials(theme), root.transform);
 
         CreateColliders(layout.colliders, root.transform);

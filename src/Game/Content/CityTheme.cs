@@ -72,10 +72,13 @@ public sealed record CityTheme
     public string[] landmarks { get; init; } = [];
     /// <summary>Names given to the parks, in the order they are laid out.</summary>
     public string[] parkNames { get; init; } = [];
+
+    /// <summary>A river across the town with quays and bridges; none when null.</summary>
+    public RiverSpec? river { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>
-public static class CityThemes
+public static partial class CityThemes
 {
     /// <summary>Sunny downtown: warm stone, brick and glass, a tall core, wide avenues and leafy parks.</summary>
     public static readonly CityTheme Region1 = new()

@@ -7,13 +7,17 @@ public class CityGeneratorTests
 {
     private static CityLayout Region1 => RegionContent.Region1.layout;
 
-    [Fact]
-    public void Same_seed_gives_the_same_city_and_other_seeds_differ()
+    public static TheoryData<string> Themes() => new(RegionContent.All.Select(r => r.region));
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Same_seed_gives_the_same_city_and_other_seeds_differ(string region)
     {
-        ulong first = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
-        ulong again = CityGenerator.Generate(CityThemes.Region1, 77).ComputeHash();
+        CityTheme theme = RegionContent.Named(region)!.theme;
+        ulong first = CityGenerator.Generate(theme, 77).ComputeHash();
+        ulong again = CityGenerator.Generate(theme, 77).ComputeHash();
         Assert.Equal(first, again);
-        var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(CityThemes.Region1, s).ComputeHash());
+        var others = new[] { 78, 1, -5 }.Select(s => CityGenerator.Generate(theme, s).ComputeHash());
         Assert.All(others, h => Assert.NotEqual(first, h));
     }
 

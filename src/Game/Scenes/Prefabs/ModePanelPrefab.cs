@@ -18,7 +18,7 @@ public static class ModePanelPrefab
     private static readonly (GameConstants.RegionEnum region, string heading, string name)[] Entries =
     [
         (GameConstants.RegionEnum.REGION1, "REGION 1", CityThemes.Region1.name),
-        (GameConstants.RegionEnum.REGION2, "REGION 2", "Harbour Side"),
+        (GameConstants.RegionEnum.REGION2, "REGION 2", CityThemes.Region2.name),
         (GameConstants.RegionEnum.REGION3, "REGION 3", "Old Town"),
         (GameConstants.RegionEnum.REGION4, "REGION 4", "Airport Ring"),
         (GameConstants.RegionEnum.REGION5, "REGION 5", "Skyline Heights"),
