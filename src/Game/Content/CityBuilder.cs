@@ -38,7 +38,8 @@ public static class CityBuilder
         AddStations(layout, chunks);
         AddWalls(layout, chunks);
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
-        CreateChunkObjects(chunks, CreateMaterials(theme), root.transform);
+        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform); // night: lit windows, floodlit pads
+        NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
         var triggers = CreateStationTriggers(layout, root.transform);

@@ -75,6 +75,9 @@ public sealed record CityTheme
 
     /// <summary>A river across the town with quays and bridges; none when null.</summary>
     public RiverSpec? river { get; init; }
+
+    /// <summary>The town after dark: lit windows, glowing lamps; daylight when null.</summary>
+    public NightSpec? night { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>

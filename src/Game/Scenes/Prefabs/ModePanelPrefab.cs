@@ -21,7 +21,7 @@ public static class ModePanelPrefab
         (GameConstants.RegionEnum.REGION2, "REGION 2", CityThemes.Region2.name),
         (GameConstants.RegionEnum.REGION3, "REGION 3", "Old Town"),
         (GameConstants.RegionEnum.REGION4, "REGION 4", "Airport Ring"),
-        (GameConstants.RegionEnum.REGION5, "REGION 5", "Skyline Heights"),
+        (GameConstants.RegionEnum.REGION5, "REGION 5", CityThemes.Region5.name),
         (GameConstants.RegionEnum.TRAINING, "TRAINING", "Practice flying"),
     ];
 
