@@ -234,7 +234,7 @@ public static class RiverFeature
             foreach (RectXZ walk in Walkways(city, deck))
             {
                 c.Add(CityGenerator.Box(walk, 0f, t.kerbHeight, StaticBoxKind.Pavement));
-                c.Add(CityGenerator.Box(Parapet(deck, walk), t.kerbHeight, t.kerbHeight + 1.1f, StaticBoxKind.Wall));
+                c.Add(CityGenerator.Box(Parapet(r, deck, walk), t.kerbHeight, t.kerbHeight + 1.1f, StaticBoxKind.Wall));
             }
         }
         foreach (RectXZ quay in Quays(city, r)) c.Add(CityGenerator.Box(quay, 0f, t.kerbHeight, StaticBoxKind.Pavement));
@@ -265,8 +265,15 @@ public static class RiverFeature
         return [deck with { maxX = deck.minX + w }, deck with { minX = deck.maxX - w }];
     }
 
-    private static RectXZ Parapet(RectXZ deck, RectXZ walk) =>
-        walk.minX <= deck.minX + 0.01f ? walk with { maxX = walk.minX + 0.4f } : walk with { minX = walk.maxX - 0.4f };
+    /// <summary>
+    /// The parapet along a walkway's outer edge, over the water only: at the bridge's ends the walkway
+    /// opens onto the quays, so a car that strays onto it there can drive off rather than be boxed in.
+    /// </summary>
+    private static RectXZ Parapet(River r, RectXZ deck, RectXZ walk)
+    {
+        RectXZ span = walk with { minZ = r.waterSouth, maxZ = r.waterNorth };
+        return walk.minX <= deck.minX + 0.01f ? span with { maxX = span.minX + 0.4f } : span with { minX = span.maxX - 0.4f };
+    }
 
     /// <summary>The river's geometry into the city's chunk meshes.</summary>
     internal static void Build(CityLayout city, ChunkMeshes chunks)
@@ -328,10 +335,10 @@ public static class RiverFeature
             foreach (RectXZ walk in Walkways(city, deck))
             {
                 ChunkMeshes.Box(b, walk, 0f, t.kerbHeight, t.pavementColor);
-                RectXZ parapet = Parapet(deck, walk);
+                RectXZ parapet = Parapet(r, deck, walk);
                 ChunkMeshes.Box(b, parapet, t.kerbHeight, t.kerbHeight + 1.1f, spec.parapetColor);
                 // Iron posts along the parapet.
-                for (float z = deck.minZ + 2f; z < deck.maxZ; z += 4f)
+                for (float z = parapet.minZ + 2f; z < parapet.maxZ; z += 4f)
                     ChunkMeshes.Box(chunks.For(parapet.centre.X, z, CitySurface.StreetDetail), new RectXZ(parapet.minX - 0.05f, z - 0.2f, parapet.maxX + 0.05f, z + 0.2f),
                         t.kerbHeight + 1.1f, t.kerbHeight + 1.35f, new Color(0.20f, 0.32f, 0.30f));
             }
