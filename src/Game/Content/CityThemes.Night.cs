@@ -40,7 +40,7 @@ public static partial class CityThemes
         fogColor = new(0.10f, 0.09f, 0.17f),
         fogStart = 160f,
         fogEnd = 1100f,
-        ambientLight = new(0.36f, 0.38f, 0.50f),
+        ambientLight = new(0.44f, 0.45f, 0.56f),
         sunColor = new(0.55f, 0.62f, 0.88f),
         sunIntensity = 0.6f,
         landmarks =

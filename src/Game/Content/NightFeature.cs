@@ -130,8 +130,19 @@ public static class NightFeature
         var headMaterial = new Material(new Color(1f, 1f, 1f), "Lamp glow") { unlit = true };
         var poolMaterial = new Material(new Color(1f, 1f, 1f), "Lamp pools") { mainTexture = _pool ??= Pool(), unlit = true, transparent = true };
         foreach (((int x, int z), MeshBuilder b) in heads.OrderBy(p => p.Key)) Part(glow, $"Lamps {x}_{z}", b, headMaterial);
-        foreach (((int x, int z), MeshBuilder b) in pools.OrderBy(p => p.Key)) Part(glow, $"Pools {x}_{z}", b, poolMaterial);
+        foreach (((int x, int z), MeshBuilder b) in pools.OrderBy(p => p.Key))
+        {
+            MeshRenderer r = Part(glow, $"Pools {x}_{z}", b, poolMaterial);
+            // Far off, a pool is a faint smudge a few pixels wide that still costs its blending: near tiles only.
+            LODGroup lod = r.sceneObject.AddComponent<LODGroup>();
+            lod.localReferencePoint = new Vector3((x + 0.5f) * GlowTile, 0f, (z + 0.5f) * GlowTile);
+            lod.size = GlowTile;
+            lod.SetLODs([new LOD(CityBuilder.ScreenHeightAt(GlowTile, PoolDistance), [r])]);
+        }
     }
+
+    /// <summary>Pools of light are drawn while their tile's middle is nearer than this (m).</summary>
+    public const float PoolDistance = 320f;
 
     /// <summary>
     /// The pool of light under a lamp head, cut along the kerb: the road's part lies just over the
@@ -164,7 +175,7 @@ public static class NightFeature
     /// <summary>Where the generic lamp post's head hangs: at the end of its arm, just under five and a half metres.</summary>
     public static Vector3 LampHead(StreetLamp lamp) => lamp.position + lamp.facing * 1.4f + new Vector3(0f, 5.2f, 0f);
 
-    private static void Part(SceneObject parent, string name, MeshBuilder b, Material material)
+    private static MeshRenderer Part(SceneObject parent, string name, MeshBuilder b, Material material)
     {
         var part = new SceneObject(name);
         part.transform.SetParent(parent.transform, worldPositionStays: false);
@@ -173,5 +184,6 @@ public static class NightFeature
         MeshRenderer renderer = part.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.material = material;
+        return renderer;
     }
 }
