@@ -37,12 +37,18 @@ public sealed class AutopilotCommand : ISkyCabCommand
             Description = "With --screenshot: open the full map when the shot is taken, showing this many metres from its middle to its top",
             HelpName = "METRES",
         };
+        var aerial = new Option<float?>("--aerial")
+        {
+            Description = "With --screenshot: take the shot from this many metres up behind the taxi, looking over the city",
+            HelpName = "METRES",
+        };
         var command = new Command("autopilot", "Let the autopilot play a level (REGIONn:N) or a whole region (--campaign REGION1)");
         run.AddTo(command);
         command.Arguments.Add(level);
         command.Options.Add(campaign);
         command.Options.Add(seed);
         command.Options.Add(fullMap);
+        command.Options.Add(aerial);
         command.SetAction(result =>
         {
             string? levelText = result.GetValue(level), regionText = result.GetValue(campaign);
@@ -64,7 +70,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             int s = result.GetValue(seed);
             if (training) return launch.Headless ? TrainingHeadless(context, launch, verbose) : TrainingInWindow(context, launch);
             if (regionText != null) return launch.Headless ? CampaignHeadless(context, launch, region, s, verbose) : CampaignInWindow(context, launch, region, s);
-            return launch.Headless ? LevelHeadless(context, launch, content, n, s, verbose) : LevelInWindow(context, launch, content, n, s, result.GetValue(fullMap));
+            return launch.Headless ? LevelHeadless(context, launch, content, n, s, verbose) : LevelInWindow(context, launch, content, n, s, result.GetValue(fullMap), result.GetValue(aerial));
         });
         return command;
     }
@@ -106,7 +112,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
         return driver.result.completed ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static int LevelInWindow(CommandContext context, LaunchOptions launch, RegionContent region, int n, int seed, float? fullMap)
+    private static int LevelInWindow(CommandContext context, LaunchOptions launch, RegionContent region, int n, int seed, float? fullMap, float? aerial)
     {
         TaxiAutopilot? pilot = null;
         int code = Engine.Desktop.DesktopRunner.Run(DesktopLaunch.For(launch, host =>
@@ -116,6 +122,7 @@ public sealed class AutopilotCommand : ISkyCabCommand
             pilot = AutopilotSession.Begin(region, n, seed);
             pilot.onFinished = Application.Quit;
             if (fullMap is float metres && launch.ScreenshotPath != null) Demo.FullMapShot.Arm(launch.ScreenshotAt, metres);
+            if (aerial is float up && launch.ScreenshotPath != null) Demo.AerialShot.Arm(launch.ScreenshotAt, up);
         }));
         // No window opened (no display, say): the runner has said why, and there is no result to print.
         if (pilot == null) return code != 0 ? code : ExitCodes.Failed;

@@ -42,7 +42,9 @@ public static class CityBuilder
         AddStations(layout, chunks);
         AddWalls(layout, chunks);
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
-        CreateChunkObjects(chunks, CreateMaterials(theme), root.transform);
+        RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
+        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform); // night: lit windows, floodlit pads
+        NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
         var triggers = CreateStationTriggers(layout, root.transform);

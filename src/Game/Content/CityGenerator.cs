@@ -46,6 +46,7 @@ public static class CityGenerator
         BuildBlocks(city, rng.Fork(3), kerbs);
         if (theme.mesas != null) MesaFeature.Raise(city, theme.mesas, rng.Fork(40)); // desert mesas take whole blocks before the buildings go up
         BuildBuildings(city, rng.Fork(4), kerbs);
+        RiverFeature.Shape(city); // river: warehouses along the quays, lamps on quays and bridges
         PlacePads(city, rng.Fork(5));
         NameLandmarks(city, rng.Fork(6));
         BuildStreetFurniture(city, rng.Fork(7));
@@ -95,6 +96,7 @@ public static class CityGenerator
         for (int a = 0; a < ax.Length; a++)
             for (int s = 0; s + 1 < sz.Length; s++)
             {
+                if (RiverFeature.CutsAvenue(city, a, s)) continue; // river: only bridges cross the water
                 var start = Ground(city, ax[a], sz[s]);
                 var end = Ground(city, ax[a], sz[s + 1]);
                 var road = new RoadSegment(city.roads.Count, RoadKind.Avenue, a, s, s + 1, start, end, aw);
@@ -175,7 +177,8 @@ public static class CityGenerator
         var rects = new List<(int a, int s, RectXZ rect)>();
         for (int s = 0; s + 1 < sz.Length; s++)
             for (int a = 0; a + 1 < ax.Length; a++)
-                rects.Add((a, s, new RectXZ(ax[a] + ah, sz[s] + sh, ax[a + 1] - ah, sz[s + 1] - sh)));
+                if (!RiverFeature.IsRiverRow(city, s)) // river: the water takes this row of blocks
+                    rects.Add((a, s, new RectXZ(ax[a] + ah, sz[s] + sh, ax[a + 1] - ah, sz[s + 1] - sh)));
 
         var kinds = new BlockKind[rects.Count];
         // One station per quadrant first, so fuel is never far away; then any extra.
@@ -438,7 +441,8 @@ public static class CityGenerator
         CityTheme t = city.theme;
         float s = t.size;
         List<StaticBox> c = city.colliders;
-        c.Add(new StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(s + 200f, 1f, s + 200f), StaticBoxKind.Ground));
+        if (t.river != null) RiverFeature.AddColliders(city, c); // river: the ground has a gap where the water is
+        else c.Add(new StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(s + 200f, 1f, s + 200f), StaticBoxKind.Ground));
         float h = WallColliderHeight, half = s * 0.5f;
         c.Add(new StaticBox(new Vector3(0f, h * 0.5f, -half - 1f), new Vector3(s + 4f, h, 2f), StaticBoxKind.Wall));
         c.Add(new StaticBox(new Vector3(0f, h * 0.5f, half + 1f), new Vector3(s + 4f, h, 2f), StaticBoxKind.Wall));

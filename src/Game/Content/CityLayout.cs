@@ -103,7 +103,8 @@ public sealed class CityLayout
         float half = theme.size * 0.5f;
         float w = avenueX[0] - AvenueHalfWidth, e = avenueX[^1] + AvenueHalfWidth;
         float s = streetZ[0] - StreetHalfWidth, n = streetZ[^1] + StreetHalfWidth;
-        return [new(-half, -half, half, s), new(-half, n, half, half), new(-half, s, w, n), new(e, s, half, n)];
+        RectXZ[] verges = [new(-half, -half, half, s), new(-half, n, half, half), new(-half, s, w, n), new(e, s, half, n)];
+        return theme.river == null ? verges : RiverFeature.CutVerges(this, verges); // river: verges stop at the water
     }
 
     /// <summary>The station set into a park block, if any.</summary>

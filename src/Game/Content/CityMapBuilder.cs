@@ -32,6 +32,7 @@ public static class CityMapBuilder
     public static readonly Color Park = new(0.15f, 0.37f, 0.22f);
     public static readonly Color Station = new(0.90f, 0.38f, 0.16f);
     public static readonly Color LandingPad = new(0.25f, 0.75f, 0.95f);
+    public static readonly Color Water = new(0.10f, 0.22f, 0.40f);
     private static readonly Color Forecourt = new(0.62f, 0.30f, 0.16f);
 
     /// <summary>Builds the map object under <paramref name="parent"/>; returns it.</summary>
@@ -52,6 +53,7 @@ public static class CityMapBuilder
             Flat(b, ground, y, Pavement);
             if (block.kind == BlockKind.Park) Flat(b, ground.Inset(city.theme.pavementWidth), y + Step, Park);
         }
+        RiverFeature.DrawOnMap(city, b, y + Step, Water, Pavement, Road); // river: water, quays and bridges
         y += Step * 2f;
         foreach (RefuelStation st in city.stations)
         {

@@ -79,6 +79,11 @@ public sealed record CityTheme
     public MesaSpec? mesas { get; init; }
     /// <summary>Hills under the city (see <see cref="TerrainFeature"/>); null for level ground.</summary>
     public TerrainSpec? terrain { get; init; }
+    /// <summary>A river across the town with quays and bridges; none when null.</summary>
+    public RiverSpec? river { get; init; }
+
+    /// <summary>The town after dark: lit windows, glowing lamps; daylight when null.</summary>
+    public NightSpec? night { get; init; }
 }
 
 /// <summary>The regions' city themes.</summary>

@@ -10,11 +10,13 @@ public sealed record RegionContent(string region, CityTheme theme, int seed, str
     public const int Region1Seed = 1907;
 
     public static readonly RegionContent Region1 = new("REGION1", CityThemes.Region1, Region1Seed, "REGION1.json");
+    public static readonly RegionContent Region2 = new("REGION2", CityThemes.Region2, 2417, "REGION2.json");
     public static readonly RegionContent Region3 = new("REGION3", CityThemes.Region3, 3301, "REGION3.json");
     public static readonly RegionContent Region4 = new("REGION4", CityThemes.Region4, 4117, "REGION4.json");
+    public static readonly RegionContent Region5 = new("REGION5", CityThemes.Region5, 5101, "REGION5.json");
 
     /// <summary>Every region whose city and levels are in the game, in region order.</summary>
-    public static readonly IReadOnlyList<RegionContent> All = [Region1, Region3, Region4];
+    public static readonly IReadOnlyList<RegionContent> All = [Region1, Region2, Region3, Region4, Region5];
 
     /// <summary>The region's value in the game state ("REGION2" → REGION2); None for a name the game does not know.</summary>
     public GameConstants.RegionEnum value => Enum.TryParse(region, ignoreCase: false, out GameConstants.RegionEnum r) ? r : GameConstants.RegionEnum.None;

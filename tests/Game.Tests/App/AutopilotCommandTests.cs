@@ -25,8 +25,6 @@ public sealed class AutopilotCommandTests : IDisposable
     [InlineData(2, "usage: REGION1:N (1 to 14)", new[] { "autopilot", "REGION1:15", "--headless" })]
     [InlineData(2, "(not 'REGION1:15')", new[] { "autopilot", "REGION1:15", "--headless" })]
     [InlineData(2, "unknown region in 'REGION9:1'", new[] { "autopilot", "REGION9:1", "--headless" })]
-    // A region without level content yet: nothing to play is a failed run, said in one line.
-    [InlineData(1, "REGION2 has no gameplay scene yet", new[] { "autopilot", "--campaign", "region2", "--headless" })]
     public void Wrong_or_unplayable_requests_are_refused_with_one_line(int exit, string message, string[] args)
     {
         var (code, _, err) = _cli.Run(args);

@@ -7,10 +7,10 @@ public class CityGeneratorTests
 {
     private static CityLayout Region1 => RegionContent.Region1.layout;
 
+    public static TheoryData<string> Themes() => new(RegionContent.All.Select(r => r.region));
+
     [Theory]
-    [InlineData("REGION1")]
-    [InlineData("REGION3")]
-    [InlineData("REGION4")]
+    [MemberData(nameof(Themes))]
     public void Same_seed_gives_the_same_city_and_other_seeds_differ(string region)
     {
         CityTheme theme = RegionContent.Named(region)!.theme;

@@ -1,0 +1,189 @@
+using System.Numerics;
+using SkyCab.Engine;
+
+namespace SkyCab.Game.Content;
+
+/// <summary>
+/// The city after dark. Nothing here is a light: lit windows are painted into the facades' texture
+/// and drawn unlit, lamp heads and the pools of light under them, the red lights on the tallest
+/// roofs and the landing pads' floodlit markings are unlit colours in a few merged meshes.
+/// </summary>
+public sealed record NightSpec
+{
+    /// <summary>Share of windows with the lights on.</summary>
+    public float litShare { get; init; } = 0.45f;
+    public Color[] windowColors { get; init; } = [new(1f, 0.82f, 0.50f), new(1f, 0.92f, 0.72f), new(0.78f, 0.88f, 1f), new(1f, 0.70f, 0.42f)];
+    /// <summary>A pane with the lights off: the night sky in the glass.</summary>
+    public Color darkPane { get; init; } = new(0.08f, 0.10f, 0.16f);
+    /// <summary>The wall between the windows, before the building's own colour tints it.</summary>
+    public Color wall { get; init; } = new(0.17f, 0.18f, 0.22f);
+    public Color lampColor { get; init; } = new(1f, 0.88f, 0.62f);
+    /// <summary>The pool of light a lamp throws on the street; alpha is its strength in the middle.</summary>
+    public Color poolColor { get; init; } = new(1f, 0.80f, 0.50f, 0.72f);
+    public float poolRadius { get; init; } = 7f;
+    /// <summary>Roofs higher than this carry a red light for aircraft.</summary>
+    public float beaconAbove { get; init; } = 55f;
+}
+
+public static class NightFeature
+{
+    /// <summary>Window bays and floors that one repeat of the night facade texture covers.</summary>
+    public const int BaysPerTile = 4, FloorsPerTile = 8;
+    /// <summary>Glow meshes are merged per square of this side (m): a few draws for the whole city.</summary>
+    public const float GlowTile = 250f;
+
+    /// <summary>At night the facades show their lit windows and the pads their floodlit marks, whatever the light.</summary>
+    internal static Dictionary<CitySurface, Material> Materials(CityTheme theme, Dictionary<CitySurface, Material> day)
+    {
+        if (theme.night is not NightSpec night) return day;
+        day[CitySurface.Facades] = new Material(new Color(1f, 1f, 1f), "City facades at night")
+        {
+            mainTexture = Windows(night),
+            mainTextureScale = new Vector2(1f / BaysPerTile, 1f / FloorsPerTile),
+            unlit = true,
+        };
+        day[CitySurface.Pad] = new Material(day[CitySurface.Pad]) { name = "City landing pads, floodlit", unlit = true };
+        return day;
+    }
+
+    /// <summary>
+    /// Window bays of <see cref="BaysPerTile"/> by <see cref="FloorsPerTile"/> floors, some lit in
+    /// warm or cool light, the rest dark glass: drawn unlit, so lit panes glow at any distance.
+    /// </summary>
+    public static Texture2D Windows(NightSpec night)
+    {
+        const int cell = CityTextures.WindowTileSize;
+        var tex = new Texture2D(cell * BaysPerTile, cell * FloorsPerTile) { name = "Night windows", wrapMode = TextureWrapMode.Repeat };
+        var rng = new CityRandom(19);
+        for (int floor = 0; floor < FloorsPerTile; floor++)
+            for (int bay = 0; bay < BaysPerTile; bay++)
+            {
+                bool lit = rng.Chance(night.litShare);
+                Color light = night.windowColors[rng.Range(0, night.windowColors.Length)];
+                // A blind half down in some lit windows.
+                int blind = lit && rng.Chance(0.3f) ? rng.Range(12, 22) : 27;
+                for (int y = 0; y < cell; y++)
+                    for (int x = 0; x < cell; x++)
+                    {
+                        bool pane = x >= 5 && x < 27 && y >= 7 && y < 27;
+                        bool mullion = pane && (x == 15 || x == 16);
+                        Color c;
+                        if (pane && !mullion)
+                            c = !lit ? night.darkPane : y >= blind ? light * 0.55f : light;
+                        else if (mullion) c = night.wall * 0.7f;
+                        else c = night.wall;
+                        tex.SetPixel(bay * cell + x, floor * cell + y, c with { a = 1f });
+                    }
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    private static Texture2D? _pool;
+
+    /// <summary>A soft round spot, white, its alpha falling from the middle to nothing at the rim.</summary>
+    private static Texture2D Pool()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size) { name = "Lamp pool", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float a = MathF.Pow(1f - r, 1.4f);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The lamps' heads and pools, the roofs' red lights: merged per <see cref="GlowTile"/> square under <paramref name="root"/>.</summary>
+    public static void Build(CityLayout city, Transform root)
+    {
+        if (city.theme.night is not NightSpec night) return;
+        var heads = new Dictionary<(int, int), MeshBuilder>();
+        var pools = new Dictionary<(int, int), MeshBuilder>();
+        MeshBuilder For(Dictionary<(int, int), MeshBuilder> d, Vector3 p)
+        {
+            var key = ((int)MathF.Floor(p.X / GlowTile), (int)MathF.Floor(p.Z / GlowTile));
+            if (!d.TryGetValue(key, out MeshBuilder? b)) d[key] = b = new MeshBuilder();
+            return b;
+        }
+        foreach (StreetLamp lamp in city.lamps)
+        {
+            Vector3 head = LampHead(lamp);
+            ChunkMeshes.Box(For(heads, head), ChunkMeshes.Around(head, 0.8f, 0.8f), head.Y - 0.1f, head.Y + 0.3f, night.lampColor);
+            Pool(For(pools, head), city.theme, lamp, head, night);
+        }
+        var red = new Color(1f, 0.12f, 0.08f);
+        foreach (Building b in city.buildings)
+        {
+            if (b.topHeight <= night.beaconAbove) continue;
+            RectXZ top = b.tier ?? b.footprint;
+            foreach (Vector3 corner in new Vector3[] { new(top.minX + 0.6f, 0f, top.minZ + 0.6f), new(top.maxX - 0.6f, 0f, top.maxZ - 0.6f) })
+                ChunkMeshes.Box(For(heads, corner), ChunkMeshes.Around(corner, 0.7f, 0.7f), b.topHeight, b.topHeight + 0.8f, red);
+        }
+
+        var glow = new SceneObject("Night glow");
+        glow.transform.SetParent(root, worldPositionStays: false);
+        var headMaterial = new Material(new Color(1f, 1f, 1f), "Lamp glow") { unlit = true };
+        var poolMaterial = new Material(new Color(1f, 1f, 1f), "Lamp pools") { mainTexture = _pool ??= Pool(), unlit = true, transparent = true };
+        foreach (((int x, int z), MeshBuilder b) in heads.OrderBy(p => p.Key)) Part(glow, $"Lamps {x}_{z}", b, headMaterial);
+        foreach (((int x, int z), MeshBuilder b) in pools.OrderBy(p => p.Key))
+        {
+            MeshRenderer r = Part(glow, $"Pools {x}_{z}", b, poolMaterial);
+            // Far off, a pool is a faint smudge a few pixels wide that still costs its blending: near tiles only.
+            LODGroup lod = r.sceneObject.AddComponent<LODGroup>();
+            lod.localReferencePoint = new Vector3((x + 0.5f) * GlowTile, 0f, (z + 0.5f) * GlowTile);
+            lod.size = GlowTile;
+            lod.SetLODs([new LOD(CityBuilder.ScreenHeightAt(GlowTile, PoolDistance), [r])]);
+        }
+    }
+
+    /// <summary>Pools of light are drawn while their tile's middle is nearer than this (m).</summary>
+    public const float PoolDistance = 320f;
+
+    /// <summary>
+    /// The pool of light under a lamp head, cut along the kerb: the road's part lies just over the
+    /// asphalt, the pavement's just over the paving, so neither hides under the other.
+    /// </summary>
+    private static void Pool(MeshBuilder b, CityTheme theme, StreetLamp lamp, Vector3 head, NightSpec night)
+    {
+        float r = night.poolRadius;
+        RectXZ whole = ChunkMeshes.Around(head, r * 2f, r * 2f);
+        Vector3 kerb = lamp.position + lamp.facing * 0.5f;
+        bool alongX = MathF.Abs(lamp.facing.X) > 0.5f;
+        float cut = alongX ? kerb.X : kerb.Z;
+        float lo = alongX ? whole.minX : whole.minZ, hi = alongX ? whole.maxX : whole.maxZ;
+        cut = Math.Clamp(cut, lo, hi);
+        // The road lies the way the lamp faces.
+        bool roadAbove = (alongX ? lamp.facing.X : lamp.facing.Z) > 0f;
+        foreach ((float from, float to, bool road) in new[] { (lo, cut, !roadAbove), (cut, hi, roadAbove) })
+        {
+            if (to - from < 0.01f) continue;
+            float y = road ? 0.05f : theme.kerbHeight + 0.03f;
+            float u0 = (from - lo) / (hi - lo), u1 = (to - lo) / (hi - lo);
+            RectXZ part = alongX ? whole with { minX = from, maxX = to } : whole with { minZ = from, maxZ = to };
+            // Texture u runs along x and v along z, as in a decal.
+            Vector2 a = alongX ? new(u0, 0f) : new(0f, u0), c = alongX ? new(u1, 1f) : new(1f, u1);
+            ChunkMeshes.Quad(b, new(part.minX, y, part.minZ), new(part.minX, y, part.maxZ), new(part.maxX, y, part.maxZ), new(part.maxX, y, part.minZ),
+                new(a.X, a.Y), new(a.X, c.Y), new(c.X, c.Y), new(c.X, a.Y), night.poolColor);
+        }
+    }
+
+    /// <summary>Where the generic lamp post's head hangs: at the end of its arm, just under five and a half metres.</summary>
+    public static Vector3 LampHead(StreetLamp lamp) => lamp.position + lamp.facing * 1.4f + new Vector3(0f, 5.2f, 0f);
+
+    private static MeshRenderer Part(SceneObject parent, string name, MeshBuilder b, Material material)
+    {
+        var part = new SceneObject(name);
+        part.transform.SetParent(parent.transform, worldPositionStays: false);
+        Mesh mesh = b.ToMesh(name);
+        mesh.isStatic = true;
+        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = material;
+        return renderer;
+    }
+}
