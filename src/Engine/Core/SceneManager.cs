@@ -192,6 +192,16 @@ internal sealed class SceneManager
         root.RefreshActivation();
     }
 
+    /// <summary>The host is gone: every object of every loaded scene, survivors included, reads as destroyed.</summary>
+    public void MarkAllGone()
+    {
+        foreach (Scene scene in LoadedScenes())
+        {
+            List<SceneObject> roots = scene.Roots;
+            for (int i = roots.Count - 1; i >= 0; i--) roots[i].MarkGoneWithWorld();
+        }
+    }
+
     /// <summary>Visits every object of the loaded scenes depth-first until <paramref name="visit"/> returns false.</summary>
     public void Walk(Func<SceneObject, bool> visit)
     {

@@ -385,6 +385,22 @@ public sealed class SceneObject
         scene.RemoveRoot(this);
     }
 
+    /// <summary>
+    /// Its world has gone (the host that ran it was disposed): it and its components read as destroyed
+    /// from now on, without any callback running, since nothing of that world runs any more. A
+    /// class-wide reference that outlived its world then reads as gone instead of standing in for the
+    /// next world's own.
+    /// </summary>
+    internal void MarkGoneWithWorld()
+    {
+        if (isDestroyed) return;
+        List<Transform> children = transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) children[i].sceneObject.MarkGoneWithWorld();
+        for (int i = 0; i < _components.Count; i++) _components[i]._destroyed = true;
+        isDestroyed = true;
+        IsLive = false;
+    }
+
     private void DestroyComponentsRecursive()
     {
         List<Transform> children = transform.ChildList;

@@ -206,6 +206,7 @@ public class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        SceneManager.MarkAllGone();
         if (_current == this) _current = null;
     }
 }

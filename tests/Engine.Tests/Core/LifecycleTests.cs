@@ -22,6 +22,26 @@ public class LifecycleTests : IDisposable
         { "parent deactivation reaches child", ["R.Awake", "R.OnEnable", "|", "R.OnDisable"] },
     };
 
+    [Fact]
+    public void Objects_of_a_disposed_host_read_as_destroyed_and_run_no_callback()
+    {
+        var kept = new SceneObject("kept").AddComponent<Recorder>();
+        var survivor = new SceneObject("survivor");
+        var child = new SceneObject("child").AddComponent<Recorder>();
+        child.transform.SetParent(survivor.transform);
+        SceneObject.DontDestroyOnLoad(survivor);
+        _host.RunFrame();
+        Recorder.Journal.Clear();
+
+        // The next run's host: what a class-wide field still holds from this world is gone.
+        using var next = new HeadlessHost(frameTime: 0.02f);
+
+        Assert.False(kept.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(survivor.IsAlive());
+        Assert.Empty(Recorder.Journal);
+    }
+
     [Theory]
     [MemberData(nameof(Scenarios))]
     public void Callback_order(string scenario, string[] expected)

@@ -16,6 +16,21 @@ public class LevelTimeTests : EconomyFixture
     }
 
     [Fact]
+    public void A_clock_left_by_an_earlier_run_does_not_stand_in_for_the_new_levels()
+    {
+        // An earlier run (a test before this one) ends with its level clock two seconds in.
+        new SceneObject("EarlierClock").AddComponent<LevelTime>();
+        Host.RunSeconds(2f);
+
+        using var next = new HeadlessHost();
+        LevelTime clock = new SceneObject("LevelClock").AddComponent<LevelTime>();
+        next.RunSeconds(3f);
+
+        Assert.Same(clock, LevelTime.instance);
+        Assert.Equal(LevelTime.LevelSeconds - 3f, LevelTime.instance!.levelTime, 1);
+    }
+
+    [Fact]
     public void The_level_starts_with_eight_minutes_and_counts_time_spent()
     {
         Preferences.SetInt(PrefKeys.Bicycle, 1);
