@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace SkyCab.Game.Traffic;
+
+public enum CarKind { Saloon, Van, Bus }
+
+/// <summary>Where a car of the pool is: not in the city, along a lane, or through a junction between two lanes.</summary>
+public enum CarStep { Idle, Driving, Crossing }
+
+/// <summary>One car of the pool; plain data the world steps, read by the scene each frame.</summary>
+public struct TrafficCar
+{
+    public CarStep step;
+    public CarKind kind;
+    /// <summary>Index into the paint list of its kind.</summary>
+    public int paint;
+    public int lane;
+    /// <summary>Metres of the lane behind the car's centre.</summary>
+    public float along;
+    /// <summary>The lane after the next junction, chosen on entering this one (−1: none leaves it).</summary>
+    public int nextLane;
+    public float speed;
+    public Vector3 position;
+    /// <summary>Unit direction the car faces, on the ground plane.</summary>
+    public Vector3 forward;
+    public float length, width, topSpeed;
+
+    // Through a junction: a quadratic curve from the stop line to the next lane's start.
+    public int crossNode;
+    public float crossT, crossLength;
+    public Vector3 c0, c1, c2;
+    /// <summary>Order of entering the junction: the earlier car has the way over a later one.</summary>
+    public int crossSerial;
+
+    /// <summary>Seconds left standing after a knock from the taxi.</summary>
+    public float shakenSeconds;
+    /// <summary>Seconds without moving, red lights apart; long enough and the car is recycled.</summary>
+    public float stuckSeconds;
+    public bool waitingAtRed;
+    /// <summary>Counts up on every spawn of the slot, so the scene can tell a new car from the old one.</summary>
+    public int generation;
+
+    public readonly bool active => step != CarStep.Idle;
+}
+
+/// <summary>Size and pace of each kind of car.</summary>
+public static class CarKinds
+{
+    public static float Length(CarKind k) => k switch { CarKind.Bus => 10.5f, CarKind.Van => 5.0f, _ => 4.3f };
+    public static float Width(CarKind k) => k switch { CarKind.Bus => 2.5f, CarKind.Van => 2.0f, _ => 1.8f };
+    /// <summary>Cruising speed in town (m/s).</summary>
+    public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 9f, CarKind.Van => 10.5f, _ => 12f };
+    public static int PaintCount(CarKind k) => k switch { CarKind.Bus => 2, CarKind.Van => 3, _ => 6 };
+
+    /// <summary>Most cars are saloons, a quarter vans, one in ten a bus.</summary>
+    public static CarKind FromRoll(float roll) => roll < 0.1f ? CarKind.Bus : roll < 0.35f ? CarKind.Van : CarKind.Saloon;
+}
