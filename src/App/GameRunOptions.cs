@@ -46,9 +46,16 @@ internal sealed class GameRunOptions
         CustomParser = ParseAds,
     };
 
+    private readonly Option<Game.Traffic.TrafficDensity?> _traffic = new("--traffic")
+    {
+        Description = "How busy the streets are for this run: off, low, normal or high (default: the stored setting)",
+        HelpName = "DENSITY",
+        CustomParser = ParseTraffic,
+    };
+
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _ads })
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _ads, _traffic })
             command.Options.Add(option);
     }
 
@@ -71,7 +78,16 @@ internal sealed class GameRunOptions
             Dev = result.GetValue(_dev),
             Ads = result.GetValue(_ads),
             ClockOffsetHours = result.GetValue(_clockOffset) ?? 0,
+            Traffic = result.GetValue(_traffic),
         };
+    }
+
+    internal static Game.Traffic.TrafficDensity? ParseTraffic(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Game.Traffic.TrafficSettings.TryParse(text, out Game.Traffic.TrafficDensity density)) return density;
+        result.AddError($"--traffic needs off, low, normal or high, not '{text}'");
+        return null;
     }
 
     private static AdOptions? ParseAds(ArgumentResult result)

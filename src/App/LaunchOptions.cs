@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool Dev { get; init; }
     /// <summary>Hours the wall clock of the timed rewards and notifications is moved by (--clock-offset).</summary>
     public double ClockOffsetHours { get; init; }
+    /// <summary>Traffic density for this run (--traffic); null follows the stored setting.</summary>
+    public SkyCab.Game.Traffic.TrafficDensity? Traffic { get; init; }
     /// <summary>House-ad fill rate and failures; null keeps the defaults.</summary>
     public SkyCab.Platform.AdOptions? Ads { get; init; }
 }

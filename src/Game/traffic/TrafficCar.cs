@@ -51,7 +51,4 @@ public static class CarKinds
     /// <summary>Cruising speed in town (m/s).</summary>
     public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 9f, CarKind.Van => 10.5f, _ => 12f };
     public static int PaintCount(CarKind k) => k switch { CarKind.Bus => 2, CarKind.Van => 3, _ => 6 };
-
-    /// <summary>Most cars are saloons, a quarter vans, one in ten a bus.</summary>
-    public static CarKind FromRoll(float roll) => roll < 0.1f ? CarKind.Bus : roll < 0.35f ? CarKind.Van : CarKind.Saloon;
 }

@@ -47,6 +47,7 @@ public sealed class TrafficWorld
     private readonly LaneNetwork _net;
     private readonly CityRandom _rng;
     private readonly TrafficCar[] _cars;
+    private readonly CarKind[] _kinds;
     private readonly int[] _nodeCrossing;
     private readonly int[] _nodeCrossLane;
     private readonly int[] _rushLanes;
@@ -68,6 +69,8 @@ public sealed class TrafficWorld
         _net = net;
         _rng = new CityRandom(seed, stream: 91);
         _cars = new TrafficCar[Math.Max(0, capacity)];
+        _kinds = new CarKind[_cars.Length];
+        for (int i = 0; i < _kinds.Length; i++) _kinds[i] = SlotKind(i);
         _nodeCrossing = new int[net.nodes.Count];
         _nodeCrossLane = new int[net.nodes.Count];
         var rush = new List<int>();
@@ -86,6 +89,14 @@ public sealed class TrafficWorld
     public int target { get => _target; set => _target = Math.Clamp(value, 0, _cars.Length); }
 
     public ref readonly TrafficCar Car(int slot) => ref _cars[slot];
+
+    /// <summary>
+    /// Each slot keeps one kind for the whole run, so its body's shape never changes: one in ten a
+    /// bus, about a quarter vans, the rest saloons (the first two slots are saloons).
+    /// </summary>
+    public static CarKind SlotKind(int slot) => slot % 10 == 4 ? CarKind.Bus : slot % 4 == 2 ? CarKind.Van : CarKind.Saloon;
+
+    public CarKind KindOf(int slot) => _kinds[slot];
 
     /// <summary>The taxi as an obstacle; absent (or high above the road) it is not one.</summary>
     public void SetTaxi(bool present, Vector3 position, Vector3 velocity)
@@ -141,10 +152,11 @@ public sealed class TrafficWorld
     /// Puts a car on a lane (tests, and the first fill). <paramref name="nextLane"/> is the lane it
     /// takes after the lane's end; −2 lets it choose. Returns the slot, or −1 when the pool is full.
     /// </summary>
-    public int SpawnAt(int lane, float along, CarKind kind, int nextLane = -2, float speed = 0f)
+    public int SpawnAt(int lane, float along, int nextLane = -2, float speed = 0f)
     {
         int slot = FreeSlot();
         if (slot < 0 || (uint)lane >= (uint)_net.lanes.Count) return -1;
+        CarKind kind = _kinds[slot];
         ref TrafficCar car = ref _cars[slot];
         int generation = car.generation + 1;
         car = default;
@@ -442,7 +454,7 @@ public sealed class TrafficWorld
 
     private int FreeSlot()
     {
-        for (int i = 0; i < _cars.Length; i++) if (!_cars[i].active) return i;
+        for (int i = 0; i < _target; i++) if (!_cars[i].active) return i;
         return -1;
     }
 
@@ -495,9 +507,11 @@ public sealed class TrafficWorld
             float along = _rng.Range(0f, l.length);
             Vector3 p = _net.PointOn(l, along);
             float d = FlatDistance(p, focus);
-            CarKind kind = CarKinds.FromRoll(_rng.NextFloat());
+            int slot = FreeSlot();
+            if (slot < 0) break;
+            CarKind kind = _kinds[slot];
             if (d < near || d > SpawnRadius || !RoomAt(p, CarKinds.Length(kind))) continue;
-            SpawnAt(lane, along, kind, speed: l.rushHour ? 0f : CarKinds.TopSpeed(kind) * 0.5f);
+            SpawnAt(lane, along, speed: l.rushHour ? 0f : CarKinds.TopSpeed(kind) * 0.5f);
             budget--;
         }
         _filled = true;
