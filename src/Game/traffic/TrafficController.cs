@@ -14,8 +14,8 @@ namespace SkyCab.Game.Traffic;
 /// </summary>
 public sealed class TrafficController : Behaviour
 {
-    /// <summary>Where idle cars wait, far below the streets (m).</summary>
-    public const float ParkingDepth = -400f;
+    /// <summary>Where idle cars wait: under the ground, beyond the city's walls, above the physics floor (m).</summary>
+    public const float ParkingDepth = -50f, ParkingOffset = 5000f;
     /// <summary>A drawn car this far from where the traffic put it, or this far off upright, was knocked off its lane.</summary>
     public const float OffCourseDistance = 3f, UprightDot = 0.5f;
     /// <summary>Above this height over the road (m) the taxi is flying: no obstacle, and walkers are safe from it.</summary>
@@ -161,7 +161,7 @@ public sealed class TrafficController : Behaviour
         }
     }
 
-    private static Vector3 Parking(int slot) => new(slot * 30f, ParkingDepth, 0f);
+    private static Vector3 Parking(int slot) => new(ParkingOffset + slot * 30f, ParkingDepth, ParkingOffset);
 
     protected override void FixedUpdate()
     {

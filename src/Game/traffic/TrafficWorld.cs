@@ -23,8 +23,8 @@ public sealed class TrafficWorld
     public const float TurnSpeed = 6f;
     /// <summary>Top speed on a rush-hour road (m/s): slow enough that it clogs at its lights.</summary>
     public const float RushSpeed = 3.5f;
-    /// <summary>A car on the narrower road waits while one on the wider road is this close to the junction (m).</summary>
-    public const float GiveWayDistance = 22f;
+    /// <summary>A car on the narrower road waits while one on the wider road is this many seconds from the junction, or standing at it.</summary>
+    public const float GiveWaySeconds = 4.5f;
     /// <summary>Cars are spawned no nearer to the focus than this once play is on (m), so none appears in view.</summary>
     public const float HiddenDistance = 70f;
     /// <summary>Cars live within this distance of the focus (m); beyond it they are recycled.</summary>
@@ -60,6 +60,9 @@ public sealed class TrafficWorld
     private Vector3 _taxiPosition, _taxiVelocity;
     private Vector3[] _walkers = [];
     private int _walkerCount;
+
+    /// <summary>False keeps the pool to the cars placed with <see cref="SpawnAt"/> (tests of one rule).</summary>
+    public bool autoSpawn = true;
 
     /// <summary>Ground height under (x, z); flat ground when not set.</summary>
     public Func<float, float, float>? ground;
@@ -192,12 +195,15 @@ public sealed class TrafficWorld
         ScanTaxi(ref car, ref gap, ref leadSpeed);
         ScanWalkers(ref car, ref gap, ref leadSpeed);
         car.waitingAtRed = false;
+        bool mayCross = false;
         if (car.step == CarStep.Driving)
         {
-            float toLine = lane.length - car.along;
-            if (!MayEnter(i, lane, toLine))
+            // The stop line is an obstacle until the junction lets the car in: its front halts just short of it.
+            float toLine = lane.length - car.along - car.length * 0.5f;
+            mayCross = MayEnter(i, lane, toLine);
+            if (!mayCross)
             {
-                float stop = toLine + MinGap - 0.5f;
+                float stop = toLine + MinGap - StopShort;
                 if (stop < gap) { gap = stop; leadSpeed = 0f; }
             }
         }
@@ -214,23 +220,26 @@ public sealed class TrafficWorld
         if (car.speed < 0.3f && !car.waitingAtRed && car.shakenSeconds <= 0f) car.stuckSeconds += dt;
         else if (car.speed >= 1f) car.stuckSeconds = 0f;
 
-        Advance(ref car, car.speed * dt);
+        Advance(ref car, car.speed * dt, mayCross);
     }
+
+    /// <summary>Room left between a waiting car's front and its stop line (m).</summary>
+    public const float StopShort = 0.3f;
 
     private static float LookAhead(float speed, float length) =>
         Math.Clamp(speed * speed / (2f * ComfortBrake) + length + 10f, 14f, 45f);
 
-    private void Advance(ref TrafficCar car, float distance)
+    private void Advance(ref TrafficCar car, float distance, bool mayCross)
     {
         if (car.step == CarStep.Driving)
         {
             Lane lane = _net.lanes[car.lane];
             car.along += distance;
-            if (car.along >= lane.length && car.nextLane >= 0)
+            if (car.along >= lane.length && car.nextLane >= 0 && mayCross)
             {
                 float over = car.along - lane.length;
                 BeginCrossing(ref car, lane);
-                Advance(ref car, over);
+                Advance(ref car, over, false);
                 return;
             }
             car.along = MathF.Min(car.along, lane.length);
@@ -243,7 +252,7 @@ public sealed class TrafficWorld
         {
             float over = (car.crossT - 1f) * car.crossLength;
             EndCrossing(ref car);
-            Advance(ref car, over);
+            Advance(ref car, over, false);
             return;
         }
         float t = car.crossT, u = 1f - t;
@@ -406,7 +415,7 @@ public sealed class TrafficWorld
         {
             LightCycle.Signal signal = LightCycle.For(lane.axis, time + node.lightOffset);
             bool go = signal == LightCycle.Signal.Green
-                      || (signal == LightCycle.Signal.Amber && toLine - car.length * 0.5f < car.speed * car.speed / (2f * ComfortBrake));
+                      || (signal == LightCycle.Signal.Amber && toLine < car.speed * car.speed / (2f * ComfortBrake));
             if (!go)
             {
                 car.waitingAtRed = true;
@@ -430,7 +439,7 @@ public sealed class TrafficWorld
             Lane l = _net.lanes[other.lane];
             if (l.to != node.id || l.id == mine.id || !l.major) continue;
             float toLine = l.length - other.along;
-            if (toLine < 6f || (toLine < GiveWayDistance && other.speed > 1f)) return true;
+            if (toLine < 6f || (other.speed > 1f && toLine < other.speed * GiveWaySeconds)) return true;
         }
         return false;
     }
@@ -493,7 +502,7 @@ public sealed class TrafficWorld
 
     private void Spawn(Vector3 focus)
     {
-        if (_net.lanes.Count == 0) return;
+        if (_net.lanes.Count == 0 || !autoSpawn) return;
         // The first fill is before anyone looks: cars may appear anywhere, close by too.
         int budget = _filled ? SpawnsPerStep : _target;
         float near = _filled ? HiddenDistance : 12f;
