@@ -34,6 +34,8 @@ public struct TrafficCar
 
     /// <summary>Seconds left standing after a knock from the taxi.</summary>
     public float shakenSeconds;
+    /// <summary>Seconds after standing in which further knocks are shrugged off, so a taxi nudging a car's back cannot pin it for ever.</summary>
+    public float thickSkinSeconds;
     /// <summary>Seconds without moving, red lights apart; long enough and the car is recycled.</summary>
     public float stuckSeconds;
     public bool waitingAtRed;

@@ -297,6 +297,7 @@ public sealed class TrafficCarBody : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.rigidbody is { isKinematic: false }) controller?.CarHit(slot);
+        // A touch while parking beside a car is no knock.
+        if (collision.rigidbody is { isKinematic: false } && collision.relativeVelocity.LengthSquared() > 1f) controller?.CarHit(slot);
     }
 }

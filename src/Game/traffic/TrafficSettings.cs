@@ -54,9 +54,12 @@ public static class TrafficSettings
         Preferences.Save();
     }
 
-    /// <summary>The next (+1) or previous (−1) density, stopping at the ends.</summary>
-    public static TrafficDensity Step(TrafficDensity d, int step) =>
-        (TrafficDensity)Math.Clamp((int)d + Math.Sign(step), (int)TrafficDensity.Off, (int)TrafficDensity.High);
+    /// <summary>The next (+1) or previous (−1) density, round from high to off and back.</summary>
+    public static TrafficDensity Step(TrafficDensity d, int step)
+    {
+        const int count = (int)TrafficDensity.High + 1;
+        return (TrafficDensity)((((int)d + Math.Sign(step)) % count + count) % count);
+    }
 
     /// <summary>Cars and walkers kept alive around the taxi at each density, before a region's own scale.</summary>
     public static (int cars, int walkers) Counts(TrafficDensity d) => d switch

@@ -4,6 +4,15 @@ using SkyCab.Game.Content;
 namespace SkyCab.Game.Traffic;
 
 /// <summary>
+/// What lies ahead of a driver: the room to the nearest car or walker in the way (m, infinity when
+/// none) and how fast it moves that way (m/s), and the room to a stop line showing red or amber.
+/// </summary>
+public readonly record struct TrafficAhead(float gap, float speed, float redLight)
+{
+    public static readonly TrafficAhead Clear = new(float.PositiveInfinity, 0f, float.PositiveInfinity);
+}
+
+/// <summary>
 /// The city's cars as plain data: a fixed pool stepped at the physics rate. Cars follow their
 /// lanes, keep their distance from whatever is ahead (another car, the taxi, a walker), stop at
 /// red lights, give way to the wider road where there are none, and are spawned and recycled
@@ -37,8 +46,8 @@ public sealed class TrafficWorld
     public const float UnseenDistance = 40f;
     /// <summary>A car stuck this long is recycled wherever it is: nothing waits forever (s).</summary>
     public const float GiveUpSeconds = 40f;
-    /// <summary>Seconds a car stands after the taxi hits it.</summary>
-    public const float ShakenSeconds = 2f;
+    /// <summary>Seconds a car stands after the taxi hits it, and then drives on deaf to more knocks.</summary>
+    public const float ShakenSeconds = 2f, ThickSkinSeconds = 5f;
     /// <summary>New cars per step once the city is filled: the pool refills over a second or two, never in one lump.</summary>
     public const int SpawnsPerStep = 2;
     /// <summary>Share of spawns placed on a rush-hour road, when the level has one.</summary>
@@ -131,10 +140,11 @@ public sealed class TrafficWorld
     {
         if ((uint)slot >= (uint)_cars.Length || !_cars[slot].active) return false;
         ref TrafficCar car = ref _cars[slot];
-        bool fresh = car.shakenSeconds <= 0f;
+        if (car.shakenSeconds > 0f || car.thickSkinSeconds > 0f) return false;
         car.shakenSeconds = ShakenSeconds;
+        car.thickSkinSeconds = ShakenSeconds + ThickSkinSeconds;
         car.speed = 0f;
-        return fresh;
+        return true;
     }
 
     /// <summary>Keeps a car standing for <paramref name="seconds"/>, as a knock does.</summary>
@@ -181,6 +191,52 @@ public sealed class TrafficWorld
         return slot;
     }
 
+    /// <summary>What a driver at <paramref name="position"/> facing <paramref name="forward"/> has ahead within <paramref name="range"/> metres.</summary>
+    public TrafficAhead Ahead(Vector3 position, Vector3 forward, float range, float halfWidth = TaxiWidth * 0.5f)
+    {
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return TrafficAhead.Clear;
+        forward = Vector3.Normalize(forward);
+        float gap = float.PositiveInfinity, speed = 0f, red = float.PositiveInfinity;
+        for (int j = 0; j < _cars.Length; j++)
+        {
+            ref TrafficCar other = ref _cars[j];
+            if (!other.active) continue;
+            Vector3 rel = other.position - position;
+            float ahead = rel.X * forward.X + rel.Z * forward.Z;
+            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
+            if (ahead <= 0f || side > halfWidth + other.width * 0.5f + 0.3f) continue;
+            float clear = ahead - other.length * 0.5f - TaxiLength * 0.5f;
+            if (clear > range || clear >= gap) continue;
+            gap = clear;
+            speed = MathF.Max(0f, other.speed * Vector3.Dot(other.forward, forward));
+        }
+        for (int k = 0; k < _walkerCount; k++)
+        {
+            Vector3 rel = _walkers[k] - position;
+            if (MathF.Abs(rel.Y) > 2f) continue;
+            float ahead = rel.X * forward.X + rel.Z * forward.Z;
+            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
+            if (ahead <= 0f || side > halfWidth + 0.6f) continue;
+            float clear = ahead - TaxiLength * 0.5f;
+            if (clear <= range && clear < gap) { gap = clear; speed = 0f; }
+        }
+        int axis = MathF.Abs(forward.Z) >= MathF.Abs(forward.X) ? 0 : 1;
+        foreach (LaneNode node in _net.nodes)
+        {
+            if (!node.hasLights) continue;
+            Vector3 rel = node.position - position;
+            float ahead = rel.X * forward.X + rel.Z * forward.Z;
+            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
+            // Already at or past the stop line: it is too late to wait there.
+            if (ahead <= node.clearance + 0.5f || side > node.clearance) continue;
+            float toLine = ahead - node.clearance - TaxiLength * 0.5f;
+            if (toLine > range || toLine >= red) continue;
+            if (LightCycle.For(axis, time + node.lightOffset) != LightCycle.Signal.Green) red = toLine;
+        }
+        return new TrafficAhead(gap, speed, red);
+    }
+
     // ---- One car ----
 
     private void StepCar(int i, float dt)
@@ -207,6 +263,7 @@ public sealed class TrafficWorld
                 if (stop < gap) { gap = stop; leadSpeed = 0f; }
             }
         }
+        if (car.thickSkinSeconds > 0f) car.thickSkinSeconds -= dt;
         if (car.shakenSeconds > 0f)
         {
             car.shakenSeconds -= dt;
