@@ -30,15 +30,19 @@ public static class AutopilotSession
         Scenes.Load(GamePlaySceneBuilder.SceneName(region));
     }
 
-    /// <summary>Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.</summary>
+    /// <summary>
+    /// Runs one level headless on a fresh host; returns its result and the wall-clock seconds it took.
+    /// <paramref name="withPilot"/> sees the pilot before its first frame (to hand it the road ahead, say).
+    /// </summary>
     public static (AutopilotResult result, double wallSeconds) RunHeadless(RegionContent region, int level, int seed, Action<string>? trace = null,
-        Action<EngineHost>? startServices = null)
+        Action<EngineHost>? startServices = null, Action<TaxiAutopilot>? withPilot = null)
     {
         using var host = new HeadlessHost(1f / 60f);
         startServices?.Invoke(host);
         GameScenes.RegisterAll();
         TaxiAutopilot pilot = Begin(region, level, seed);
         pilot.trace = trace;
+        withPilot?.Invoke(pilot);
         var watch = Stopwatch.StartNew();
         while (!pilot.finished) host.RunFrame();
         watch.Stop();

@@ -92,7 +92,7 @@ public sealed class PauseDialouge : Behaviour
                 if (LevelReady()) BeginLevel();
                 break;
             case Phase.Playing:
-                if (InputActions.GetKeyDown(GameActions.Pause) && canPause)
+                if (InputActions.GetKeyDown(GameActions.Pause) && canPause && GPS.Instance is not { holdsEscape: true })
                 {
                     _keyUsedFrame = Time.frameCount;
                     Pause();

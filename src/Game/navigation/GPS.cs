@@ -55,9 +55,15 @@ public sealed class GPS : Behaviour
     private Vector3 _pan;
     private Vector2 _lastPointer;
     private bool _dragging;
+    private int _closedByKeyFrame = -1;
 
     /// <summary>Whether the map buttons and key answer yet.</summary>
     public bool wired => _wired;
+    /// <summary>
+    /// Escape belongs to the open map this frame: it closes the map, and the pause dialog must not
+    /// take the same press and open over the city the player was about to see again.
+    /// </summary>
+    public bool holdsEscape => zoomed || _closedByKeyFrame == Time.frameCount;
     /// <summary>Where the full map looks, relative to the taxi (m, across the ground).</summary>
     public Vector3 pan => _pan;
 
@@ -127,6 +133,11 @@ public sealed class GPS : Behaviour
         }
         _controllsCanvas ??= GamePlayManager.instance?.controlsCanvas;
         if (_wired && InputActions.GetKeyDown(mapAction)) Zoom();
+        else if (zoomed && !DialogUp && (InputActions.GetKeyDown(GameActions.Pause) || InputActions.GetKeyDown(GameActions.Back)))
+        {
+            Toggle();
+            _closedByKeyFrame = Time.frameCount;
+        }
         if (zoomed) KeepStill();
         if (zoomed) ZoomAndPan();
 

@@ -22,12 +22,15 @@ public sealed class ObjectiveStrip : Behaviour
     public Text? verb;
     public Text? place;
     public Text? distance;
+    /// <summary>Under the distance: "by road" while it runs along the roads (the target's marker shows the straight one).</summary>
+    public Text? distanceNote;
     public Text? time;
     public SceneObject? heightHint;
     public Text? heightHintText;
     public Color pickColor = new(0.17f, 0.67f, 0.33f);
     public Color dropColor = new(0.8f, 0.25f, 0.5f);
 
+    public const string ByRoadNote = "by road";
     private int _shownMetres = int.MinValue, _shownSeconds = int.MinValue, _shownHint = int.MinValue;
 
     protected override void LateUpdate()
@@ -51,10 +54,13 @@ public sealed class ObjectiveStrip : Behaviour
 
         RoutePlanner? plan = guide?.planner;
         int metres = plan == null || plan.kind == RouteKind.None ? -1 : (int)MathF.Round(plan.remaining);
-        if (metres != _shownMetres)
+        // The way changes between road and air as the taxi takes off: the text says which it is.
+        int metresKey = plan?.kind == RouteKind.Road ? metres : -2 - metres;
+        if (metresKey != _shownMetres)
         {
-            _shownMetres = metres;
+            _shownMetres = metresKey;
             SetText(distance, metres < 0 ? "" : DistanceText(metres));
+            SetText(distanceNote, plan?.kind == RouteKind.Road ? ByRoadNote : "");
         }
         int seconds = (int)MathF.Floor(MathF.Max(0f, briefing!.timeLeft));
         if (seconds != _shownSeconds)

@@ -137,6 +137,8 @@ public sealed class LevelAssemblyTests : GameTestBase
         Assert.True(strip.activeSelf);
         Assert.Equal(ObjectiveStrip.PickUpVerb, strip.transform.Find("VerbPlate")!.Find("Verb")!.sceneObject.GetComponent<Text>()!.text);
         Assert.Matches(@"^\d+ m$", strip.transform.Find("Distance")!.sceneObject.GetComponent<Text>()!.text);
+        // The marker over the target shows the straight distance; the strip's runs along the roads and says so.
+        Assert.Equal(ObjectiveStrip.ByRoadNote, strip.transform.Find("DistanceNote")!.sceneObject.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -34,12 +34,15 @@ public abstract class ShippedLevel : GameTestBase
     }
 
     /// <summary>Loads level 1 with adverts that fill <paramref name="fill"/> of their loads and runs until it has said GO.</summary>
-    protected void PlayLevel1(double fill)
+    protected void PlayLevel1(double fill) => PlayLevel(1, fill);
+
+    /// <summary>Loads a REGION1 level with adverts that fill <paramref name="fill"/> of their loads and runs until it has said GO.</summary>
+    protected void PlayLevel(int level, double fill)
     {
         Advertising.Configure(new AdOptions { FillRate = fill });
         Advertising.AttachTo(host);
         GameScenes.RegisterAll();
-        Preferences.SetInt(PrefKeys.Level, 1);
+        Preferences.SetInt(PrefKeys.Level, level);
         Preferences.SetInt(PrefKeys.Help, 1);
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         Scenes.Load(GamePlaySceneBuilder.Region1SceneName);

@@ -332,8 +332,9 @@ public static class NavigationPrefab
         Text verb = Label(verbPlate.transform, "Verb", "", UiType.Body, UiPalette.TextLight);
         verb.fontStyle = FontStyle.Bold;
         Text place = PlacedLabel(strip.transform, "Place", new(200, 0), new(200, 84), UiType.Small, TextAnchor.MiddleLeft, UiPalette.TextLight);
-        Text distance = PlacedLabel(strip.transform, "Distance", new(404, 0), new(104, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.TextLight);
+        Text distance = PlacedLabel(strip.transform, "Distance", new(404, 9), new(104, 44), UiType.Body, TextAnchor.MiddleRight, UiPalette.TextLight);
         distance.fontStyle = FontStyle.Bold;
+        Text distanceNote = PlacedLabel(strip.transform, "DistanceNote", new(404, -20), new(104, 26), UiType.Small, TextAnchor.MiddleRight, UiPalette.TextMuted);
         Text time = PlacedLabel(strip.transform, "Countdown", new(512, 0), new(120, 84), UiType.Body, TextAnchor.MiddleRight, UiPalette.Yellow);
         time.fontStyle = FontStyle.Bold;
         strip.SetActive(false);
@@ -368,6 +369,7 @@ public static class NavigationPrefab
         s.verb = verb;
         s.place = place;
         s.distance = distance;
+        s.distanceNote = distanceNote;
         s.time = time;
         s.heightHint = hint;
         s.heightHintText = hintText;
