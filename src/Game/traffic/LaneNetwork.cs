@@ -47,8 +47,8 @@ public sealed class Lane
 }
 
 /// <summary>
-/// The lanes traffic drives, built once from roads whose ends meet at shared points. Lanes run on
-/// the inner half of each side, leaving the kerb lane to a taxi stopped for a fare.
+/// The lanes traffic drives, built once from roads whose ends meet at shared points, one each way
+/// along the kerb.
 /// </summary>
 public sealed class LaneNetwork
 {
@@ -65,9 +65,13 @@ public sealed class LaneNetwork
     public readonly List<Lane> lanes = new();
     public readonly List<TrafficRoad> roads = new();
 
-    /// <summary>Distance of a lane's centre line from its road's centre line (m).</summary>
+    /// <summary>
+    /// Distance of a lane's centre line from its road's centre line (m): traffic keeps to the kerb
+    /// lane, leaving the middle of the road to a taxi in a hurry; one stopped at the kerb for a
+    /// fare is passed on its outside.
+    /// </summary>
     public static float LaneOffset(float roadWidth) =>
-        MathF.Max(1.4f, roadWidth * 0.5f - CityLayout.KerbLaneWidth) * 0.5f + 0.5f;
+        MathF.Max(1.4f, roadWidth * 0.5f - CityLayout.KerbLaneWidth * 0.5f);
 
     /// <summary>Lanes from a city's road segments; the avenue a level jams is marked rush hour.</summary>
     public static LaneNetwork FromCity(CityLayout city, int rushAvenue = -1)

@@ -39,6 +39,12 @@ public struct TrafficCar
     /// <summary>Seconds without moving, red lights apart; long enough and the car is recycled.</summary>
     public float stuckSeconds;
     public bool waitingAtRed;
+    /// <summary>The taxi is what the car is braking for: the taxi has the way over it.</summary>
+    public bool yieldingToTaxi;
+    /// <summary>How far the car has pulled out to the left of its lane to get round the taxi (m).</summary>
+    public float sidestep;
+    /// <summary>Seconds standing for the taxi without a break.</summary>
+    public float yieldSeconds;
     /// <summary>Counts up on every spawn of the slot, so the scene can tell a new car from the old one.</summary>
     public int generation;
 
@@ -50,7 +56,7 @@ public static class CarKinds
 {
     public static float Length(CarKind k) => k switch { CarKind.Bus => 10.5f, CarKind.Van => 5.0f, _ => 4.3f };
     public static float Width(CarKind k) => k switch { CarKind.Bus => 2.5f, CarKind.Van => 2.0f, _ => 1.8f };
-    /// <summary>Cruising speed in town (m/s).</summary>
-    public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 9f, CarKind.Van => 10.5f, _ => 12f };
+    /// <summary>Cruising speed in town (m/s): brisk enough that a taxi behind them still keeps its fares' times.</summary>
+    public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 12f, CarKind.Van => 14f, _ => 16f };
     public static int PaintCount(CarKind k) => k switch { CarKind.Bus => 2, CarKind.Van => 3, _ => 6 };
 }

@@ -39,6 +39,7 @@ public sealed class TrafficController : Behaviour
     [NonSerialized] private Vector3 _focus;
     [NonSerialized] private long _ticksThisFrame;
     [NonSerialized] private long _bytesThisFrame;
+    [NonSerialized] private TrafficRoadAhead? _roadAhead;
 
     /// <summary>Milliseconds the traffic took in the last frame (its physics steps and drawing upkeep).</summary>
     public double updateMs { get; private set; }
@@ -73,6 +74,8 @@ public sealed class TrafficController : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Slot.Value, this)) Slot.Set(null);
+        if (_roadAhead != null && SceneObject.FindObjectOfType<Autopilot.TaxiAutopilot>() is { } pilot && ReferenceEquals(pilot.roadAhead, _roadAhead))
+            pilot.roadAhead = Autopilot.ClearRoadAhead.Instance;
     }
 
     protected override void Start()
@@ -99,10 +102,18 @@ public sealed class TrafficController : Behaviour
         CityLayout c = city;
         _world = new TrafficWorld(net, seed, cars) { ground = c.GroundHeightAt };
         _crowd = new WalkerCrowd(net, seed, walkers, c.theme.kerbHeight) { ground = c.GroundHeightAt };
-        _world.SetWalkers(_crowd.positions, _crowd.capacity);
         BuildCars(cars);
         BuildWalkers(walkers);
+        HandToAutopilot();
         if (rushAvenue >= 0) Log.Info($"traffic: rush hour on Avenue {rushAvenue + 1} in {region} level {number}");
+    }
+
+    /// <summary>An autopilot playing this level sees the traffic on its route (unless it was handed a road of its own).</summary>
+    private void HandToAutopilot()
+    {
+        _roadAhead = new TrafficRoadAhead(_world!);
+        if (SceneObject.FindObjectOfType<Autopilot.TaxiAutopilot>() is { roadAhead: Autopilot.ClearRoadAhead or TrafficRoadAhead } pilot)
+            pilot.roadAhead = _roadAhead;
     }
 
     private static int StoredLevel()
@@ -170,7 +181,9 @@ public sealed class TrafficController : Behaviour
         long start = Stopwatch.GetTimestamp();
         float dt = Time.fixedDeltaTime;
         MyTexiController? taxi = MyTexiController.instance;
-        bool present = taxi != null && taxi.isActiveAndEnabled;
+        bool present = taxi != null && taxi.isActiveAndEnabled && GameConstants.text_IsTexiLoaded;
+        // The streets fill around the taxi once it stands at the level's start, so none is parked where it appears.
+        if (!present && !_taxiSeen && _world.time == 0f) return;
         Vector3 taxiPosition = present ? taxi!.transform.position : _focus;
         Vector3 velocity = present && _taxiSeen ? (taxiPosition - _taxiLast) / dt : Vector3.Zero;
         _taxiLast = taxiPosition;
@@ -179,6 +192,7 @@ public sealed class TrafficController : Behaviour
         else if (Camera.main is { } camera) _focus = camera.transform.position;
         bool onRoad = present && taxiPosition.Y - city!.GroundHeightAt(taxiPosition.X, taxiPosition.Z) < FlyingClearance;
         _world.SetTaxi(onRoad, taxiPosition, velocity);
+        _world.SetWalkers(_crowd.onRoad, _crowd.onRoadCount);
         _world.Step(dt, _focus);
         _crowd.Step(dt, _world.time, _world, _focus, onRoad, taxiPosition, velocity.Length());
         CheckKnocked();

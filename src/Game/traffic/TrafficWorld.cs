@@ -4,15 +4,6 @@ using SkyCab.Game.Content;
 namespace SkyCab.Game.Traffic;
 
 /// <summary>
-/// What lies ahead of a driver: the room to the nearest car or walker in the way (m, infinity when
-/// none) and how fast it moves that way (m/s), and the room to a stop line showing red or amber.
-/// </summary>
-public readonly record struct TrafficAhead(float gap, float speed, float redLight)
-{
-    public static readonly TrafficAhead Clear = new(float.PositiveInfinity, 0f, float.PositiveInfinity);
-}
-
-/// <summary>
 /// The city's cars as plain data: a fixed pool stepped at the physics rate. Cars follow their
 /// lanes, keep their distance from whatever is ahead (another car, the taxi, a walker), stop at
 /// red lights, give way to the wider road where there are none, and are spawned and recycled
@@ -46,6 +37,11 @@ public sealed class TrafficWorld
     public const float UnseenDistance = 40f;
     /// <summary>A car stuck this long is recycled wherever it is: nothing waits forever (s).</summary>
     public const float GiveUpSeconds = 40f;
+    /// <summary>
+    /// A car standing this long for the taxi (parked across its lane, or nose to nose in a junction
+    /// while the taxi waits for it) is recycled: the taxi has the way, and nothing waits on it for ever (s).
+    /// </summary>
+    public const float YieldSeconds = 6f;
     /// <summary>Seconds a car stands after the taxi hits it, and then drives on deaf to more knocks.</summary>
     public const float ShakenSeconds = 2f, ThickSkinSeconds = 5f;
     /// <summary>New cars per step once the city is filled: the pool refills over a second or two, never in one lump.</summary>
@@ -191,50 +187,58 @@ public sealed class TrafficWorld
         return slot;
     }
 
-    /// <summary>What a driver at <paramref name="position"/> facing <paramref name="forward"/> has ahead within <paramref name="range"/> metres.</summary>
-    public TrafficAhead Ahead(Vector3 position, Vector3 forward, float range, float halfWidth = TaxiWidth * 0.5f)
+    /// <summary>
+    /// Route distance to the nearest car or road walker across a taxi driving the straight from
+    /// <paramref name="a"/> along <paramref name="d"/> for <paramref name="length"/> metres, the
+    /// straight starting <paramref name="before"/> metres along the route; infinity when clear.
+    /// </summary>
+    public float FirstInWay(Vector3 a, Vector3 d, float length, float before)
     {
-        forward.Y = 0f;
-        if (forward.LengthSquared() < 1e-6f) return TrafficAhead.Clear;
-        forward = Vector3.Normalize(forward);
-        float gap = float.PositiveInfinity, speed = 0f, red = float.PositiveInfinity;
+        float best = float.PositiveInfinity;
         for (int j = 0; j < _cars.Length; j++)
         {
             ref TrafficCar other = ref _cars[j];
-            if (!other.active) continue;
-            Vector3 rel = other.position - position;
-            float ahead = rel.X * forward.X + rel.Z * forward.Z;
-            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
-            if (ahead <= 0f || side > halfWidth + other.width * 0.5f + 0.3f) continue;
-            float clear = ahead - other.length * 0.5f - TaxiLength * 0.5f;
-            if (clear > range || clear >= gap) continue;
-            gap = clear;
-            speed = MathF.Max(0f, other.speed * Vector3.Dot(other.forward, forward));
+            // A car on its way towards the taxi passes in its own lane (or stops for the taxi).
+            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.speed > 1f)) continue;
+            Vector3 rel = other.position - a;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            float reach = other.length * 0.5f + TaxiLength * 0.5f;
+            if (along < -other.length * 0.5f || along - reach > length) continue;
+            float side = MathF.Abs(rel.X * d.Z - rel.Z * d.X);
+            if (side > (TaxiWidth + other.width) * 0.5f + 0.3f) continue;
+            best = MathF.Min(best, before + MathF.Max(0f, along - reach));
         }
         for (int k = 0; k < _walkerCount; k++)
         {
-            Vector3 rel = _walkers[k] - position;
-            if (MathF.Abs(rel.Y) > 2f) continue;
-            float ahead = rel.X * forward.X + rel.Z * forward.Z;
-            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
-            if (ahead <= 0f || side > halfWidth + 0.6f) continue;
-            float clear = ahead - TaxiLength * 0.5f;
-            if (clear <= range && clear < gap) { gap = clear; speed = 0f; }
+            Vector3 rel = _walkers[k] - a;
+            if (rel.Y > 3f || rel.Y < -3f) continue;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            if (along < 0f || along > length + TaxiLength) continue;
+            float side = MathF.Abs(rel.X * d.Z - rel.Z * d.X);
+            if (side > TaxiWidth * 0.5f + 0.6f) continue;
+            best = MathF.Min(best, before + MathF.Max(0f, along - TaxiLength * 0.5f));
         }
-        int axis = MathF.Abs(forward.Z) >= MathF.Abs(forward.X) ? 0 : 1;
+        return best;
+    }
+
+    /// <summary>
+    /// The route distance to the stop line of a lit junction at <paramref name="point"/>, reached
+    /// heading <paramref name="d"/> <paramref name="distance"/> metres along the route, when its
+    /// light is not green that way; infinity otherwise, or when the taxi is already at the line.
+    /// </summary>
+    public float RedLightAt(Vector3 point, Vector3 d, float distance)
+    {
         foreach (LaneNode node in _net.nodes)
         {
             if (!node.hasLights) continue;
-            Vector3 rel = node.position - position;
-            float ahead = rel.X * forward.X + rel.Z * forward.Z;
-            float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
-            // Already at or past the stop line: it is too late to wait there.
-            if (ahead <= node.clearance + 0.5f || side > node.clearance) continue;
-            float toLine = ahead - node.clearance - TaxiLength * 0.5f;
-            if (toLine > range || toLine >= red) continue;
-            if (LightCycle.For(axis, time + node.lightOffset) != LightCycle.Signal.Green) red = toLine;
+            float dx = node.position.X - point.X, dz = node.position.Z - point.Z;
+            if (dx * dx + dz * dz > TrafficRoadAhead.ThroughJunction * TrafficRoadAhead.ThroughJunction) continue;
+            float toLine = distance - node.clearance - TaxiLength * 0.5f;
+            if (toLine <= 0.5f) return float.PositiveInfinity;
+            int axis = MathF.Abs(d.Z) >= MathF.Abs(d.X) ? 0 : 1;
+            return LightCycle.For(axis, time + node.lightOffset) == LightCycle.Signal.Green ? float.PositiveInfinity : toLine;
         }
-        return new TrafficAhead(gap, speed, red);
+        return float.PositiveInfinity;
     }
 
     // ---- One car ----
@@ -248,7 +252,9 @@ public sealed class TrafficWorld
         float gap = LookAhead(car.speed, car.length);
         float leadSpeed = 0f;
         ScanCars(i, ref gap, ref leadSpeed);
+        float beforeTaxi = gap;
         ScanTaxi(ref car, ref gap, ref leadSpeed);
+        car.yieldingToTaxi = gap < beforeTaxi;
         ScanWalkers(ref car, ref gap, ref leadSpeed);
         car.waitingAtRed = false;
         bool mayCross = false;
@@ -276,8 +282,38 @@ public sealed class TrafficWorld
 
         if (car.speed < 0.3f && !car.waitingAtRed && car.shakenSeconds <= 0f) car.stuckSeconds += dt;
         else if (car.speed >= 1f) car.stuckSeconds = 0f;
+        if (car.yieldingToTaxi && car.speed < 0.3f) car.yieldSeconds += dt;
+        else car.yieldSeconds = 0f;
+        GoRound(ref car, lane, dt);
 
         Advance(ref car, car.speed * dt, mayCross);
+    }
+
+    /// <summary>Widest a car pulls out round a standing taxi (m), and how fast it pulls out and back (m/s).</summary>
+    public const float MaxSidestep = 3f, SidestepRate = 1.2f;
+    /// <summary>Seconds a car waits behind a standing taxi before it pulls out to pass.</summary>
+    public const float PassAfterSeconds = 1.5f;
+
+    /// <summary>
+    /// Behind a taxi standing in the lane (stopped at the kerb for a fare, or parked across it) a
+    /// car waits a moment, then pulls out to its left and passes; back in its lane before the next junction.
+    /// </summary>
+    private void GoRound(ref TrafficCar car, Lane lane, float dt)
+    {
+        if (car.step != CarStep.Driving) { car.sidestep = 0f; return; }
+        float toLine = lane.length - car.along;
+        bool pass = car.yieldingToTaxi && car.yieldSeconds > PassAfterSeconds && toLine > 20f;
+        if (pass) car.sidestep = MathF.Min(MaxSidestep, car.sidestep + SidestepRate * dt);
+        else if (car.sidestep > 0f && (!TaxiAlongside(ref car) || toLine < 15f)) car.sidestep = MathF.Max(0f, car.sidestep - SidestepRate * dt);
+    }
+
+    /// <summary>The taxi beside or just ahead of the car, on its lane's side: too soon to pull back in.</summary>
+    private bool TaxiAlongside(ref TrafficCar car)
+    {
+        if (!_taxiPresent) return false;
+        Vector3 rel = _taxiPosition - car.position;
+        float ahead = rel.X * car.forward.X + rel.Z * car.forward.Z;
+        return ahead > -car.length - TaxiLength && ahead < car.length + TaxiLength + 4f;
     }
 
     /// <summary>Room left between a waiting car's front and its stop line (m).</summary>
@@ -300,7 +336,8 @@ public sealed class TrafficWorld
                 return;
             }
             car.along = MathF.Min(car.along, lane.length);
-            car.position = Grounded(_net.PointOn(lane, car.along));
+            Vector3 left = new(-lane.direction.Z, 0f, lane.direction.X);
+            car.position = Grounded(_net.PointOn(lane, car.along) + left * car.sidestep);
             car.forward = lane.direction;
             return;
         }
@@ -327,9 +364,10 @@ public sealed class TrafficWorld
         car.crossNode = from.to;
         car.crossSerial = ++_crossSerial;
         car.crossT = 0f;
-        car.c0 = from.end;
+        car.c0 = car.sidestep > 0f ? car.position with { Y = 0f } : from.end;
         car.c2 = to.start;
-        car.c1 = ControlPoint(from.end, from.direction, to.start, to.direction, _net.nodes[from.to]);
+        car.c1 = ControlPoint(car.c0, from.direction, to.start, to.direction, _net.nodes[from.to]);
+        car.sidestep = 0f;
         float chord = Vector3.Distance(car.c0, car.c2);
         car.crossLength = MathF.Max(0.5f, (chord + Vector3.Distance(car.c0, car.c1) + Vector3.Distance(car.c1, car.c2)) * 0.5f);
         if (_nodeCrossing[car.crossNode]++ == 0) _nodeCrossLane[car.crossNode] = car.lane;
@@ -484,7 +522,16 @@ public sealed class TrafficWorld
             if (_nodeCrossing[node.id] > 0 && _nodeCrossLane[node.id] != car.lane) return false;
             if (!lane.major && MajorTrafficComing(node, lane)) return false;
         }
+        if (TaxiInJunction(node)) return false;
         return ExitHasRoom(i, car.nextLane);
+    }
+
+    /// <summary>The taxi in or about to enter the junction: traffic lets it through first.</summary>
+    private bool TaxiInJunction(LaneNode node)
+    {
+        if (!_taxiPresent) return false;
+        float reach = node.clearance + TaxiLength;
+        return FlatDistance(_taxiPosition, node.position) < reach;
     }
 
     private bool MajorTrafficComing(LaneNode node, Lane mine)
@@ -543,6 +590,7 @@ public sealed class TrafficWorld
             bool gone = d > LiveRadius
                         || (car.stuckSeconds > StuckSeconds && d > UnseenDistance)
                         || car.stuckSeconds > GiveUpSeconds
+                        || car.yieldSeconds > YieldSeconds
                         || !IsSound(ref car)
                         || i >= _target;
             if (gone) Free(i);

@@ -48,6 +48,7 @@ public sealed class WalkerCrowd
     private readonly Walker[] _walkers;
     private readonly Vector3[] _routes;
     private readonly Vector3[] _positions;
+    private readonly Vector3[] _onRoad;
     private readonly float _pavementHeight;
     private int _target;
     private bool _filled;
@@ -61,6 +62,7 @@ public sealed class WalkerCrowd
         _walkers = new Walker[Math.Max(0, capacity)];
         _routes = new Vector3[_walkers.Length * RoutePoints];
         _positions = new Vector3[_walkers.Length];
+        _onRoad = new Vector3[_walkers.Length];
         _pavementHeight = pavementHeight;
         Array.Fill(_positions, Parked);
         _target = _walkers.Length;
@@ -76,8 +78,16 @@ public sealed class WalkerCrowd
     public ref readonly Walker Get(int slot) => ref _walkers[slot];
     public Vector3 RoutePoint(int slot, int k) => _routes[slot * RoutePoints + k];
 
-    /// <summary>Every slot's position (idle slots far below the city), for the cars to brake for.</summary>
+    /// <summary>Every slot's position (idle slots far below the city).</summary>
     public Vector3[] positions => _positions;
+
+    /// <summary>
+    /// Where the walkers out in the road are (the first <see cref="onRoadCount"/> entries), for the
+    /// cars to brake for: those on the pavement are never in a car's way, and a short list keeps
+    /// the cars' look-ahead cheap.
+    /// </summary>
+    public Vector3[] onRoad => _onRoad;
+    public int onRoadCount { get; private set; }
 
     public void Step(float dt, float time, TrafficWorld? cars, Vector3 focus, bool taxiPresent, Vector3 taxiPosition, float taxiSpeed)
     {
@@ -95,6 +105,10 @@ public sealed class WalkerCrowd
             if (FlatDistance(_walkers[i].position, focus) > LiveRadius || i >= _target) Free(i);
         }
         Spawn(focus);
+        int n = 0;
+        for (int i = 0; i < _walkers.Length; i++)
+            if (_walkers[i].step == WalkerStep.Walking && IsCrossingLeg(_walkers[i].from, _walkers[i].index)) _onRoad[n++] = _walkers[i].position;
+        onRoadCount = n;
     }
 
     private void StepWalker(int i, float dt, float time, TrafficWorld? cars)

@@ -172,13 +172,13 @@ public class TrafficWorldTests
         LaneNetwork net = LaneNetwork.FromCity(city);
         var world = new TrafficWorld(net, seed: 3, capacity: 48);
         var crowd = new WalkerCrowd(net, seed: 3, capacity: 120, pavementHeight: city.theme.kerbHeight);
-        world.SetWalkers(crowd.positions, crowd.capacity);
         int leastCars = int.MaxValue, leastWalkers = int.MaxValue;
         // Ten minutes, the focus touring the city so cars are left behind and spawned ahead.
         for (int step = 0; step < 30000; step++)
         {
             float t = step * Roads.Step;
             var focus = new Vector3(MathF.Sin(t * 0.02f) * 300f, 0f, MathF.Cos(t * 0.013f) * 300f);
+            world.SetWalkers(crowd.onRoad, crowd.onRoadCount);
             world.Step(Roads.Step, focus);
             crowd.Step(Roads.Step, world.time, world, focus, false, default, 0f);
             Assert.InRange(world.alive, 0, world.capacity);
@@ -226,11 +226,11 @@ public class TrafficWorldTests
         LaneNetwork net = LaneNetwork.FromCity(city, rushAvenue: 2);
         var world = new TrafficWorld(net, seed, 48);
         var crowd = new WalkerCrowd(net, seed, 120, city.theme.kerbHeight);
-        world.SetWalkers(crowd.positions, crowd.capacity);
         for (int step = 0; step < 3000; step++)
         {
             var taxi = new Vector3(-70f + step * 0.2f, 0.6f, -27f);
             world.SetTaxi(true, taxi, new Vector3(10f, 0f, 0f));
+            world.SetWalkers(crowd.onRoad, crowd.onRoadCount);
             world.Step(Roads.Step, taxi);
             crowd.Step(Roads.Step, world.time, world, taxi, true, taxi, 10f);
         }

@@ -27,6 +27,7 @@ namespace SkyCab.Game.Autopilot.States;
 ///  the target, by how the car moves                    board (to the pick) or ride (to the drop) on the
 ///                                                      road; take off, fly, land, back out on the way
 ///  any road drive with something close on the road ahead: wait in traffic, until it clears
+///                                                      (jammed for long on the way to a fare: take off)
 /// </code>
 /// Hand-overs inside a step, read by the next frame through <see cref="AutopilotContext"/>'s
 /// motion: a drive backs out when stuck, misaligned near the goal or standing on a stop that is not
