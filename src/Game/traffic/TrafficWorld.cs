@@ -198,8 +198,8 @@ public sealed class TrafficWorld
         for (int j = 0; j < _cars.Length; j++)
         {
             ref TrafficCar other = ref _cars[j];
-            // A car on its way towards the taxi passes in its own lane (or stops for the taxi).
-            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.speed > 1f)) continue;
+            // A car on its way towards the taxi passes in its own lane, or stops and pulls out of its way.
+            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && (other.speed > 1f || other.sidestep > 1f))) continue;
             Vector3 rel = other.position - a;
             float along = rel.X * d.X + rel.Z * d.Z;
             float reach = other.length * 0.5f + TaxiLength * 0.5f;
@@ -302,7 +302,9 @@ public sealed class TrafficWorld
     {
         if (car.step != CarStep.Driving) { car.sidestep = 0f; return; }
         float toLine = lane.length - car.along;
-        bool pass = car.yieldingToTaxi && car.yieldSeconds > PassAfterSeconds && toLine > 20f;
+        // A taxi coming the wrong way down the lane is given room at once.
+        bool headOn = car.yieldingToTaxi && Vector3.Dot(_taxiVelocity, car.forward) < -0.5f;
+        bool pass = car.yieldingToTaxi && (headOn || car.yieldSeconds > PassAfterSeconds) && toLine > 8f;
         if (pass) car.sidestep = MathF.Min(MaxSidestep, car.sidestep + SidestepRate * dt);
         else if (car.sidestep > 0f && (!TaxiAlongside(ref car) || toLine < 15f)) car.sidestep = MathF.Max(0f, car.sidestep - SidestepRate * dt);
     }
