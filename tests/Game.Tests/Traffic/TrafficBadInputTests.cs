@@ -54,14 +54,16 @@ public class TrafficBadInputTests
     }
 
     [Fact]
-    public void Behind_a_taxi_parked_across_the_lane_cars_queue_without_overlapping_and_are_recycled_in_time()
+    public void Behind_a_taxi_parked_in_the_lane_cars_wait_then_go_round_it_without_touching_it_or_each_other()
     {
         LaneNetwork net = Roads.Cross();
         var world = new TrafficWorld(net, seed: 8, capacity: 24);
         int lane = Roads.Lane(net, Roads.South, Vector3.Zero);
         Lane l = net.lanes[lane];
-        Vector3 taxi = net.PointOn(l, l.length - 20f);
-        int mostQueued = 0;
+        float taxiAlong = l.length - 30f;
+        Vector3 taxi = net.PointOn(l, taxiAlong);
+        int mostQueued = 0, wentRound = 0;
+        var passing = new bool[world.capacity];
         for (float t = 0f; t < 150f; t += Roads.Step)
         {
             world.SetTaxi(true, taxi, Vector3.Zero);
@@ -70,21 +72,27 @@ public class TrafficBadInputTests
             for (int i = 0; i < world.capacity; i++)
             {
                 ref readonly TrafficCar a = ref world.Car(i);
-                // Cars that were already past the taxi when it stopped drive on; only those behind it queue.
-                if (!a.active || a.step != CarStep.Driving || a.lane != lane || a.along > l.length - 20f) continue;
-                queued++;
-                Assert.True(a.along + a.length * 0.5f <= l.length - 20f - TrafficWorld.TaxiLength * 0.5f + 0.01f, "a car drove into the taxi");
+                if (!a.active || a.step != CarStep.Driving || a.lane != lane) { passing[i] = false; continue; }
+                float reach = (a.length + TrafficWorld.TaxiLength) * 0.5f;
+                bool besideTaxi = MathF.Abs(a.along - taxiAlong) < reach;
+                if (besideTaxi)
+                {
+                    Assert.True(a.sidestep >= (TrafficWorld.TaxiWidth + a.width) * 0.5f, $"a car {a.sidestep:0.00} m out ran into the taxi");
+                    if (!passing[i]) wentRound++;
+                    passing[i] = true;
+                }
+                if (a.sidestep == 0f && a.along < taxiAlong) queued++;
                 for (int j = i + 1; j < world.capacity; j++)
                 {
                     ref readonly TrafficCar b = ref world.Car(j);
-                    if (b.active && b.step == CarStep.Driving && b.lane == lane && b.along <= l.length - 20f)
-                        Assert.True(MathF.Abs(a.along - b.along) >= (a.length + b.length) * 0.5f, "two queued cars overlap");
+                    if (b.active && b.step == CarStep.Driving && b.lane == lane && MathF.Abs(a.sidestep - b.sidestep) < 1f)
+                        Assert.True(MathF.Abs(a.along - b.along) >= (a.length + b.length) * 0.5f, "two cars in the lane overlap");
                 }
             }
             mostQueued = Math.Max(mostQueued, queued);
         }
-        Assert.True(mostQueued >= 2, "nobody queued behind the taxi");
-        Assert.True(world.recycled > 0, "the queue behind the taxi was never cleared");
+        Assert.True(mostQueued >= 1, "nobody came up behind the taxi");
+        Assert.True(wentRound >= 2, $"only {wentRound} cars went round the taxi");
         Assert.InRange(world.alive, 0, world.capacity);
     }
 
