@@ -26,11 +26,11 @@ public sealed class TrafficWorld
     /// <summary>A car on the narrower road waits while one on the wider road is this many seconds from the junction, or standing at it.</summary>
     public const float GiveWaySeconds = 4.5f;
     /// <summary>Cars are spawned no nearer to the focus than this once play is on (m), so none appears in view.</summary>
-    public const float HiddenDistance = 70f;
+    public const float HiddenDistance = 60f;
     /// <summary>Cars live within this distance of the focus (m); beyond it they are recycled.</summary>
-    public const float LiveRadius = 220f;
+    public const float LiveRadius = 175f;
     /// <summary>Spawns land within this distance of the focus (m).</summary>
-    public const float SpawnRadius = 190f;
+    public const float SpawnRadius = 150f;
     /// <summary>A car that has not moved for this long (red lights apart) is recycled once it is out of the way of view (s).</summary>
     public const float StuckSeconds = 12f;
     /// <summary>Distance from the focus past which a stuck car may vanish unseen (m).</summary>
@@ -198,8 +198,8 @@ public sealed class TrafficWorld
         for (int j = 0; j < _cars.Length; j++)
         {
             ref TrafficCar other = ref _cars[j];
-            // A car on its way towards the taxi passes in its own lane, or stops and pulls out of its way.
-            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && (other.speed > 1f || other.sidestep > 1f))) continue;
+            // A car facing the taxi in its path pulls out of its way; once out, it is no longer in the way.
+            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.sidestep > 1f)) continue;
             Vector3 rel = other.position - a;
             float along = rel.X * d.X + rel.Z * d.Z;
             float reach = other.length * 0.5f + TaxiLength * 0.5f;
@@ -305,7 +305,7 @@ public sealed class TrafficWorld
         // A taxi coming the wrong way down the lane is given room at once.
         bool headOn = car.yieldingToTaxi && Vector3.Dot(_taxiVelocity, car.forward) < -0.5f;
         bool pass = car.yieldingToTaxi && (headOn || car.yieldSeconds > PassAfterSeconds) && toLine > 8f;
-        if (pass) car.sidestep = MathF.Min(MaxSidestep, car.sidestep + SidestepRate * dt);
+        if (pass) car.sidestep = MathF.Min(MaxSidestep, car.sidestep + SidestepRate * (headOn ? 2f : 1f) * dt);
         else if (car.sidestep > 0f && (!TaxiAlongside(ref car) || toLine < 15f)) car.sidestep = MathF.Max(0f, car.sidestep - SidestepRate * dt);
     }
 

@@ -32,10 +32,10 @@ public sealed class WalkerCrowd
 {
     public const int RoutePoints = 4;
     /// <summary>Walkers live within this distance of the focus (m).</summary>
-    public const float LiveRadius = 170f;
-    public const float SpawnRadius = 150f;
+    public const float LiveRadius = 130f;
+    public const float SpawnRadius = 115f;
     /// <summary>No walker appears nearer the focus than this once play is on (m).</summary>
-    public const float HiddenDistance = 55f;
+    public const float HiddenDistance = 45f;
     /// <summary>A walker with no light waits until no moving car is this close to its crossing (m).</summary>
     public const float SafeGap = 16f;
     /// <summary>The taxi this close and this fast knocks a walker over (m, m/s).</summary>
