@@ -58,5 +58,9 @@ public static class CarKinds
     public static float Width(CarKind k) => k switch { CarKind.Bus => 2.5f, CarKind.Van => 2.0f, _ => 1.8f };
     /// <summary>Cruising speed in town (m/s): brisk enough that a taxi behind them still keeps its fares' times.</summary>
     public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 12f, CarKind.Van => 14f, _ => 16f };
-    public static int PaintCount(CarKind k) => k switch { CarKind.Bus => 2, CarKind.Van => 3, _ => 6 };
+    /// <summary>
+    /// Paints per kind. Each paint is a model of its own, and the renderer draws copies of one model
+    /// in a single call only once enough of them are in view: a few paints keep the groups big.
+    /// </summary>
+    public static int PaintCount(CarKind k) => k switch { CarKind.Bus => 2, CarKind.Van => 2, _ => 4 };
 }

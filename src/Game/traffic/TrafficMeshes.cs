@@ -18,16 +18,11 @@ public static class TrafficMeshes
 
     private static readonly Color[] SaloonPaints =
     [
-        new(0.78f, 0.16f, 0.14f), new(0.16f, 0.34f, 0.70f), new(0.90f, 0.90f, 0.88f),
-        new(0.18f, 0.20f, 0.22f), new(0.55f, 0.58f, 0.60f), new(0.20f, 0.50f, 0.32f),
+        new(0.78f, 0.16f, 0.14f), new(0.16f, 0.34f, 0.70f), new(0.90f, 0.90f, 0.88f), new(0.20f, 0.22f, 0.24f),
     ];
-    private static readonly Color[] VanPaints = [new(0.94f, 0.94f, 0.92f), new(0.85f, 0.50f, 0.12f), new(0.30f, 0.45f, 0.62f)];
+    private static readonly Color[] VanPaints = [new(0.94f, 0.94f, 0.92f), new(0.85f, 0.50f, 0.12f)];
     private static readonly Color[] BusPaints = [new(0.82f, 0.12f, 0.10f), new(0.14f, 0.46f, 0.62f)];
-    private static readonly Color[] Shirts =
-    [
-        new(0.85f, 0.30f, 0.25f), new(0.25f, 0.45f, 0.75f), new(0.92f, 0.80f, 0.30f),
-        new(0.35f, 0.62f, 0.40f), new(0.60f, 0.35f, 0.65f), new(0.90f, 0.90f, 0.90f),
-    ];
+    private static readonly Color[] Shirts = [new(0.85f, 0.30f, 0.25f), new(0.25f, 0.45f, 0.75f), new(0.92f, 0.80f, 0.30f), new(0.35f, 0.62f, 0.40f)];
     private static readonly Color[] Skins = [new(0.93f, 0.76f, 0.62f), new(0.62f, 0.44f, 0.32f), new(0.80f, 0.60f, 0.45f)];
     private static readonly Color[] Trousers = [new(0.18f, 0.22f, 0.35f), new(0.25f, 0.25f, 0.27f), new(0.45f, 0.38f, 0.30f)];
 
@@ -50,7 +45,7 @@ public static class TrafficMeshes
         if (_people == null)
         {
             _people = new Mesh[WalkerCrowd.Looks];
-            for (int i = 0; i < _people.Length; i++) _people[i] = BuildPerson(Shirts[i % Shirts.Length], Skins[i % Skins.Length], Trousers[i % Trousers.Length], i);
+            for (int i = 0; i < _people.Length; i++) _people[i] = BuildPerson(Shirts[i % Shirts.Length], Skins[i % Skins.Length], Trousers[(i + 1) % Trousers.Length], i);
         }
         return _people[Math.Clamp(look, 0, _people.Length - 1)];
     }

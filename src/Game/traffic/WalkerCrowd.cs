@@ -41,7 +41,8 @@ public sealed class WalkerCrowd
     /// <summary>The taxi this close and this fast knocks a walker over (m, m/s).</summary>
     public const float KnockDistance = 1.3f, KnockSpeed = 2f;
     public const int SpawnsPerStep = 3;
-    public const int Looks = 6;
+    /// <summary>Different people (clothes and skin); few enough that each look is drawn in one call.</summary>
+    public const int Looks = 4;
 
     private readonly LaneNetwork _net;
     private readonly CityRandom _rng;
