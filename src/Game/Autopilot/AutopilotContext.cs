@@ -340,13 +340,16 @@ internal sealed class AutopilotContext
         Vector3 here = taxi.transform.position, pick = job.pickLocation.position, drop = job.dropLocation.position;
         _fuelForJob = index;
         _topUpFitsJob = -1;
-        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, fuelMargin);
+        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, fuelMargin + trafficFuelMargin);
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
 
     /// <summary>Fuel kept in hand over a job's estimate: too little and the tank runs dry, too much and every job starts with a detour.</summary>
     public float fuelMargin = 6f;
+    /// <summary>Tank kept back for time spent standing in traffic, which burns fuel too; none on empty streets.</summary>
+    internal float trafficFuelMargin => roadAhead is ClearRoadAhead ? 0f : TrafficFuelReserve;
+    public const float TrafficFuelReserve = 15f;
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;

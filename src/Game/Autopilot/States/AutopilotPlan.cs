@@ -131,7 +131,7 @@ internal sealed class AutopilotPlan
         // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
         if (target == null && !c.offerShowing && fuel != null && fuel.currentFuel < c.refuelBelow && c._mode != Motion.Refuel && c._city != null
             && AutopilotContext.IsDriving(taxi) && AutopilotContext.OnGround(taxi)
-            && fuel.currentFuel < c._fuel.SecondsTo(taxi.transform.position, c._fuel.NearestStation(taxi.transform.position)) + 12f)
+            && fuel.currentFuel < c._fuel.SecondsTo(taxi.transform.position, c._fuel.NearestStation(taxi.transform.position)) + 12f + c.trafficFuelMargin)
             c.StartRefuel(taxi);
         if (target == null && !c.offerShowing && c._approachJob != null && c._mode != Motion.Refuel) return ApproachTo(c, c._approachJob);
         if (c._mode == Motion.Refuel)
