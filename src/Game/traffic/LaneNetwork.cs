@@ -66,12 +66,16 @@ public sealed class LaneNetwork
     public readonly List<TrafficRoad> roads = new();
 
     /// <summary>
-    /// Distance of a lane's centre line from its road's centre line (m): traffic keeps to the kerb
-    /// lane, leaving the middle of the road to a taxi in a hurry; one stopped at the kerb for a
-    /// fare is passed on its outside.
+    /// Distance of a lane's centre line from its road's centre line (m): between a taxi on the
+    /// crown of the road and one stopped in the kerb lane, so traffic passes both. (The kerb lane
+    /// is where fares are taken, and a taxi in a hurry drives the middle.)
     /// </summary>
-    public static float LaneOffset(float roadWidth) =>
-        MathF.Max(1.4f, roadWidth * 0.5f - CityLayout.KerbLaneWidth * 0.5f);
+    public static float LaneOffset(float roadWidth)
+    {
+        float crown = TrafficWorld.TaxiWidth * 0.5f;
+        float kerbTaxi = roadWidth * 0.5f - CityLayout.KerbLaneWidth * 0.5f - TrafficWorld.TaxiWidth * 0.5f;
+        return MathF.Max(1.4f, (crown + kerbTaxi) * 0.5f);
+    }
 
     /// <summary>Lanes from a city's road segments; the avenue a level jams is marked rush hour.</summary>
     public static LaneNetwork FromCity(CityLayout city, int rushAvenue = -1)

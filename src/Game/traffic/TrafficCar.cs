@@ -55,7 +55,7 @@ public struct TrafficCar
 public static class CarKinds
 {
     public static float Length(CarKind k) => k switch { CarKind.Bus => 10.5f, CarKind.Van => 5.0f, _ => 4.3f };
-    public static float Width(CarKind k) => k switch { CarKind.Bus => 2.5f, CarKind.Van => 2.0f, _ => 1.8f };
+    public static float Width(CarKind k) => k switch { CarKind.Bus => 2.3f, CarKind.Van => 1.9f, _ => 1.8f };
     /// <summary>Cruising speed in town (m/s): brisk enough that a taxi behind them still keeps its fares' times.</summary>
     public static float TopSpeed(CarKind k) => k switch { CarKind.Bus => 12f, CarKind.Van => 14f, _ => 16f };
     /// <summary>

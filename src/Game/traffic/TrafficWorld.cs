@@ -205,7 +205,7 @@ public sealed class TrafficWorld
             float reach = other.length * 0.5f + TaxiLength * 0.5f;
             if (along < -other.length * 0.5f || along - reach > length) continue;
             float side = MathF.Abs(rel.X * d.Z - rel.Z * d.X);
-            if (side > (TaxiWidth + other.width) * 0.5f + 0.3f) continue;
+            if (side > (TaxiWidth + other.width) * 0.5f + SideMargin) continue;
             best = MathF.Min(best, before + MathF.Max(0f, along - reach));
         }
         for (int k = 0; k < _walkerCount; k++)
@@ -488,6 +488,8 @@ public sealed class TrafficWorld
     }
 
     public const float TaxiLength = 4.6f, TaxiWidth = 2.1f, WalkerSize = 0.7f;
+    /// <summary>Room to spare beside the taxi or a walker for a car to pass it (m): lanes leave a hand's width round a taxi on the crown.</summary>
+    public const float SideMargin = 0.05f;
 
     /// <summary>Room between the car's front and something of the given size in its path, or infinity when it is not in the path.</summary>
     private static float ClearAhead(ref TrafficCar me, Vector3 p, float length, float width)
@@ -496,7 +498,7 @@ public sealed class TrafficWorld
         float ahead = rel.X * me.forward.X + rel.Z * me.forward.Z;
         if (ahead <= 0f) return float.PositiveInfinity;
         float side = MathF.Abs(rel.X * me.forward.Z - rel.Z * me.forward.X);
-        if (side > (me.width + width) * 0.5f + 0.3f) return float.PositiveInfinity;
+        if (side > (me.width + width) * 0.5f + SideMargin) return float.PositiveInfinity;
         return ahead - (me.length + length) * 0.5f;
     }
 
@@ -532,8 +534,7 @@ public sealed class TrafficWorld
     private bool TaxiInJunction(LaneNode node)
     {
         if (!_taxiPresent) return false;
-        float reach = node.clearance + TaxiLength;
-        return FlatDistance(_taxiPosition, node.position) < reach;
+        return FlatDistance(_taxiPosition, node.position) < node.clearance + TaxiLength;
     }
 
     private bool MajorTrafficComing(LaneNode node, Lane mine)
