@@ -47,9 +47,16 @@ internal sealed class GameRunOptions
         CustomParser = ParseAds,
     };
 
+    private readonly Option<Game.Traffic.TrafficDensity?> _traffic = new("--traffic")
+    {
+        Description = "How busy the streets are for this run: off, low, normal or high (default: the stored setting)",
+        HelpName = "DENSITY",
+        CustomParser = ParseTraffic,
+    };
+
     public void AddTo(Command command)
     {
-        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _levels, _ads })
+        foreach (Option option in new Option[] { _headless, _frames, _size, _fullscreen, _mute, _screenshot, _at, _dev, _clockOffset, _levels, _ads, _traffic })
             command.Options.Add(option);
     }
 
@@ -73,6 +80,7 @@ internal sealed class GameRunOptions
             Ads = result.GetValue(_ads),
             ClockOffsetHours = result.GetValue(_clockOffset) ?? 0,
             LevelsDir = LevelsFolder(result, _levels),
+            Traffic = result.GetValue(_traffic),
         };
     }
 
@@ -99,6 +107,15 @@ internal sealed class GameRunOptions
 
     public static string? LevelsFolder(ParseResult result, Option<string?> option) =>
         result.GetValue(option) is string dir && dir.Length > 0 ? Path.GetFullPath(dir) : null;
+
+
+    internal static Game.Traffic.TrafficDensity? ParseTraffic(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Game.Traffic.TrafficSettings.TryParse(text, out Game.Traffic.TrafficDensity density)) return density;
+        result.AddError($"--traffic needs off, low, normal or high, not '{text}'");
+        return null;
+    }
 
     private static AdOptions? ParseAds(ArgumentResult result)
     {

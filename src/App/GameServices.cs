@@ -26,6 +26,7 @@ internal static class GameServices
         Analytics.InitializePrimary();
         SecondaryAnalyticsStarter.StartSecondary();
         StartClockAndNotifications(options);
+        Game.Traffic.TrafficSettings.commandLine = options.Traffic;
     }
 
     private static void StartClockAndNotifications(LaunchOptions options)

@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public double ClockOffsetHours { get; init; }
     /// <summary>Folder of level files replacing the built-in ones (--levels); null: the data folder's levels/.</summary>
     public string? LevelsDir { get; init; }
+    /// <summary>Traffic density for this run (--traffic); null follows the stored setting.</summary>
+    public SkyCab.Game.Traffic.TrafficDensity? Traffic { get; init; }
     /// <summary>House-ad fill rate and failures; null keeps the defaults.</summary>
     public SkyCab.Platform.AdOptions? Ads { get; init; }
 }

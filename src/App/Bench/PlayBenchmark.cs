@@ -37,6 +37,12 @@ public sealed class PlayFigures(int capacity)
     public List<(float time, long camera, long upkeep, int uploads)> steadyAllocations { get; } = new(8);
     /// <summary>Frames in which a route was shown (a fare taken), of those recorded.</summary>
     public int framesWithRoute { get; internal set; }
+    /// <summary>Traffic's own upkeep: its physics-rate steps and placing its walkers (ms per frame; part of physics and update).</summary>
+    public FrameTimeRecorder trafficMs { get; } = new(capacity);
+    public FrameTimeRecorder carsAlive { get; } = new(capacity);
+    public FrameTimeRecorder walkersAlive { get; } = new(capacity);
+    /// <summary>Bytes the traffic allocated while recording: should be none.</summary>
+    public long bytesInTraffic { get; internal set; }
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
     public FrameTimeRecorder gameTime { get; } = new(capacity);
 
@@ -139,6 +145,13 @@ public static class PlayBenchmark
                 long camera = host.Stats.measuredCameraBytes, upkeep = guide?.upkeepBytes ?? 0;
                 figures.bytesInMapSteady += camera + upkeep;
                 if (camera + upkeep > 0 && figures.steadyAllocations.Count < 8) figures.steadyAllocations.Add((Time.time, camera, upkeep, host.Stats.meshUploads));
+            }
+            if (Game.Traffic.TrafficController.instance is { } traffic)
+            {
+                figures.trafficMs.Add(traffic.updateMs);
+                figures.carsAlive.Add(traffic.carsAlive);
+                figures.walkersAlive.Add(traffic.walkersAlive);
+                figures.bytesInTraffic += traffic.updateBytes;
             }
             figures.gameTime.Add(Time.time);
             lastFrame = now;

@@ -40,6 +40,10 @@ internal sealed class AutopilotContext
     internal bool _goalOnPad;
     internal Motion _mode = Motion.Drive;
     internal float _stuckTime, _modeTime, _acceptDelay = -1f;
+    /// <summary>Seconds of this drive spent crawling or standing behind traffic; long enough and the taxi flies over.</summary>
+    internal float _trafficSlow;
+    /// <summary>How far ahead on the route traffic slows the taxi down (m).</summary>
+    public const float FollowRange = 60f;
     internal int _seenJob = -1;
 
     // This frame's view, taken before the plan chooses (see Observe).
@@ -148,6 +152,7 @@ internal sealed class AutopilotContext
         _goalOnPad = _goal.Y > 2f;
         _path.Clear();
         _stuckTime = 0f;
+        _trafficSlow = 0f;
         bool onRoof = taxi.transform.position.Y > 3f;
         Vector3 here = taxi.transform.position;
         if (onRoof && _goalOnPad && here.Y > _goal.Y - 0.3f && here.Y < _goal.Y + 2f && _flight.RoofUnder(_goal).Contains(here.X, here.Z)
@@ -173,6 +178,16 @@ internal sealed class AutopilotContext
             foreach (Vector3 w in _path) sb.Append(System.FormattableString.Invariant($" ({w.X:0},{w.Z:0})"));
             trace(sb.ToString());
         }
+    }
+
+    /// <summary>The road ahead stays jammed: take off where the taxi stands and fly to the goal.</summary>
+    internal void FlyOver(MyTexiController taxi)
+    {
+        _mode = Motion.TakeOff;
+        _modeTime = 0f;
+        _stuckTime = 0f;
+        _trafficSlow = 0f;
+        FlightPath(taxi.transform.position);
     }
 
     /// <summary>
@@ -331,7 +346,7 @@ internal sealed class AutopilotContext
         // A roof ride that follows on from a tanked-up job was counted into that job's plan, margin and all.
         float margin = index > _tankedFrom && index <= _tankedThrough ? 0f : fuelMargin;
         // Standing on the pick's roof (the last drop was there): no take-off and landing to count.
-        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, margin, pick.Y > 2f && OnRoofOf(taxi, pick));
+        _fuelForValue = _fuel.FuelFor(here, pick, drop, index, GamePlayManager.instance?.level?.jobs, margin + trafficFuelMargin, pick.Y > 2f && OnRoofOf(taxi, pick));
         trace?.Invoke(System.FormattableString.Invariant($"fuel plan: job {index} needs {_fuelForValue:0}"));
         return _fuelForValue;
     }
@@ -345,6 +360,9 @@ internal sealed class AutopilotContext
 
     /// <summary>Fuel kept in hand over a job's estimate: too little and the tank runs dry, too much and every job starts with a detour.</summary>
     public float fuelMargin = 6f;
+    /// <summary>Tank kept back for time spent standing in traffic, which burns fuel too; none on empty streets.</summary>
+    internal float trafficFuelMargin => roadAhead is ClearRoadAhead ? 0f : TrafficFuelReserve;
+    public const float TrafficFuelReserve = 15f;
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;
@@ -422,6 +440,17 @@ internal sealed class AutopilotContext
         float steer = Math.Clamp(steerDeg / MathF.Max(car.maxSteerAngle * share, 1f), -1f, 1f);
 
         float wanted = MathF.Min(_creep ? 2.5f : maxSpeed, car.maxForwardSpeed * 0.92f);
+        // Traffic ahead on the route: no faster than stops short of it.
+        float ahead = roadAhead.ObstacleAhead(_path, pos, FollowRange);
+        if (ahead < FollowRange)
+        {
+            float follow = MathF.Sqrt(2f * brakeDecel * 0.8f * MathF.Max(0f, ahead - States.WaitInTrafficState.Gap));
+            if (follow < wanted)
+            {
+                wanted = follow;
+                if (MathF.Abs(speed) < 3f) _trafficSlow += Time.deltaTime;
+            }
+        }
         // Corners ahead: the sharper the turn, the slower, braking in time for each.
         float along = Vector3.Distance(pos, _path[0]);
         for (int i = 0; i + 1 < _path.Count && along < 80f; i++)

@@ -59,6 +59,8 @@ public static class GamePlaySceneBuilder
         BuiltCity city = CityBuilder.Build(region.theme, region.seed);
         Effects.SkyDecor.StationSigns(CityLayoutCache.Get(region.theme, region.seed));
         RiverRescue.AddTo(city.layout); // river: a taxi that goes into the water is put back on a kerb
+        // Traffic and walkers on the city's roads (src/Game/traffic).
+        TrafficPrefab.Build(city.layout, region);
 
         // HUD first: the levels' job cameras draw into the briefing's passenger picture.
         SceneObject hudCanvas = UiBuilder.Canvas("HUD", sortingOrder: 5);

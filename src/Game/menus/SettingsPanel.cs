@@ -44,6 +44,8 @@ public sealed class SettingsPanel : Behaviour
     public SwitchView fullScreen = new(), vSync = new(), frameStats = new();
     public SwitchView guideRibbon = new();
     public Text? windowSize;
+    /// <summary>How busy the streets are; a change shows from the next level on.</summary>
+    public Text? traffic;
     /// <summary>Says that the sound is off for this run (--mute), whatever the sliders say.</summary>
     public Text? muteNote;
     public BindingRow[] bindings = [];
@@ -131,6 +133,13 @@ public sealed class SettingsPanel : Behaviour
         _windowSize = PlayerSettings.NextWindowSize(_windowSize, step);
         PlayerSettings.SetWindowSize(_windowSize.width, _windowSize.height);
         ShowWindowSize();
+    }
+
+    /// <summary>The next (+1) or previous (−1) traffic density, round from high to off and back.</summary>
+    public void StepTraffic(int step)
+    {
+        Traffic.TrafficSettings.Store(Traffic.TrafficSettings.Step(Traffic.TrafficSettings.Stored(), step));
+        ShowTraffic();
     }
 
     /// <summary>Waits for the key to put in <paramref name="slot"/> of <paramref name="action"/>.</summary>
@@ -250,6 +259,7 @@ public sealed class SettingsPanel : Behaviour
         ShowSwitch(guideRibbon, PlayerSettings.GuideRibbon);
         _windowSize = Screen.windowSize;
         ShowWindowSize();
+        ShowTraffic();
         muteNote?.sceneObject.SetActive(AudioSettings.mute);
         _capture.Cancel();
         ShowKeys();
@@ -278,6 +288,13 @@ public sealed class SettingsPanel : Behaviour
     private void ShowWindowSize()
     {
         if (windowSize != null) windowSize.text = $"←   {_windowSize.width} × {_windowSize.height}   →";
+    }
+
+    private void ShowTraffic()
+    {
+        if (traffic == null) return;
+        string name = Traffic.TrafficSettings.Name(Traffic.TrafficSettings.Stored());
+        traffic.text = $"←   {char.ToUpperInvariant(name[0])}{name[1..]}   →";
     }
 
     private void ShowKeys()

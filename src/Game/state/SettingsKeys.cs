@@ -28,6 +28,9 @@ public static class SettingsKeys
     /// <summary>int 0/1, default 1: the route guide draws its ribbon on the road ahead (the maps keep their route line).</summary>
     public const string GuideRibbon = "settings.guide.ribbon";
 
+    /// <summary>text "off", "low", "normal" or "high", default "normal": how many cars and people fill the streets.</summary>
+    public const string Traffic = "settings.traffic";
+
     public const string KeysPrefix = "settings.keys.";
 
     /// <summary>

@@ -19,6 +19,8 @@ public sealed class FollowTheRouteTests : ShippedLevel
     [InlineData(3)]
     public void A_player_following_only_the_route_reaches_every_pick_up_and_drop_off(int level)
     {
+        // The follower sees only the way drawn for it, not the cars on it: it plays empty streets.
+        Preferences.SetString(SettingsKeys.Traffic, "off");
         PlayLevel(level, fill: 1);
         LevelBriefingUI hud = GamePlayManager.instance!.levelBriefing!;
         RouteFollower follower = new SceneObject("RouteFollower").AddComponent<RouteFollower>();

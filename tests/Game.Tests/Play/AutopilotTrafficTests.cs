@@ -41,6 +41,8 @@ public sealed class AutopilotTrafficTests
         UserConsentManager.IS_USER_CONSENT_SHOWN = false;
         ServiceInstances.Forget();
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
+        // The stand-in road replaces the traffic's view of the street, so the street itself is left empty.
+        Preferences.SetString(SettingsKeys.Traffic, "off");
         var road = new BlockedFor(seconds: 15f);
 
         (AutopilotResult result, _) = AutopilotSession.RunHeadless(RegionContent.Region1, 1, seed: 1, withPilot: p => p.roadAhead = road);

@@ -27,6 +27,7 @@ namespace SkyCab.Game.Autopilot.States;
 ///  the target, by how the car moves                    board (to the pick) or ride (to the drop) on the
 ///                                                      road; take off, fly, land, back out on the way
 ///  any road drive with something close on the road ahead: wait in traffic, until it clears
+///                                                      (jammed for long on the way to a fare: take off)
 /// </code>
 /// Hand-overs inside a step, read by the next frame through <see cref="AutopilotContext"/>'s
 /// motion: a drive backs out when stuck, misaligned near the goal or standing on a stop that is not
@@ -133,7 +134,7 @@ internal sealed class AutopilotPlan
         // Between jobs the next request follows within seconds and plans its own fuel: go now only when the nearest station is nearly out of reach.
         if (target == null && !c.offerShowing && fuel != null && fuel.currentFuel < c.refuelBelow && c._mode != Motion.Refuel && c._city != null
             && AutopilotContext.IsDriving(taxi) && AutopilotContext.OnGround(taxi)
-            && fuel.currentFuel < c._fuel.SecondsTo(taxi.transform.position, c._fuel.NearestStation(taxi.transform.position)) + 12f)
+            && fuel.currentFuel < c._fuel.SecondsTo(taxi.transform.position, c._fuel.NearestStation(taxi.transform.position)) + 12f + c.trafficFuelMargin)
             c.StartRefuel(taxi);
         if (target == null && !c.offerShowing && c._approachJob != null && c._mode != Motion.Refuel) return ApproachTo(c, c._approachJob);
         if (c._mode == Motion.Refuel)

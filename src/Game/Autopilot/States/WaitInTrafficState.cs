@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyCab.Engine;
 
 namespace SkyCab.Game.Autopilot.States;
 
@@ -6,12 +7,17 @@ namespace SkyCab.Game.Autopilot.States;
 /// Something stands on the road ahead, inside the distance the car needs to stop short of it:
 /// brake and hold still until <see cref="IRoadAhead"/> reports the way clear, then go on with the
 /// drive that was interrupted (the plan chooses it again). The wait is not being stuck: the
-/// back-off timer starts afresh afterwards.
+/// back-off timer starts afresh afterwards. A drive to a fare that stays blocked past
+/// <see cref="JamSeconds"/> (longer than any red light) takes off and flies over the jam.
 /// </summary>
 internal sealed class WaitInTrafficState : AutopilotState
 {
     /// <summary>Metres kept between the car's nose, once stopped, and what stands ahead.</summary>
     public const float Gap = 6f;
+    /// <summary>Seconds of a drive spent standing or crawling behind traffic after which the way counts as jammed: a red light lasts under 14.</summary>
+    public const float JamSeconds = 16f;
+    /// <summary>Taking off and landing cost about 12 s: nearer than this (m of road) the taxi waits its turn instead.</summary>
+    public const float WorthFlyingOver = 120f;
 
     /// <summary>Whether an obstacle <paramref name="distance"/> metres ahead is inside the stopping distance at <paramref name="speed"/> m/s (braking at <paramref name="brakeDecel"/> m/s²) plus the gap.</summary>
     public static bool MustWaitBehind(float distance, float speed, float brakeDecel) =>
@@ -35,7 +41,19 @@ internal sealed class WaitInTrafficState : AutopilotState
 
     public override void Enter(AutopilotContext c) => c.trace?.Invoke("wait in traffic: the road ahead is blocked");
 
-    public override void Step(AutopilotContext c) => c.Hold(c.taxi);
+    public override void Step(AutopilotContext c)
+    {
+        c._trafficSlow += Time.deltaTime;
+        // Refuel trips keep to the road: their flight to the pumps has its own plan.
+        if (c._trafficSlow > JamSeconds && c._mode == Motion.Drive && c._planned != null
+            && CarGeometry.RemainingLength(c._path, c.taxi.transform.position with { Y = 0f }) > WorthFlyingOver)
+        {
+            c.trace?.Invoke("wait in traffic: jammed; flying over");
+            c.FlyOver(c.taxi);
+            return;
+        }
+        c.Hold(c.taxi);
+    }
 
     public override void Exit(AutopilotContext c) => c._stuckTime = 0f;
 }

@@ -20,7 +20,7 @@ public static class SettingsPrefab
     private static readonly UiBox Controls = Body.Right(0.54f);
 
     /// <summary>Rows of the left column: a heading, three sliders, the mute note, a heading, four display rows, the route ribbon.</summary>
-    private const int LeftRows = 11;
+    private const int LeftRows = 12;
     /// <summary>Rows of the right column: heading, column titles, the list (<see cref="ListRows"/>), the message, the reset.</summary>
     private const int RightRows = 12;
     private const int ListRows = 8;
@@ -125,6 +125,15 @@ public static class SettingsPrefab
         settings.vSync = Switch(card, "VSync", "Vertical sync", LeftRow(8), settings.SetVSync);
         settings.frameStats = Switch(card, "FrameStats", "Frame statistics (F3)", LeftRow(9), settings.SetFrameStats);
         settings.guideRibbon = Switch(card, "GuideRibbon", "Route on the road", LeftRow(10), settings.SetGuideRibbon);
+
+        UiBox trafficRow = LeftRow(11);
+        RowLabel(card, "TrafficLabel", "Traffic", trafficRow);
+        UiBox trafficBox = Across(trafficRow, 0.40f, 1f).Band(0.1f, 0.9f);
+        Button traffic = UiBuilder.StyledButton("Traffic", card, "", trafficBox.min, trafficBox.max, UiPalette.Card, UiPalette.TextLight, out Text trafficText, UiType.Caption);
+        ChoiceStepper trafficStepper = traffic.sceneObject.AddComponent<ChoiceStepper>();
+        trafficStepper.onStep.AddConfiguredListener(settings.StepTraffic);
+        traffic.onClick.AddConfiguredListener(() => settings.StepTraffic(1));
+        settings.traffic = trafficText;
     }
 
     private static SettingsPanel.SwitchView Switch(SceneObject card, string name, string label, UiBox row, Action<bool> changed)
