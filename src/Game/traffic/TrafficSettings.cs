@@ -11,7 +11,11 @@ public enum TrafficDensity { Off, Low, Normal, High }
 /// </summary>
 public static class TrafficSettings
 {
-    public const TrafficDensity Default = TrafficDensity.Normal;
+    /// <summary>
+    /// Off until the levels' countdowns and the autopilot's driving allow for traffic: the levels
+    /// were timed on empty streets, and a player who turns traffic on chooses the harder city.
+    /// </summary>
+    public const TrafficDensity Default = TrafficDensity.Off;
 
     /// <summary>Set by the command line for this run only; null follows the stored setting.</summary>
     public static TrafficDensity? commandLine;

@@ -147,12 +147,13 @@ public class CivilianControllerTests : GameTestBase
 public class TrafficSettingsTests : GameTestBase
 {
     [Theory]
-    [InlineData(null, TrafficDensity.Normal, false)]
+    [InlineData(null, TrafficDensity.Off, false)]
     [InlineData("high", TrafficDensity.High, false)]
     [InlineData(" Low ", TrafficDensity.Low, false)]
     // A hand-edited value the game does not know: the default, with one line saying so.
-    [InlineData("loud", TrafficDensity.Normal, true)]
-    public void The_stored_density_reads_back_or_falls_back_to_normal_with_a_warning(string? stored, TrafficDensity expected, bool warned)
+    [InlineData("loud", TrafficDensity.Off, true)]
+    [InlineData("normal", TrafficDensity.Normal, false)]
+    public void The_stored_density_reads_back_or_falls_back_to_the_default_with_a_warning(string? stored, TrafficDensity expected, bool warned)
     {
         if (stored != null) Preferences.SetString(SettingsKeys.Traffic, stored);
         Assert.Equal(expected, TrafficSettings.Stored());
@@ -160,10 +161,10 @@ public class TrafficSettingsTests : GameTestBase
     }
 
     [Fact]
-    public void A_stored_number_instead_of_a_name_falls_back_to_normal_with_a_warning()
+    public void A_stored_number_instead_of_a_name_falls_back_to_the_default_with_a_warning()
     {
         Preferences.SetInt(SettingsKeys.Traffic, 3);
-        Assert.Equal(TrafficDensity.Normal, TrafficSettings.Stored());
+        Assert.Equal(TrafficSettings.Default, TrafficSettings.Stored());
         Assert.Single(warnings, w => w.Contains(SettingsKeys.Traffic));
     }
 }
