@@ -47,7 +47,10 @@ internal sealed class GameRunOptions
         CustomParser = ParseAds,
     };
 
-    private readonly Option<Game.Traffic.TrafficDensity?> _traffic = new("--traffic")
+    private readonly Option<Game.Traffic.TrafficDensity?> _traffic = TrafficOption();
+
+    /// <summary><c>--traffic off|low|normal|high</c>: its own option so that commands with other run options (bench) take it too.</summary>
+    public static Option<Game.Traffic.TrafficDensity?> TrafficOption() => new("--traffic")
     {
         Description = "How busy the streets are for this run: off, low, normal or high (default: the stored setting)",
         HelpName = "DENSITY",

@@ -44,6 +44,7 @@ public sealed class BenchCommand : ISkyCabCommand
             Description = $"Measure the menus and the results screen instead: {MenuSecondsDefault:0} s recorded on each (--seconds) after {MenuWarmupDefault:0} s (--warmup), the level load and the start-up",
         };
         var levels = GameRunOptions.LevelsOption();
+        var traffic = GameRunOptions.TrafficOption();
         var command = new Command("bench", "Frame times while the autopilot plays a level in the window, and its headless speed-up; or the menus' (--menus)");
         command.Options.Add(region);
         command.Options.Add(level);
@@ -54,6 +55,7 @@ public sealed class BenchCommand : ISkyCabCommand
         command.Options.Add(frames);
         command.Options.Add(menus);
         command.Options.Add(levels);
+        command.Options.Add(traffic);
         command.SetAction(result =>
         {
             int regionNumber = result.GetValue(region);
@@ -73,7 +75,7 @@ public sealed class BenchCommand : ISkyCabCommand
             string? chosen = result.GetValue(context.DataDirOption);
             using ThrowAwayDataDirectory? throwAway = ThrowAwayDataDirectory.Unless(chosen, "skycab-bench-");
             string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
-            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true, LevelsDir = GameRunOptions.LevelsFolder(result, levels) };
+            var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true, LevelsDir = GameRunOptions.LevelsFolder(result, levels), Traffic = result.GetValue(traffic) };
             if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
             var settings = new PlayBenchSettings(content, n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
             return Run(context, settings, result.GetValue(frames));
