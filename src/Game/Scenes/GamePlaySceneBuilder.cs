@@ -41,20 +41,30 @@ public static class GamePlaySceneBuilder
         foreach (RegionContent region in RegionContent.All) Scenes.Register(SceneName(region), BuildIndex(region), scene => Build(scene, region));
     }
 
-    public static void Build(Scene scene, RegionContent region)
+    /// <summary>
+    /// What every scene a taxi plays in starts with. A run may start there (skycab play): the revive
+    /// offer and the results need the reward dispatcher and the advert facade, and the adverts a
+    /// started service, started with the player's stored answer; then the game manager with the taxis'
+    /// records, which it returns for the level assembler.
+    /// </summary>
+    public static TexiSpecificationAsset StartLevelScene(Scene scene)
     {
-        // A run may start here (skycab play): the revive offer needs the reward dispatcher and the
-        // advert facade, and the adverts need a started service, started with the player's stored answer.
         SurvivingServices.Ensure();
         if (!Advertising.Service.IsInitialized) Advertising.Service.Initialize(Preferences.GetInt(PrefKeys.UserConsent, 0) == 1);
         SceneDisable.Add(scene.name);
 
-        TexiSpecificationAsset specs = TaxiModels.CreateAsset();
         var managerObject = new SceneObject("GameManager", active: false);
         GameManager gameManager = managerObject.AddComponent<GameManager>();
+        TexiSpecificationAsset specs = TaxiModels.CreateAsset();
         gameManager.texiSpecificationAsset = specs;
         gameManager.gameSettings = new GameSettings();
         managerObject.SetActive(true);
+        return specs;
+    }
+
+    public static void Build(Scene scene, RegionContent region)
+    {
+        TexiSpecificationAsset specs = StartLevelScene(scene);
 
         BuiltCity city = CityBuilder.Build(region.theme, region.seed);
         Effects.SkyDecor.StationSigns(CityLayoutCache.Get(region.theme, region.seed));

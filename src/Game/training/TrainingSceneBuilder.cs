@@ -22,18 +22,7 @@ public static class TrainingSceneBuilder
 
     public static void Build(Scene scene)
     {
-        // A run may start here (skycab play TRAINING): the pause layer and the results screen need
-        // the surviving services, and the adverts a started service.
-        SurvivingServices.Ensure();
-        if (!Advertising.Service.IsInitialized) Advertising.Service.Initialize(Preferences.GetInt(PrefKeys.UserConsent, 0) == 1);
-        SceneDisable.Add(scene.name);
-
-        TexiSpecificationAsset specs = TaxiModels.CreateAsset();
-        var managerObject = new SceneObject("GameManager", active: false);
-        GameManager gameManager = managerObject.AddComponent<GameManager>();
-        gameManager.texiSpecificationAsset = specs;
-        gameManager.gameSettings = new GameSettings();
-        managerObject.SetActive(true);
+        TexiSpecificationAsset specs = GamePlaySceneBuilder.StartLevelScene(scene);
 
         BuiltTrainingGround ground = TrainingGroundBuilder.Build();
 
