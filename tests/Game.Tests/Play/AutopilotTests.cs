@@ -86,7 +86,7 @@ public sealed class AutopilotTests
     }
 
     /// <summary>Empty stores, and none of the process-wide references earlier tests' worlds left behind.</summary>
-    private static void StartLikeANewProcess()
+    internal static void StartLikeANewProcess()
     {
         Preferences.Use(new PreferenceStore());
         SaveStore.Use(new SaveEntryStore());

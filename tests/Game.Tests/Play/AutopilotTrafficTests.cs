@@ -32,14 +32,7 @@ public sealed class AutopilotTrafficTests
     [Trait("Category", "Autopilot")]
     public void The_taxi_stands_behind_a_blocked_road_and_drives_on_once_it_clears()
     {
-        Preferences.Use(new PreferenceStore());
-        SaveStore.Use(new SaveEntryStore());
-        GameConstants.RestoreStartValues();
-        Time.timeScale = 1f;
-        Analytics.ResetForNewRun();
-        LocalGamesService.Current = new LocalGamesService();
-        UserConsentManager.IS_USER_CONSENT_SHOWN = false;
-        ServiceInstances.Forget();
+        AutopilotTests.StartLikeANewProcess();
         Preferences.SetInt(PrefKeys.TutorialCompleted, 1);
         // The stand-in road replaces the traffic's view of the street, so the street itself is left empty.
         Preferences.SetString(SettingsKeys.Traffic, "off");

@@ -17,13 +17,7 @@ public sealed class TrainingRunTests
     [Fact]
     public void Training_played_to_its_end_completes_and_hands_over_to_REGION1_level_1()
     {
-        Preferences.Use(new PreferenceStore());
-        SaveStore.Use(new SaveEntryStore());
-        GameConstants.RestoreStartValues();
-        Time.timeScale = 1f;
-        Analytics.ResetForNewRun();
-        LocalGamesService.Current = new LocalGamesService();
-        ServiceInstances.Forget();
+        Play.AutopilotTests.StartLikeANewProcess();
         // A player who last played REGION1's seventh level: training must not resume there.
         Preferences.SetInt(PrefKeys.Level, 7);
 
