@@ -12,8 +12,8 @@ namespace SkyCab.Engine;
 
 /// <summary>
 /// The physics of one engine host, over a Jitter2 world. Each step: transforms that game code moved
-/// are pushed into Jitter, wheels and queued forces act, the world steps (single-threaded, so runs
-/// repeat exactly), poses come back to the transforms, drag applies, and trigger and collision
+/// are pushed into Jitter, wheels and queued forces act, the world steps (single-threaded and in
+/// Jitter's deterministic solve mode, so runs repeat exactly), poses come back to the transforms, drag applies, and trigger and collision
 /// callbacks go out in a fixed order. Created on first use by a collider or rigid body.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhaseFilter
@@ -47,6 +47,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         _world.NarrowPhaseFilter = this;
         // Sleeping bodies must wake when a kinematic body or game code touches them; Jitter does that.
         _world.AllowDeactivation = true;
+        // A body lying on a sheet of triangles (hillside ground) has a contact per triangle it touches.
+        // Jitter's regular solver takes them in the order they sit in its contact store, and that order
+        // follows its broad phase's layout, which is not the same from one run to the next: the same
+        // run then comes out a little different each time. This mode solves them in a fixed order.
+        _world.SolveMode = SolveMode.Deterministic;
         Events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
     }
