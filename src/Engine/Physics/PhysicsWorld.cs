@@ -47,10 +47,10 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         _world.NarrowPhaseFilter = this;
         // Sleeping bodies must wake when a kinematic body or game code touches them; Jitter does that.
         _world.AllowDeactivation = true;
-        // A body lying on a sheet of triangles (hillside ground) has a contact per triangle it touches.
-        // Jitter's regular solver takes them in the order they sit in its contact store, and that order
-        // follows its broad phase's layout, which is not the same from one run to the next: the same
-        // run then comes out a little different each time. This mode solves them in a fixed order.
+        // Jitter's regular solver takes contacts in the order the narrow phase made them, which walks the
+        // broad phase's pair set in slot order; the pairs are hashed with HashCode.Combine, seeded afresh
+        // by every process. A body on a sheet of triangles (hillside ground) makes several contacts in one
+        // step, so the same run came out a little different in each process. This mode solves in a fixed order.
         _world.SolveMode = SolveMode.Deterministic;
         Events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);

@@ -5,9 +5,10 @@ namespace SkyCab.Engine.Tests.Physics;
 
 /// <summary>
 /// A run with the same inputs must give the same result to the bit. A box lying on a sheet of
-/// triangles touches several at once; the physics engine keeps those contacts in an order that
-/// depends on how its broad phase happened to be laid out, so the solver must not take its order
-/// from there.
+/// triangles touches several at once; the physics engine makes those contacts in the order of its
+/// broad phase's pair set, whose layout changes from process to process (its hash is seeded per
+/// process) and with whatever else the world holds, so the solver must not take its order from there.
+/// Far-off statics move that layout within one process.
 /// </summary>
 public class RepeatabilityTests
 {
