@@ -12,8 +12,8 @@ namespace SkyCab.Engine;
 
 /// <summary>
 /// The physics of one engine host, over a Jitter2 world. Each step: transforms that game code moved
-/// are pushed into Jitter, wheels and queued forces act, the world steps (single-threaded, so runs
-/// repeat exactly), poses come back to the transforms, drag applies, and trigger and collision
+/// are pushed into Jitter, wheels and queued forces act, the world steps (single-threaded and in
+/// Jitter's deterministic solve mode, so runs repeat exactly), poses come back to the transforms, drag applies, and trigger and collision
 /// callbacks go out in a fixed order. Created on first use by a collider or rigid body.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhaseFilter
@@ -47,6 +47,11 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
         _world.NarrowPhaseFilter = this;
         // Sleeping bodies must wake when a kinematic body or game code touches them; Jitter does that.
         _world.AllowDeactivation = true;
+        // Jitter's regular solver takes contacts in the order the narrow phase made them, which walks the
+        // broad phase's pair set in slot order; the pairs are hashed with HashCode.Combine, seeded afresh
+        // by every process. A body on a sheet of triangles (hillside ground) makes several contacts in one
+        // step, so the same run came out a little different in each process. This mode solves in a fixed order.
+        _world.SolveMode = SolveMode.Deterministic;
         Events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
     }
