@@ -10,7 +10,11 @@ namespace SkyCab.Game.Content;
 /// (<see cref="MidDetail"/>), far away (<see cref="DistantDetail"/>) and at the edge of the view
 /// (<see cref="RemoteDetail"/>). <see cref="StreetDetail"/> holds what both near distances draw.
 /// </summary>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail, StreetDetail }
+/// <remarks>
+/// <see cref="FarRoad"/>: where a chunk has it, the asphalt drawn beyond the street-detail distance in
+/// place of its <see cref="Road"/> mesh (a coarser cut of roads draped over hills).
+/// </remarks>
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail, StreetDetail, FarRoad }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.

@@ -13,6 +13,14 @@ internal static class HillRoads
     /// <summary>Side of the quads surfaces are cut into (under half a ground square, so they bend with it).</summary>
     public const float Step = 4f;
     public const float RoadLift = 0.08f, PaintLift = 0.12f, PavementLift = 0.2f, PathLift = 0.23f;
+    /// <summary>
+    /// Beyond the street-detail distance the asphalt and pavements are cut in quads this size: a quarter
+    /// of the triangles, and most of a view over the hills is far ground. The chords of a coarser cut
+    /// dip further under a ridge, so those surfaces lie a little higher there, where a hand's breadth
+    /// is under a pixel.
+    /// </summary>
+    public const float FarStep = 10f;
+    public const float FarRoadLift = 0.16f, FarPavementLift = 0.28f;
 
     public static void Add(CityLayout city, TerrainFeature.Terrain terrain, ChunkMeshes chunks)
     {
@@ -22,14 +30,14 @@ internal static class HillRoads
         foreach (Junction j in city.junctions)
         {
             RectXZ r = ChunkMeshes.Around(j.position, ah * 2f, sh * 2f);
-            Patch(chunks.For(j.position, CitySurface.Road), f, r, RoadLift, t.roadColor, 8f);
+            Asphalt(chunks, f, r, t.roadColor);
         }
         foreach (RoadSegment road in city.roads)
         {
             RectXZ r = road.kind == RoadKind.Avenue
                 ? new RectXZ(road.start.X - ah, road.start.Z + sh, road.start.X + ah, road.end.Z - sh)
                 : new RectXZ(road.start.X + ah, road.start.Z - sh, road.end.X - ah, road.start.Z + sh);
-            Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Road), f, r, RoadLift, t.roadColor, 8f);
+            Asphalt(chunks, f, r, t.roadColor);
         }
         AddMarkings(city, f, chunks);
         foreach (CityBlock block in city.blocks) AddBlock(city, f, chunks, block, terrain.lanes.ContainsKey(block.id));
@@ -69,27 +77,52 @@ internal static class HillRoads
         Vector2 c = r.centre;
         if (block.kind == BlockKind.Station)
         {
-            Patch(chunks.For(c.X, c.Y, CitySurface.Road), f, r, RoadLift, t.roadColor * 1.35f, 8f);
+            Asphalt(chunks, f, r, t.roadColor * 1.35f);
             return;
         }
         MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);
+        MeshBuilder street = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
         float w = t.pavementWidth;
-        // The pavement round the block, and the kerb face on its road side.
-        Patch(plain, f, r with { maxZ = r.minZ + w }, PavementLift, t.pavementColor);
-        Patch(plain, f, r with { minZ = r.maxZ - w }, PavementLift, t.pavementColor);
-        Patch(plain, f, new RectXZ(r.minX, r.minZ + w, r.minX + w, r.maxZ - w), PavementLift, t.pavementColor);
-        Patch(plain, f, new RectXZ(r.maxX - w, r.minZ + w, r.maxX, r.maxZ - w), PavementLift, t.pavementColor);
-        KerbFace(plain, f, new(r.minX, 0f, r.minZ), new(r.maxX, 0f, r.minZ), t.kerbColor);
-        KerbFace(plain, f, new(r.maxX, 0f, r.maxZ), new(r.minX, 0f, r.maxZ), t.kerbColor);
-        KerbFace(plain, f, new(r.minX, 0f, r.maxZ), new(r.minX, 0f, r.minZ), t.kerbColor);
-        KerbFace(plain, f, new(r.maxX, 0f, r.minZ), new(r.maxX, 0f, r.maxZ), t.kerbColor);
+        // The pavement round the block, and the kerb face on its road side. Far off the kerb is under a
+        // pixel tall and the pavement is cut coarser (a little higher, so the coarser cut stays clear of the ground).
+        RectXZ[] pavements =
+        [
+            r with { maxZ = r.minZ + w }, r with { minZ = r.maxZ - w },
+            new RectXZ(r.minX, r.minZ + w, r.minX + w, r.maxZ - w), new RectXZ(r.maxX - w, r.minZ + w, r.maxX, r.maxZ - w),
+        ];
+        foreach (RectXZ p in pavements) Paving(chunks, f, p, PavementLift, FarPavementLift, t.pavementColor);
+        KerbFace(street, f, new(r.minX, 0f, r.minZ), new(r.maxX, 0f, r.minZ), t.kerbColor);
+        KerbFace(street, f, new(r.maxX, 0f, r.maxZ), new(r.minX, 0f, r.maxZ), t.kerbColor);
+        KerbFace(street, f, new(r.minX, 0f, r.maxZ), new(r.minX, 0f, r.minZ), t.kerbColor);
+        KerbFace(street, f, new(r.maxX, 0f, r.minZ), new(r.maxX, 0f, r.maxZ), t.kerbColor);
         if (block.kind == BlockKind.Park)
         {
             // Gravel paths crossing the park (one, where a lane winds through); the grass is the hillside itself.
             RectXZ grass = r.Inset(w);
-            Patch(plain, f, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), PathLift, t.pavementColor * 0.95f);
-            if (!hasLane) Patch(plain, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), PathLift, t.pavementColor * 0.95f);
+            Gravel(chunks, f, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), t.pavementColor * 0.95f);
+            if (!hasLane) Gravel(chunks, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), t.pavementColor * 0.95f);
         }
+    }
+
+    /// <summary>Asphalt over the ground: in quads of <see cref="Step"/> near by, of <see cref="FarStep"/> for the far distances.</summary>
+    private static void Asphalt(ChunkMeshes chunks, HeightField f, RectXZ r, Color color)
+    {
+        Vector2 c = r.centre;
+        Patch(chunks.For(c.X, c.Y, CitySurface.Road), f, r, RoadLift, color, 8f);
+        Patch(chunks.For(c.X, c.Y, CitySurface.FarRoad), f, r, FarRoadLift, color, 8f, FarStep);
+    }
+
+    /// <summary>A park's gravel path: over the pavement's height, far off too.</summary>
+    private static void Gravel(ChunkMeshes chunks, HeightField f, RectXZ r, Color color) =>
+        Paving(chunks, f, r, PathLift, FarPavementLift + (PathLift - PavementLift), color);
+
+    /// <summary>A plain surface over the ground: in quads of <see cref="Step"/> near by, of <see cref="FarStep"/> for the far distances.</summary>
+    private static void Paving(ChunkMeshes chunks, HeightField f, RectXZ r, float lift, float farLift, Color color)
+    {
+        Vector2 c = r.centre;
+        Patch(chunks.For(c.X, c.Y, CitySurface.StreetDetail), f, r, lift, color);
+        Patch(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, r, farLift, color, 1f, FarStep);
+        Patch(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, r, farLift, color, 1f, FarStep);
     }
 
     /// <summary>Width of a park lane: one car's way, with room to pass a walker.</summary>
@@ -161,10 +194,21 @@ internal static class HillRoads
                 Vector3 c = Lift(f, line[i + 1] + sideB * (u1 * LaneWidth), PavementLift + 0.01f), d = Lift(f, line[i] + sideA * (u1 * LaneWidth), PavementLift + 0.01f);
                 UpQuad(road, a, b, c, d, t.roadColor, 8f);
             }
-            foreach (float edge in new[] { -0.42f, 0.42f })
+            if (i % 2 == 0)
+            {
+                // Far off, one quad across and two steps along, a little higher for the coarser cut.
+                int e = Math.Min(i + 2, line.Length - 1);
+                Vector3 sideE = Side(line, e);
+                float lift = PavementLift + 0.01f + (FarRoadLift - RoadLift);
+                UpQuad(chunks.For(mid, CitySurface.FarRoad), Lift(f, line[i] - sideA * (0.5f * LaneWidth), lift), Lift(f, line[e] - sideE * (0.5f * LaneWidth), lift),
+                    Lift(f, line[e] + sideE * (0.5f * LaneWidth), lift), Lift(f, line[i] + sideA * (0.5f * LaneWidth), lift), t.roadColor, 8f);
+            }
+            foreach (float edge in Edges)
                 ChunkMeshes.Strip(paint, Lift(f, line[i] + sideA * (edge * LaneWidth), PavementLift), Lift(f, line[i + 1] + sideB * (edge * LaneWidth), PavementLift), 0.12f, 0.05f, t.laneMarkingColor);
         }
     }
+
+    private static readonly float[] Edges = [-0.42f, 0.42f];
 
     /// <summary>Unit vector across the lane at point <paramref name="i"/>, level.</summary>
     private static Vector3 Side(Vector3[] line, int i)
@@ -187,10 +231,10 @@ internal static class HillRoads
     public static Vector3 OnGround(HeightField f, Vector3 p) => p with { Y = f.At(p.X, p.Z) };
 
     /// <summary>A rectangle draped over the ground, <paramref name="lift"/> above it, in quads of about <see cref="Step"/>.</summary>
-    public static void Patch(MeshBuilder b, HeightField f, RectXZ r, float lift, Color color, float uvScale = 1f)
+    public static void Patch(MeshBuilder b, HeightField f, RectXZ r, float lift, Color color, float uvScale = 1f, float step = Step)
     {
         if (r.width <= 0.01f || r.depth <= 0.01f) return;
-        int nx = Math.Max(1, (int)MathF.Ceiling(r.width / Step)), nz = Math.Max(1, (int)MathF.Ceiling(r.depth / Step));
+        int nx = Math.Max(1, (int)MathF.Ceiling(r.width / step)), nz = Math.Max(1, (int)MathF.Ceiling(r.depth / step));
         float dx = r.width / nx, dz = r.depth / nz;
         for (int i = 0; i < nx; i++)
             for (int j = 0; j < nz; j++)
