@@ -372,8 +372,6 @@ public static class CityBuilder
             }
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
             Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
-            // A chunk may bring its own coarser asphalt for the far distances (roads draped over hills).
-            Mesh? farRoad = slots.GetValueOrDefault(CitySurface.FarRoad)?.ToMesh() ?? road;
             // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
             // distance has nothing small of its own).
             var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad), MeshRenderer?>();
@@ -381,7 +379,7 @@ public static class CityBuilder
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
-                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && farRoad != null;
+                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null;
                 if (!plainParts.TryGetValue((own, withStreet, withRoad), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;
@@ -390,7 +388,7 @@ public static class CityBuilder
                         MeshBuilder merged = own ?? new MeshBuilder();
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
-                        if (withRoad) merged.AddMesh(farRoad!, Matrix4x4.Identity, asphaltAverage);
+                        if (withRoad) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);

@@ -10,11 +10,7 @@ namespace SkyCab.Game.Content;
 /// (<see cref="MidDetail"/>), far away (<see cref="DistantDetail"/>) and at the edge of the view
 /// (<see cref="RemoteDetail"/>). <see cref="StreetDetail"/> holds what both near distances draw.
 /// </summary>
-/// <remarks>
-/// <see cref="FarRoad"/>: where a chunk has it, the asphalt drawn beyond the street-detail distance in
-/// place of its <see cref="Road"/> mesh (a coarser cut of roads draped over hills).
-/// </remarks>
-public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail, StreetDetail, FarRoad }
+public enum CitySurface { Facades, Plain, Road, Paint, Pad, Detail, MidDetail, DistantDetail, RemoteDetail, StreetDetail }
 
 /// <summary>
 /// Collects the city's geometry into one <see cref="MeshBuilder"/> per chunk and material slot.

@@ -10,17 +10,7 @@ namespace SkyCab.Game.Content;
 /// </summary>
 internal static class HillRoads
 {
-    /// <summary>Side of the quads surfaces are cut into (under half a ground square, so they bend with it).</summary>
-    public const float Step = 4f;
     public const float RoadLift = 0.08f, PaintLift = 0.12f, PavementLift = 0.2f, PathLift = 0.23f;
-    /// <summary>
-    /// Beyond the street-detail distance the asphalt and pavements are cut in quads this size: a quarter
-    /// of the triangles, and most of a view over the hills is far ground. The chords of a coarser cut
-    /// dip further under a ridge, so those surfaces lie a little higher there, where a hand's breadth
-    /// is under a pixel.
-    /// </summary>
-    public const float FarStep = 10f;
-    public const float FarRoadLift = 0.16f, FarPavementLift = 0.28f;
 
     public static void Add(CityLayout city, TerrainFeature.Terrain terrain, ChunkMeshes chunks)
     {
@@ -62,11 +52,13 @@ internal static class HillRoads
             Vector3 d = (m.b - m.a) / length;
             float dash = m.dash > 0f ? m.dash : length, period = m.dash > 0f ? m.dash + m.gap : length;
             for (float s = 0f; s < length; s += period)
-                for (float u = s, end = MathF.Min(length, s + dash); u < end; u += Step)
-                {
-                    Vector3 p = m.a + d * u, q = m.a + d * MathF.Min(end, u + Step);
-                    ChunkMeshes.Strip(b, OnGround(f, p), OnGround(f, q), m.width, PaintLift, color);
-                }
+            {
+                // Each dash bends where the ground folds under it.
+                Vector3 from = m.a + d * s, to = m.a + d * MathF.Min(length, s + dash);
+                List<float> cuts = FoldCuts(f, from, to);
+                for (int i = 0; i + 1 < cuts.Count; i++)
+                    ChunkMeshes.Strip(b, OnGround(f, Vector3.Lerp(from, to, cuts[i])), OnGround(f, Vector3.Lerp(from, to, cuts[i + 1])), m.width, PaintLift, color);
+            }
         }
     }
 
@@ -83,14 +75,14 @@ internal static class HillRoads
         MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);
         MeshBuilder street = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
         float w = t.pavementWidth;
-        // The pavement round the block, and the kerb face on its road side. Far off the kerb is under a
-        // pixel tall and the pavement is cut coarser (a little higher, so the coarser cut stays clear of the ground).
+        // The pavement round the block, and the kerb face on its road side: beyond the street-detail
+        // distance the kerb is under a pixel tall, so only the nearer chunks draw it.
         RectXZ[] pavements =
         [
             r with { maxZ = r.minZ + w }, r with { minZ = r.maxZ - w },
             new RectXZ(r.minX, r.minZ + w, r.minX + w, r.maxZ - w), new RectXZ(r.maxX - w, r.minZ + w, r.maxX, r.maxZ - w),
         ];
-        foreach (RectXZ p in pavements) Paving(chunks, f, p, PavementLift, FarPavementLift, t.pavementColor);
+        foreach (RectXZ p in pavements) Patch(chunks.For(p.centre.X, p.centre.Y, CitySurface.Plain), f, p, PavementLift, t.pavementColor);
         KerbFace(street, f, new(r.minX, 0f, r.minZ), new(r.maxX, 0f, r.minZ), t.kerbColor);
         KerbFace(street, f, new(r.maxX, 0f, r.maxZ), new(r.minX, 0f, r.maxZ), t.kerbColor);
         KerbFace(street, f, new(r.minX, 0f, r.maxZ), new(r.minX, 0f, r.minZ), t.kerbColor);
@@ -104,26 +96,13 @@ internal static class HillRoads
         }
     }
 
-    /// <summary>Asphalt over the ground: in quads of <see cref="Step"/> near by, of <see cref="FarStep"/> for the far distances.</summary>
-    private static void Asphalt(ChunkMeshes chunks, HeightField f, RectXZ r, Color color)
-    {
-        Vector2 c = r.centre;
-        Patch(chunks.For(c.X, c.Y, CitySurface.Road), f, r, RoadLift, color, 8f);
-        Patch(chunks.For(c.X, c.Y, CitySurface.FarRoad), f, r, FarRoadLift, color, 8f, FarStep);
-    }
+    /// <summary>Asphalt over the ground.</summary>
+    private static void Asphalt(ChunkMeshes chunks, HeightField f, RectXZ r, Color color) =>
+        Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Road), f, r, RoadLift, color, 8f);
 
-    /// <summary>A park's gravel path: over the pavement's height, far off too.</summary>
+    /// <summary>A park's gravel path.</summary>
     private static void Gravel(ChunkMeshes chunks, HeightField f, RectXZ r, Color color) =>
-        Paving(chunks, f, r, PathLift, FarPavementLift + (PathLift - PavementLift), color);
-
-    /// <summary>A plain surface over the ground: in quads of <see cref="Step"/> near by, of <see cref="FarStep"/> for the far distances.</summary>
-    private static void Paving(ChunkMeshes chunks, HeightField f, RectXZ r, float lift, float farLift, Color color)
-    {
-        Vector2 c = r.centre;
-        Patch(chunks.For(c.X, c.Y, CitySurface.StreetDetail), f, r, lift, color);
-        Patch(chunks.For(c.X, c.Y, CitySurface.DistantDetail), f, r, farLift, color, 1f, FarStep);
-        Patch(chunks.For(c.X, c.Y, CitySurface.RemoteDetail), f, r, farLift, color, 1f, FarStep);
-    }
+        Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Plain), f, r, PathLift, color);
 
     /// <summary>Width of a park lane: one car's way, with room to pass a walker.</summary>
     public const float LaneWidth = 5f;
@@ -194,15 +173,6 @@ internal static class HillRoads
                 Vector3 c = Lift(f, line[i + 1] + sideB * (u1 * LaneWidth), PavementLift + 0.01f), d = Lift(f, line[i] + sideA * (u1 * LaneWidth), PavementLift + 0.01f);
                 UpQuad(road, a, b, c, d, t.roadColor, 8f);
             }
-            if (i % 2 == 0)
-            {
-                // Far off, one quad across and two steps along, a little higher for the coarser cut.
-                int e = Math.Min(i + 2, line.Length - 1);
-                Vector3 sideE = Side(line, e);
-                float lift = PavementLift + 0.01f + (FarRoadLift - RoadLift);
-                UpQuad(chunks.For(mid, CitySurface.FarRoad), Lift(f, line[i] - sideA * (0.5f * LaneWidth), lift), Lift(f, line[e] - sideE * (0.5f * LaneWidth), lift),
-                    Lift(f, line[e] + sideE * (0.5f * LaneWidth), lift), Lift(f, line[i] + sideA * (0.5f * LaneWidth), lift), t.roadColor, 8f);
-            }
             foreach (float edge in Edges)
                 ChunkMeshes.Strip(paint, Lift(f, line[i] + sideA * (edge * LaneWidth), PavementLift), Lift(f, line[i + 1] + sideB * (edge * LaneWidth), PavementLift), 0.12f, 0.05f, t.laneMarkingColor);
         }
@@ -230,31 +200,96 @@ internal static class HillRoads
 
     public static Vector3 OnGround(HeightField f, Vector3 p) => p with { Y = f.At(p.X, p.Z) };
 
-    /// <summary>A rectangle draped over the ground, <paramref name="lift"/> above it, in quads of about <see cref="Step"/>.</summary>
-    public static void Patch(MeshBuilder b, HeightField f, RectXZ r, float lift, Color color, float uvScale = 1f, float step = Step)
+    /// <summary>
+    /// A rectangle draped over the ground, <paramref name="lift"/> above it. It is cut where the ground
+    /// folds (the grid lines and each square's south-west to north-east diagonal), so every piece lies
+    /// in one of the ground's own planes: the surface keeps exactly its lift everywhere, with a few
+    /// pieces per ground square instead of a fine mesh that only follows the ground approximately.
+    /// </summary>
+    public static void Patch(MeshBuilder b, HeightField f, RectXZ r, float lift, Color color, float uvScale = 1f)
     {
         if (r.width <= 0.01f || r.depth <= 0.01f) return;
-        int nx = Math.Max(1, (int)MathF.Ceiling(r.width / step)), nz = Math.Max(1, (int)MathF.Ceiling(r.depth / step));
-        float dx = r.width / nx, dz = r.depth / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
+        List<float> xs = GridCuts(f, r.minX, r.maxX), zs = GridCuts(f, r.minZ, r.maxZ);
+        var piece = new List<Vector2>(6);
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
             {
-                float x0 = r.minX + i * dx, x1 = x0 + dx, z0 = r.minZ + j * dz, z1 = z0 + dz;
-                Vector3 a = new(x0, f.At(x0, z0) + lift, z0), bb = new(x0, f.At(x0, z1) + lift, z1);
-                Vector3 c = new(x1, f.At(x1, z1) + lift, z1), d = new(x1, f.At(x1, z0) + lift, z0);
-                ChunkMeshes.Quad(b, a, bb, c, d, new(x0 / uvScale, z0 / uvScale), new(x0 / uvScale, z1 / uvScale),
-                    new(x1 / uvScale, z1 / uvScale), new(x1 / uvScale, z0 / uvScale), color);
+                float x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
+                // The diagonal of the square this piece lies in: x − z is constant along it.
+                int ci = Math.Clamp((int)MathF.Floor(((x0 + x1) * 0.5f - f.origin) / f.cell), 0, f.cells - 1);
+                int cj = Math.Clamp((int)MathF.Floor(((z0 + z1) * 0.5f - f.origin) / f.cell), 0, f.cells - 1);
+                float k = (ci - cj) * f.cell;
+                Vector2[] corners = [new(x0, z0), new(x0, z1), new(x1, z1), new(x1, z0)];
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    ClipByDiagonal(corners, k, side, piece);
+                    if (piece.Count < 3) continue;
+                    int first = b.vertexCount;
+                    Vector3 p0 = OnGround(f, piece[0], lift), p1 = OnGround(f, piece[1], lift), p2 = OnGround(f, piece[2], lift);
+                    Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+                    if (n.LengthSquared() < 1e-10f) continue;
+                    n = Vector3.Normalize(n.Y < 0f ? -n : n);
+                    foreach (Vector2 q in piece) b.AddVertex(OnGround(f, q, lift), n, new Vector2(q.X / uvScale, q.Y / uvScale), color);
+                    // Corners run clockwise seen from above (x east, z north), so the fan faces up.
+                    for (int t = 1; t + 1 < piece.Count; t++) b.AddTriangle(first, first + t, first + t + 1);
+                }
             }
+    }
+
+    private static Vector3 OnGround(HeightField f, Vector2 p, float lift) => new(p.X, f.At(p.X, p.Y) + lift, p.Y);
+
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/>, the ground's grid lines between, and the ends.</summary>
+    private static List<float> GridCuts(HeightField f, float from, float to)
+    {
+        var cuts = new List<float> { from };
+        for (float g = f.origin + MathF.Ceiling((from - f.origin) / f.cell + 1e-4f) * f.cell; g < to - 1e-3f; g += f.cell)
+            if (g > from + 1e-3f) cuts.Add(g);
+        cuts.Add(to);
+        return cuts;
+    }
+
+    /// <summary>The part of a convex polygon with (x − z − k) on <paramref name="side"/>'s side of zero, into <paramref name="result"/>.</summary>
+    private static void ClipByDiagonal(Vector2[] polygon, float k, int side, List<Vector2> result)
+    {
+        result.Clear();
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            Vector2 p = polygon[i], q = polygon[(i + 1) % polygon.Length];
+            float sp = side * (p.X - p.Y - k), sq = side * (q.X - q.Y - k);
+            if (sp >= 0f) result.Add(p);
+            if ((sp > 0f && sq < 0f) || (sp < 0f && sq > 0f)) result.Add(Vector2.Lerp(p, q, sp / (sp - sq)));
+        }
+    }
+
+    /// <summary>Fractions along a level line from <paramref name="a"/> to <paramref name="b"/> where the ground folds, with 0 and 1.</summary>
+    private static List<float> FoldCuts(HeightField f, Vector3 a, Vector3 b)
+    {
+        var cuts = new List<float> { 0f, 1f };
+        // Crossings of x = origin + n·cell, z = origin + n·cell and x − z = n·cell (the diagonals).
+        void Add(float v0, float v1, float offset)
+        {
+            if (MathF.Abs(v1 - v0) < 1e-5f) return;
+            float lo = MathF.Min(v0, v1), hi = MathF.Max(v0, v1);
+            for (float g = offset + MathF.Ceiling((lo - offset) / f.cell) * f.cell; g < hi; g += f.cell)
+            {
+                float t = (g - v0) / (v1 - v0);
+                if (t > 1e-4f && t < 1f - 1e-4f) cuts.Add(t);
+            }
+        }
+        Add(a.X, b.X, f.origin);
+        Add(a.Z, b.Z, f.origin);
+        Add(a.X - a.Z, b.X - b.Z, 0f);
+        cuts.Sort();
+        return cuts;
     }
 
     /// <summary>The upright face of a kerb from <paramref name="left"/> to <paramref name="right"/> as seen from the road.</summary>
     private static void KerbFace(MeshBuilder b, HeightField f, Vector3 left, Vector3 right, Color color)
     {
-        float length = Vector3.Distance(left, right);
-        int n = Math.Max(1, (int)MathF.Ceiling(length / Step));
-        for (int i = 0; i < n; i++)
+        List<float> cuts = FoldCuts(f, left, right);
+        for (int i = 0; i + 1 < cuts.Count; i++)
         {
-            Vector3 l = Vector3.Lerp(left, right, i / (float)n), r = Vector3.Lerp(left, right, (i + 1) / (float)n);
+            Vector3 l = Vector3.Lerp(left, right, cuts[i]), r = Vector3.Lerp(left, right, cuts[i + 1]);
             float hl = f.At(l.X, l.Z), hr = f.At(r.X, r.Z);
             ChunkMeshes.Quad(b, l with { Y = hl }, l with { Y = hl + PavementLift }, r with { Y = hr + PavementLift }, r with { Y = hr },
                 Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, color);
