@@ -102,7 +102,7 @@ internal static class HillHouses
     {
         TerrainSpec spec = city.theme.terrain!;
         Vector2 c = lot.centre;
-        MeshBuilder detail = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
+        MeshBuilder near = chunks.For(c.X, c.Y, CitySurface.Detail), mid = chunks.For(c.X, c.Y, CitySurface.MidDetail);
         var sides = new (Vector3 from, Vector3 to, Vector3 outward)[]
         {
             (new(lot.minX, 0f, lot.minZ), new(lot.maxX, 0f, lot.minZ), -Vector3.UnitZ),
@@ -115,27 +115,58 @@ internal static class HillHouses
             bool front = Vector3.Dot(outward, toRoad) > 0.5f;
             float height = front ? FrontWallHeight : HedgeHeight;
             Color color = front ? city.theme.kerbColor * 0.9f : spec.hedgeColor;
-            float length = Vector3.Distance(from, to);
-            int n = Math.Max(1, (int)MathF.Ceiling(length / 6f));
             Vector3 inset = -outward * (HedgeWidth * 0.5f + 0.2f);
-            for (int i = 0; i < n; i++)
-            {
-                Vector3 a = Vector3.Lerp(from, to, i / (float)n) + inset, b = Vector3.Lerp(from, to, (i + 1) / (float)n) + inset;
-                // A gap in the front wall where the path comes through.
-                Vector3 rel = (a + b) * 0.5f - new Vector3(house.centre.X, 0f, house.centre.Y);
-                if (front && (rel - toRoad * Vector3.Dot(rel, toRoad)).Length() < 1.5f) continue;
-                float low = MathF.Min(field.At(a.X, a.Z), field.At(b.X, b.Z)), top = MathF.Max(field.At(a.X, a.Z), field.At(b.X, b.Z));
-                var r = new RectXZ(MathF.Min(a.X, b.X) - (outward.X == 0f ? 0f : HedgeWidth * 0.5f), MathF.Min(a.Z, b.Z) - (outward.Z == 0f ? 0f : HedgeWidth * 0.5f),
-                    MathF.Max(a.X, b.X) + (outward.X == 0f ? 0f : HedgeWidth * 0.5f), MathF.Max(a.Z, b.Z) + (outward.Z == 0f ? 0f : HedgeWidth * 0.5f));
-                ChunkMeshes.Box(detail, r, low - 0.2f, top + height, color);
-            }
+            // Near by in pieces of a few metres, down the street in pieces twice as long: each piece's top
+            // follows the slope, so the longer pieces only bend less often.
+            Hedge(near, field, from + inset, to + inset, outward, house, toRoad, front, height, color, 6f);
+            Hedge(mid, field, from + inset, to + inset, outward, house, toRoad, front, height, color, 12f);
         }
         // The path from the gate to the front door.
         Vector2 hc = house.centre;
         Vector3 door = new(hc.X + toRoad.X * house.width * 0.5f, 0f, hc.Y + toRoad.Z * house.depth * 0.5f);
         Vector3 gate = new(MathF.Abs(toRoad.X) > 0.5f ? (toRoad.X > 0f ? lot.maxX : lot.minX) : hc.X, 0f, MathF.Abs(toRoad.Z) > 0.5f ? (toRoad.Z > 0f ? lot.maxZ : lot.minZ) : hc.Y);
         RectXZ path = new(MathF.Min(door.X, gate.X) - 0.6f, MathF.Min(door.Z, gate.Z) - 0.6f, MathF.Max(door.X, gate.X) + 0.6f, MathF.Max(door.Z, gate.Z) + 0.6f);
-        HillRoads.Patch(chunks.For(c.X, c.Y, CitySurface.MidDetail), field, path, 0.06f, city.theme.pavementColor);
+        HillRoads.Patch(chunks.For(c.X, c.Y, CitySurface.StreetDetail), field, path, 0.06f, city.theme.pavementColor);
+    }
+
+    /// <summary>
+    /// One side of a garden from <paramref name="from"/> to <paramref name="to"/> (its centre line) as a
+    /// hedge whose top follows the ground: its two faces and its top per piece, ends only where a run
+    /// stops (the lot's corners and the gap for the path), and no bottom, which is in the ground.
+    /// </summary>
+    private static void Hedge(MeshBuilder b, HeightField field, Vector3 from, Vector3 to, Vector3 outward, RectXZ house, Vector3 toRoad,
+        bool front, float height, Color color, float piece)
+    {
+        float length = Vector3.Distance(from, to);
+        int n = Math.Max(1, (int)MathF.Ceiling(length / piece));
+        Vector3 half = outward * (HedgeWidth * 0.5f);
+        bool previous = false;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = Vector3.Lerp(from, to, i / (float)n), e = Vector3.Lerp(from, to, (i + 1) / (float)n);
+            if (front && InPathGap(a, e, house, toRoad))
+            {
+                previous = false;
+                continue;
+            }
+            bool next = i + 1 < n && !(front && InPathGap(e, Vector3.Lerp(from, to, (i + 2) / (float)n), house, toRoad));
+            float ga = field.At(a.X, a.Z), ge = field.At(e.X, e.Z);
+            Vector3 a0 = a with { Y = ga - 0.2f }, a1 = a with { Y = ga + height }, e0 = e with { Y = ge - 0.2f }, e1 = e with { Y = ge + height };
+            Vector3 along = Vector3.Normalize(e - a);
+            Face(b, [a0 + half, a1 + half, e1 + half, e0 + half], outward, color);
+            Face(b, [a0 - half, a1 - half, e1 - half, e0 - half], -outward, color);
+            Face(b, [a1 - half, a1 + half, e1 + half, e1 - half], Vector3.UnitY, color);
+            if (!previous) Face(b, [a0 - half, a1 - half, a1 + half, a0 + half], -along, color);
+            if (!next) Face(b, [e0 - half, e1 - half, e1 + half, e0 + half], along, color);
+            previous = true;
+        }
+    }
+
+    /// <summary>Whether the front-wall piece from <paramref name="a"/> to <paramref name="b"/> lies in the gap the path comes through.</summary>
+    private static bool InPathGap(Vector3 a, Vector3 b, RectXZ house, Vector3 toRoad)
+    {
+        Vector3 rel = (a + b) * 0.5f - new Vector3(house.centre.X, 0f, house.centre.Y);
+        return (rel - toRoad * Vector3.Dot(rel, toRoad)).Length() < 1.5f;
     }
 
     /// <summary>Walls with one row of windows per storey, whatever height the slope leaves them.</summary>

@@ -10,8 +10,6 @@ namespace SkyCab.Game.Content;
 /// </summary>
 internal static class HillRoads
 {
-    /// <summary>Side of the quads surfaces are cut into (under half a ground square, so they bend with it).</summary>
-    public const float Step = 4f;
     public const float RoadLift = 0.08f, PaintLift = 0.12f, PavementLift = 0.2f, PathLift = 0.23f;
 
     public static void Add(CityLayout city, TerrainFeature.Terrain terrain, ChunkMeshes chunks)
@@ -22,14 +20,14 @@ internal static class HillRoads
         foreach (Junction j in city.junctions)
         {
             RectXZ r = ChunkMeshes.Around(j.position, ah * 2f, sh * 2f);
-            Patch(chunks.For(j.position, CitySurface.Road), f, r, RoadLift, t.roadColor, 8f);
+            Asphalt(chunks, f, r, t.roadColor);
         }
         foreach (RoadSegment road in city.roads)
         {
             RectXZ r = road.kind == RoadKind.Avenue
                 ? new RectXZ(road.start.X - ah, road.start.Z + sh, road.start.X + ah, road.end.Z - sh)
                 : new RectXZ(road.start.X + ah, road.start.Z - sh, road.end.X - ah, road.start.Z + sh);
-            Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Road), f, r, RoadLift, t.roadColor, 8f);
+            Asphalt(chunks, f, r, t.roadColor);
         }
         AddMarkings(city, f, chunks);
         foreach (CityBlock block in city.blocks) AddBlock(city, f, chunks, block, terrain.lanes.ContainsKey(block.id));
@@ -54,11 +52,13 @@ internal static class HillRoads
             Vector3 d = (m.b - m.a) / length;
             float dash = m.dash > 0f ? m.dash : length, period = m.dash > 0f ? m.dash + m.gap : length;
             for (float s = 0f; s < length; s += period)
-                for (float u = s, end = MathF.Min(length, s + dash); u < end; u += Step)
-                {
-                    Vector3 p = m.a + d * u, q = m.a + d * MathF.Min(end, u + Step);
-                    ChunkMeshes.Strip(b, OnGround(f, p), OnGround(f, q), m.width, PaintLift, color);
-                }
+            {
+                // Each dash bends where the ground folds under it.
+                Vector3 from = m.a + d * s, to = m.a + d * MathF.Min(length, s + dash);
+                List<float> cuts = FoldCuts(f, from, to);
+                for (int i = 0; i + 1 < cuts.Count; i++)
+                    ChunkMeshes.Strip(b, OnGround(f, Vector3.Lerp(from, to, cuts[i])), OnGround(f, Vector3.Lerp(from, to, cuts[i + 1])), m.width, PaintLift, color);
+            }
         }
     }
 
@@ -69,28 +69,40 @@ internal static class HillRoads
         Vector2 c = r.centre;
         if (block.kind == BlockKind.Station)
         {
-            Patch(chunks.For(c.X, c.Y, CitySurface.Road), f, r, RoadLift, t.roadColor * 1.35f, 8f);
+            Asphalt(chunks, f, r, t.roadColor * 1.35f);
             return;
         }
         MeshBuilder plain = chunks.For(c.X, c.Y, CitySurface.Plain);
+        MeshBuilder street = chunks.For(c.X, c.Y, CitySurface.StreetDetail);
         float w = t.pavementWidth;
-        // The pavement round the block, and the kerb face on its road side.
-        Patch(plain, f, r with { maxZ = r.minZ + w }, PavementLift, t.pavementColor);
-        Patch(plain, f, r with { minZ = r.maxZ - w }, PavementLift, t.pavementColor);
-        Patch(plain, f, new RectXZ(r.minX, r.minZ + w, r.minX + w, r.maxZ - w), PavementLift, t.pavementColor);
-        Patch(plain, f, new RectXZ(r.maxX - w, r.minZ + w, r.maxX, r.maxZ - w), PavementLift, t.pavementColor);
-        KerbFace(plain, f, new(r.minX, 0f, r.minZ), new(r.maxX, 0f, r.minZ), t.kerbColor);
-        KerbFace(plain, f, new(r.maxX, 0f, r.maxZ), new(r.minX, 0f, r.maxZ), t.kerbColor);
-        KerbFace(plain, f, new(r.minX, 0f, r.maxZ), new(r.minX, 0f, r.minZ), t.kerbColor);
-        KerbFace(plain, f, new(r.maxX, 0f, r.minZ), new(r.maxX, 0f, r.maxZ), t.kerbColor);
+        // The pavement round the block, and the kerb face on its road side: beyond the street-detail
+        // distance the kerb is under a pixel tall, so only the nearer chunks draw it.
+        RectXZ[] pavements =
+        [
+            r with { maxZ = r.minZ + w }, r with { minZ = r.maxZ - w },
+            new RectXZ(r.minX, r.minZ + w, r.minX + w, r.maxZ - w), new RectXZ(r.maxX - w, r.minZ + w, r.maxX, r.maxZ - w),
+        ];
+        foreach (RectXZ p in pavements) Patch(chunks.For(p.centre.X, p.centre.Y, CitySurface.Plain), f, p, PavementLift, t.pavementColor);
+        KerbFace(street, f, new(r.minX, 0f, r.minZ), new(r.maxX, 0f, r.minZ), t.kerbColor);
+        KerbFace(street, f, new(r.maxX, 0f, r.maxZ), new(r.minX, 0f, r.maxZ), t.kerbColor);
+        KerbFace(street, f, new(r.minX, 0f, r.maxZ), new(r.minX, 0f, r.minZ), t.kerbColor);
+        KerbFace(street, f, new(r.maxX, 0f, r.minZ), new(r.maxX, 0f, r.maxZ), t.kerbColor);
         if (block.kind == BlockKind.Park)
         {
             // Gravel paths crossing the park (one, where a lane winds through); the grass is the hillside itself.
             RectXZ grass = r.Inset(w);
-            Patch(plain, f, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), PathLift, t.pavementColor * 0.95f);
-            if (!hasLane) Patch(plain, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), PathLift, t.pavementColor * 0.95f);
+            Gravel(chunks, f, new RectXZ(grass.minX, c.Y - 1.6f, grass.maxX, c.Y + 1.6f), t.pavementColor * 0.95f);
+            if (!hasLane) Gravel(chunks, f, new RectXZ(c.X - 1.6f, grass.minZ, c.X + 1.6f, grass.maxZ), t.pavementColor * 0.95f);
         }
     }
+
+    /// <summary>Asphalt over the ground.</summary>
+    private static void Asphalt(ChunkMeshes chunks, HeightField f, RectXZ r, Color color) =>
+        Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Road), f, r, RoadLift, color, 8f);
+
+    /// <summary>A park's gravel path.</summary>
+    private static void Gravel(ChunkMeshes chunks, HeightField f, RectXZ r, Color color) =>
+        Patch(chunks.For(r.centre.X, r.centre.Y, CitySurface.Plain), f, r, PathLift, color);
 
     /// <summary>Width of a park lane: one car's way, with room to pass a walker.</summary>
     public const float LaneWidth = 5f;
@@ -161,10 +173,12 @@ internal static class HillRoads
                 Vector3 c = Lift(f, line[i + 1] + sideB * (u1 * LaneWidth), PavementLift + 0.01f), d = Lift(f, line[i] + sideA * (u1 * LaneWidth), PavementLift + 0.01f);
                 UpQuad(road, a, b, c, d, t.roadColor, 8f);
             }
-            foreach (float edge in new[] { -0.42f, 0.42f })
+            foreach (float edge in Edges)
                 ChunkMeshes.Strip(paint, Lift(f, line[i] + sideA * (edge * LaneWidth), PavementLift), Lift(f, line[i + 1] + sideB * (edge * LaneWidth), PavementLift), 0.12f, 0.05f, t.laneMarkingColor);
         }
     }
+
+    private static readonly float[] Edges = [-0.42f, 0.42f];
 
     /// <summary>Unit vector across the lane at point <paramref name="i"/>, level.</summary>
     private static Vector3 Side(Vector3[] line, int i)
@@ -186,31 +200,96 @@ internal static class HillRoads
 
     public static Vector3 OnGround(HeightField f, Vector3 p) => p with { Y = f.At(p.X, p.Z) };
 
-    /// <summary>A rectangle draped over the ground, <paramref name="lift"/> above it, in quads of about <see cref="Step"/>.</summary>
+    /// <summary>
+    /// A rectangle draped over the ground, <paramref name="lift"/> above it. It is cut where the ground
+    /// folds (the grid lines and each square's south-west to north-east diagonal), so every piece lies
+    /// in one of the ground's own planes: the surface keeps exactly its lift everywhere, with a few
+    /// pieces per ground square instead of a fine mesh that only follows the ground approximately.
+    /// </summary>
     public static void Patch(MeshBuilder b, HeightField f, RectXZ r, float lift, Color color, float uvScale = 1f)
     {
         if (r.width <= 0.01f || r.depth <= 0.01f) return;
-        int nx = Math.Max(1, (int)MathF.Ceiling(r.width / Step)), nz = Math.Max(1, (int)MathF.Ceiling(r.depth / Step));
-        float dx = r.width / nx, dz = r.depth / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
+        List<float> xs = GridCuts(f, r.minX, r.maxX), zs = GridCuts(f, r.minZ, r.maxZ);
+        var piece = new List<Vector2>(6);
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
             {
-                float x0 = r.minX + i * dx, x1 = x0 + dx, z0 = r.minZ + j * dz, z1 = z0 + dz;
-                Vector3 a = new(x0, f.At(x0, z0) + lift, z0), bb = new(x0, f.At(x0, z1) + lift, z1);
-                Vector3 c = new(x1, f.At(x1, z1) + lift, z1), d = new(x1, f.At(x1, z0) + lift, z0);
-                ChunkMeshes.Quad(b, a, bb, c, d, new(x0 / uvScale, z0 / uvScale), new(x0 / uvScale, z1 / uvScale),
-                    new(x1 / uvScale, z1 / uvScale), new(x1 / uvScale, z0 / uvScale), color);
+                float x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
+                // The diagonal of the square this piece lies in: x − z is constant along it.
+                int ci = Math.Clamp((int)MathF.Floor(((x0 + x1) * 0.5f - f.origin) / f.cell), 0, f.cells - 1);
+                int cj = Math.Clamp((int)MathF.Floor(((z0 + z1) * 0.5f - f.origin) / f.cell), 0, f.cells - 1);
+                float k = (ci - cj) * f.cell;
+                Vector2[] corners = [new(x0, z0), new(x0, z1), new(x1, z1), new(x1, z0)];
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    ClipByDiagonal(corners, k, side, piece);
+                    if (piece.Count < 3) continue;
+                    int first = b.vertexCount;
+                    Vector3 p0 = OnGround(f, piece[0], lift), p1 = OnGround(f, piece[1], lift), p2 = OnGround(f, piece[2], lift);
+                    Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+                    if (n.LengthSquared() < 1e-10f) continue;
+                    n = Vector3.Normalize(n.Y < 0f ? -n : n);
+                    foreach (Vector2 q in piece) b.AddVertex(OnGround(f, q, lift), n, new Vector2(q.X / uvScale, q.Y / uvScale), color);
+                    // Corners run clockwise seen from above (x east, z north), so the fan faces up.
+                    for (int t = 1; t + 1 < piece.Count; t++) b.AddTriangle(first, first + t, first + t + 1);
+                }
             }
+    }
+
+    private static Vector3 OnGround(HeightField f, Vector2 p, float lift) => new(p.X, f.At(p.X, p.Y) + lift, p.Y);
+
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/>, the ground's grid lines between, and the ends.</summary>
+    private static List<float> GridCuts(HeightField f, float from, float to)
+    {
+        var cuts = new List<float> { from };
+        for (float g = f.origin + MathF.Ceiling((from - f.origin) / f.cell + 1e-4f) * f.cell; g < to - 1e-3f; g += f.cell)
+            if (g > from + 1e-3f) cuts.Add(g);
+        cuts.Add(to);
+        return cuts;
+    }
+
+    /// <summary>The part of a convex polygon with (x − z − k) on <paramref name="side"/>'s side of zero, into <paramref name="result"/>.</summary>
+    private static void ClipByDiagonal(Vector2[] polygon, float k, int side, List<Vector2> result)
+    {
+        result.Clear();
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            Vector2 p = polygon[i], q = polygon[(i + 1) % polygon.Length];
+            float sp = side * (p.X - p.Y - k), sq = side * (q.X - q.Y - k);
+            if (sp >= 0f) result.Add(p);
+            if ((sp > 0f && sq < 0f) || (sp < 0f && sq > 0f)) result.Add(Vector2.Lerp(p, q, sp / (sp - sq)));
+        }
+    }
+
+    /// <summary>Fractions along a level line from <paramref name="a"/> to <paramref name="b"/> where the ground folds, with 0 and 1.</summary>
+    private static List<float> FoldCuts(HeightField f, Vector3 a, Vector3 b)
+    {
+        var cuts = new List<float> { 0f, 1f };
+        // Crossings of x = origin + n·cell, z = origin + n·cell and x − z = n·cell (the diagonals).
+        void Add(float v0, float v1, float offset)
+        {
+            if (MathF.Abs(v1 - v0) < 1e-5f) return;
+            float lo = MathF.Min(v0, v1), hi = MathF.Max(v0, v1);
+            for (float g = offset + MathF.Ceiling((lo - offset) / f.cell) * f.cell; g < hi; g += f.cell)
+            {
+                float t = (g - v0) / (v1 - v0);
+                if (t > 1e-4f && t < 1f - 1e-4f) cuts.Add(t);
+            }
+        }
+        Add(a.X, b.X, f.origin);
+        Add(a.Z, b.Z, f.origin);
+        Add(a.X - a.Z, b.X - b.Z, 0f);
+        cuts.Sort();
+        return cuts;
     }
 
     /// <summary>The upright face of a kerb from <paramref name="left"/> to <paramref name="right"/> as seen from the road.</summary>
     private static void KerbFace(MeshBuilder b, HeightField f, Vector3 left, Vector3 right, Color color)
     {
-        float length = Vector3.Distance(left, right);
-        int n = Math.Max(1, (int)MathF.Ceiling(length / Step));
-        for (int i = 0; i < n; i++)
+        List<float> cuts = FoldCuts(f, left, right);
+        for (int i = 0; i + 1 < cuts.Count; i++)
         {
-            Vector3 l = Vector3.Lerp(left, right, i / (float)n), r = Vector3.Lerp(left, right, (i + 1) / (float)n);
+            Vector3 l = Vector3.Lerp(left, right, cuts[i]), r = Vector3.Lerp(left, right, cuts[i + 1]);
             float hl = f.At(l.X, l.Z), hr = f.At(r.X, r.Z);
             ChunkMeshes.Quad(b, l with { Y = hl }, l with { Y = hl + PavementLift }, r with { Y = hr + PavementLift }, r with { Y = hr },
                 Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, color);

@@ -26,6 +26,32 @@ public class TerrainFeatureTests : GameTestBase
     public void Heights_between_grid_points_follow_the_ground_mesh_triangles(float x, float z, float expected) =>
         Assert.Equal(expected, Small.At(x, z), 3);
 
+    [Theory]
+    [InlineData(1f, 1f, 4f, 3f)]        // inside one triangle of a square
+    [InlineData(1f, 1f, 9f, 9f)]        // across a square's split
+    [InlineData(3f, 2f, 17f, 14f)]      // across grid lines and both splits
+    [InlineData(-6f, 4f, 12f, 7.5f)]    // reaching off the grid's west edge
+    public void A_draped_surface_lies_its_lift_above_the_ground_everywhere_and_covers_its_rectangle(float x0, float z0, float x1, float z1)
+    {
+        var builder = new MeshBuilder();
+        HillRoads.Patch(builder, Small, new RectXZ(x0, z0, x1, z1), 0.1f, Color.white);
+        Mesh mesh = builder.ToMesh();
+        Vector3[] v = mesh.vertices;
+        int[] t = mesh.triangles;
+        float area = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            Assert.True(n.Y > 0f, $"triangle {i / 3} faces down");
+            area += n.Y * 0.5f;
+            // Each piece must lie in one plane of the ground, so any point inside it is the lift above the ground.
+            foreach (Vector3 p in new[] { (a + b + c) / 3f, (a + b) * 0.5f, (b + c) * 0.5f, (a * 0.6f + b * 0.3f + c * 0.1f) })
+                Assert.Equal(Small.At(p.X, p.Z) + 0.1f, p.Y, 3);
+        }
+        Assert.Equal((x1 - x0) * (z1 - z0), area, 2);
+    }
+
     [Fact]
     public void Ground_under_the_wheels_is_the_height_field_the_layout_reports()
     {
