@@ -142,7 +142,7 @@ public static class NightFeature
     }
 
     /// <summary>Pools of light are drawn while their tile's middle is nearer than this (m).</summary>
-    public const float PoolDistance = 320f;
+    public const float PoolDistance = 200f;
 
     /// <summary>
     /// The pool of light under a lamp head, cut along the kerb: the road's part lies just over the
