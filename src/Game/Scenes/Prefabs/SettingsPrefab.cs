@@ -113,27 +113,24 @@ public static class SettingsPrefab
         Heading(card, "DisplayHeading", "DISPLAY", LeftRow(5));
         settings.fullScreen = Switch(card, "FullScreen", "Full screen", LeftRow(6), settings.SetFullScreen);
 
-        UiBox row = LeftRow(7);
-        RowLabel(card, "WindowSizeLabel", "Window size", row);
-        UiBox sizeBox = Across(row, 0.40f, 1f).Band(0.1f, 0.9f);
-        Button size = UiBuilder.StyledButton("WindowSize", card, "", sizeBox.min, sizeBox.max, UiPalette.Card, UiPalette.TextLight, out Text sizeText, UiType.Caption);
-        ChoiceStepper stepper = size.sceneObject.AddComponent<ChoiceStepper>();
-        stepper.onStep.AddConfiguredListener(settings.StepWindowSize);
-        size.onClick.AddConfiguredListener(() => settings.StepWindowSize(1));
-        settings.windowSize = sizeText;
+        settings.windowSize = Choice(card, "WindowSize", "Window size", LeftRow(7), settings.StepWindowSize);
 
         settings.vSync = Switch(card, "VSync", "Vertical sync", LeftRow(8), settings.SetVSync);
         settings.frameStats = Switch(card, "FrameStats", "Frame statistics (F3)", LeftRow(9), settings.SetFrameStats);
         settings.guideRibbon = Switch(card, "GuideRibbon", "Route on the road", LeftRow(10), settings.SetGuideRibbon);
+        settings.traffic = Choice(card, "Traffic", "Traffic", LeftRow(11), settings.StepTraffic);
+    }
 
-        UiBox trafficRow = LeftRow(11);
-        RowLabel(card, "TrafficLabel", "Traffic", trafficRow);
-        UiBox trafficBox = Across(trafficRow, 0.40f, 1f).Band(0.1f, 0.9f);
-        Button traffic = UiBuilder.StyledButton("Traffic", card, "", trafficBox.min, trafficBox.max, UiPalette.Card, UiPalette.TextLight, out Text trafficText, UiType.Caption);
-        ChoiceStepper trafficStepper = traffic.sceneObject.AddComponent<ChoiceStepper>();
-        trafficStepper.onStep.AddConfiguredListener(settings.StepTraffic);
-        traffic.onClick.AddConfiguredListener(() => settings.StepTraffic(1));
-        settings.traffic = trafficText;
+    /// <summary>A row that steps through choices: ← → step it, Enter or a click moves to the next; returns the text showing the choice.</summary>
+    private static Text Choice(SceneObject card, string name, string label, UiBox row, Action<int> step)
+    {
+        RowLabel(card, name + "Label", label, row);
+        UiBox box = Across(row, 0.40f, 1f).Band(0.1f, 0.9f);
+        Button button = UiBuilder.StyledButton(name, card, "", box.min, box.max, UiPalette.Card, UiPalette.TextLight, out Text text, UiType.Caption);
+        ChoiceStepper stepper = button.sceneObject.AddComponent<ChoiceStepper>();
+        stepper.onStep.AddConfiguredListener(step);
+        button.onClick.AddConfiguredListener(() => step(1));
+        return text;
     }
 
     private static SettingsPanel.SwitchView Switch(SceneObject card, string name, string label, UiBox row, Action<bool> changed)
