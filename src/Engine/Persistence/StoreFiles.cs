@@ -7,7 +7,7 @@ namespace SkyCab.Engine;
 /// UTF-8 with an optional byte-order mark. Anything else is reported as a problem for the caller to
 /// move aside, so a hostile or broken file costs the player that file, never the game.
 /// </summary>
-internal static class StoreFiles
+public static class StoreFiles
 {
     /// <summary>The largest store file we read (bytes); beyond it the file is set aside unread.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -44,7 +44,7 @@ internal static class StoreFiles
             long length = stream.Length;
             if (length > maxBytes)
             {
-                problem = $"it holds {length} bytes, more than the {maxBytes} a store file may";
+                problem = $"it holds {length} bytes, more than the {maxBytes} it may";
                 return Outcome.Refused;
             }
             bytes = new byte[length];
@@ -67,7 +67,7 @@ internal static class StoreFiles
         }
         catch (DecoderFallbackException e)
         {
-            problem = $"not UTF-8 text (invalid byte at {e.Index + start})";
+            problem = $"it is not UTF-8 text (invalid byte at {e.Index + start})";
             return Outcome.Refused;
         }
         if (start > 0) bytes = bytes[start..];

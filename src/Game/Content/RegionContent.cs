@@ -72,9 +72,9 @@ public static class LevelFiles
         string shownPath = LevelFileReader.Printable(playerFile, LevelFileReader.MaxFileNameChars);
         switch (LevelOverrides.TryRead(playerFile, out string json, out string problem))
         {
-            case LevelOverrides.Outcome.Missing:
+            case StoreFiles.Outcome.Missing:
                 return BuiltIn(region, $"levels: {label} plays its built-in {region.levelFile} (no {shownPath})");
-            case LevelOverrides.Outcome.Refused:
+            case StoreFiles.Outcome.Refused:
                 Log.Error($"levels: {shownPath} cannot be read: {problem}; {label} plays its built-in {region.levelFile}");
                 return BuiltIn(region, null, new[] { $"{shownPath}: {problem}" });
         }
