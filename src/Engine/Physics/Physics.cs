@@ -13,6 +13,9 @@ public static class Physics
 
     private static PhysicsWorld World => PhysicsWorld.Require();
 
+    /// <summary>Every body of the world, kinematic ones included; read it, do not keep it (it changes as bodies come and go).</summary>
+    public static IReadOnlyList<RigidBody> bodies => World.Bodies;
+
     public static Vector3 gravity
     {
         get => World.gravity;

@@ -15,25 +15,18 @@ public sealed class GroundKeeper : Behaviour
     public const float FellThroughDepth = 0.6f;
     /// <summary>Height over the surface a body is put back at.</summary>
     public const float PutBackHeight = 1f;
-    /// <summary>Fixed steps between looks for new bodies (traffic and passengers come and go).</summary>
-    private const int RescanSteps = 50;
-
     public HeightField? field;
 
-    private RigidBody[] _bodies = [];
-    private int _stepsToRescan;
     private readonly HashSet<RigidBody> _reported = new();
 
     protected override void FixedUpdate()
     {
         if (field == null) return;
-        if (--_stepsToRescan <= 0)
+        // The physics world's own list: bodies that come and go (traffic, passengers) are in it as they do.
+        IReadOnlyList<RigidBody> bodies = Physics.bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            _bodies = SceneObject.FindObjectsOfType<RigidBody>();
-            _stepsToRescan = RescanSteps;
-        }
-        foreach (RigidBody body in _bodies)
-        {
+            RigidBody body = bodies[i];
             if (body == null || body.isKinematic || !body.sceneObject.activeInHierarchy) continue;
             Vector3 p = body.position;
             float ground = field.At(p.X, p.Z);
