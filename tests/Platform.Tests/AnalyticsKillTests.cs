@@ -28,12 +28,47 @@ public sealed class AnalyticsKillTests : IDisposable
             string folder = Path.Combine(_dir, "run" + k);
             int lastSent = RunAndKill(writer, folder, TimeSpan.FromMilliseconds(random.Next(0, 40)));
 
-            string[] names = File.ReadAllLines(Path.Combine(folder, PrimaryAnalyticsService.FileName))
-                .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
-                .ToArray();
+            string[] names = WholeLineNames(File.ReadAllText(Path.Combine(folder, PrimaryAnalyticsService.FileName)), $"run {k}");
             Assert.True(names.Length >= lastSent, $"run {k}: {lastSent} events sent, {names.Length} in the file");
             Assert.Equal(Enumerable.Range(1, names.Length).Select(i => CrashWriterProgram.AnalyticsEventPrefix + i), names);
         }
+    }
+
+    [Fact]
+    public void A_run_after_a_kill_in_the_middle_of_a_line_starts_a_line_of_its_own()
+    {
+        // A kill can stop a write at a page boundary, leaving the event in flight cut short.
+        string path = Path.Combine(_dir, PrimaryAnalyticsService.FileName);
+        File.WriteAllText(path, "{\"name\":\"Kill:1\"}\n{\"name\":\"Ki");
+
+        var primary = new PrimaryAnalyticsService("next");
+        primary.Initialize(_dir);
+        primary.NewDesignEvent("After:1");
+
+        string[] lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal(["{\"name\":\"Kill:1\"}", "{\"name\":\"Ki"], lines[..2]);
+        Assert.Equal("After:1", JsonDocument.Parse(lines[2]).RootElement.GetProperty("name").GetString());
+    }
+
+    /// <summary>Names of the file's lines; only the last may be cut short (the event being written at the kill).</summary>
+    private static string[] WholeLineNames(string text, string what)
+    {
+        string[] lines = text.Split('\n');
+        var names = new List<string>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            bool last = i == lines.Length - 1;
+            if (last && lines[i].Length == 0) break;
+            try
+            {
+                names.Add(JsonDocument.Parse(lines[i]).RootElement.GetProperty("name").GetString()!);
+            }
+            catch (JsonException) when (last)
+            {
+                // The write in flight when the kill came; it was never reported as sent.
+            }
+        }
+        return names.ToArray();
     }
 
     /// <summary>Returns the number of the last event the child said it had sent before the kill.</summary>

@@ -52,6 +52,7 @@ public sealed class JsonLinesEventLog
             Directory.CreateDirectory(folder);
             // Opening for append proves the folder takes writes before the first event is lost.
             using Stream probe = OpenForAppend();
+            CloseCutLine(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -116,6 +117,22 @@ public sealed class JsonLinesEventLog
             Log.Warn($"analytics: {FilePath} was {kind.Describe()}; moved it to {aside} and started a new file");
         }
         return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    /// <summary>
+    /// A run killed in the middle of a write can leave its last line cut short. Ending that line
+    /// here keeps the fragment on its own (readers skip it) instead of gluing it to this run's first event.
+    /// </summary>
+    private void CloseCutLine(Stream appendStream)
+    {
+        if (appendStream.Length == 0) return;
+        using (var reader = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            reader.Seek(-1, SeekOrigin.End);
+            if (reader.ReadByte() == '\n') return;
+        }
+        appendStream.WriteByte((byte)'\n');
+        Log.Warn($"analytics: {FilePath} ended in a cut line (a run stopped in the middle of a write); it is ended so the next event starts a line of its own");
     }
 
     /// <summary>Old files: name.1 (newest) to name.<see cref="KeptFiles"/>.</summary>
