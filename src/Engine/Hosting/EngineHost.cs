@@ -145,8 +145,10 @@ public class EngineHost : IDisposable
 
     private static void RunSystem(IFrameSystem system, Action<IFrameSystem, float> call, float dt, string phase)
     {
+        long probe = AllocationProbe.Start();
         try { call(system, dt); }
         catch (Exception e) { Log.Error($"{system.GetType().Name}.{phase} threw", e); }
+        if (AllocationProbe.allocated != null) AllocationProbe.End(system, phase, probe);
     }
 
     // ---- Application notifications ----
