@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly List<InstanceKey> _staleGroups = new();
     // Groups of meshes that went out of use, kept with their matrix arrays for the next group.
     private readonly Stack<InstanceGroup> _spareGroups = new();
+    private int _groupCapacity;
     private int _prewarmCursor;
 
     /// <summary>
@@ -143,22 +144,42 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>
-    /// Uploads, a few a frame, the meshes of renderers that have not been in view yet, so that a street
-    /// coming into view is already on the GPU: no upload hitch then, and no upload garbage once the
-    /// scene has been seen whole.
+    /// Uploads, a few a frame, the meshes of renderers that have not been in view yet, and makes ready
+    /// the instanced group each will draw in, so that a street coming into view (in the taxi's camera
+    /// or the map's) is already on the GPU and has its group: no upload hitch then, and no garbage
+    /// once the scene has been seen whole.
     /// </summary>
     private void PrewarmMeshes(RenderRegistry registry)
     {
         List<MeshRenderer> renderers = registry.Renderers;
+        // Room for a group per renderer, taken in one step rather than by doubling as new groups turn up.
+        if (_groups.Count + renderers.Count > _groupCapacity) _groupCapacity = _groups.EnsureCapacity(2 * (_groups.Count + renderers.Count));
         int uploads = 0;
         for (int n = 0; n < PrewarmChecksPerFrame && n < renderers.Count && uploads < PrewarmUploadsPerFrame; n++)
         {
             if (_prewarmCursor >= renderers.Count) _prewarmCursor = 0;
-            Mesh? mesh = renderers[_prewarmCursor++].mesh;
-            if (mesh == null || Meshes.Contains(mesh)) continue;
-            Meshes.Get(mesh);
-            uploads++;
+            MeshRenderer renderer = renderers[_prewarmCursor++];
+            Mesh? mesh = renderer.mesh;
+            if (mesh == null) continue;
+            if (!Meshes.Contains(mesh))
+            {
+                Meshes.Get(mesh);
+                uploads++;
+            }
+            if (!renderer.material.transparent) PrepareGroup(mesh, renderer.material);
         }
+    }
+
+    /// <summary>The group a renderer of this mesh and material will draw in, made now if it can be instanced.</summary>
+    private void PrepareGroup(Mesh mesh, Material material)
+    {
+        var key = new InstanceKey(mesh, material);
+        if (_groups.ContainsKey(key) || !InstanceablePart(mesh, out _)) return;
+        InstanceGroup group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+        // Counted as used in the last pass, so it is neither taken for drawn in the next nor stale at once.
+        group.LastUsedPass = _pass;
+        group.Count = 0;
+        _groups[key] = group;
     }
 
     private void RenderCamera(Camera camera, RenderRegistry registry)
