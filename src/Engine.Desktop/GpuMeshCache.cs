@@ -92,7 +92,7 @@ public sealed class GpuMeshCache : IDisposable
     /// while playing (the route's line, a ribbon) is uploaded again without leaving garbage behind.
     /// The buffers grow to the largest mesh seen and stay.
     /// </summary>
-    private sealed class Partitioner
+    internal sealed class Partitioner
     {
         private int[] _remap = Array.Empty<int>();
         private int[] _vertices = Array.Empty<int>();
