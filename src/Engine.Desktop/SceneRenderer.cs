@@ -48,10 +48,10 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
-    private readonly List<InstanceKey> _staleGroups = new();
     // Groups of meshes that went out of use, kept with their matrix arrays for the next group.
     private readonly Stack<InstanceGroup> _spareGroups = new();
-    private int _groupCapacity;
+    // Renderers the lists and the group table have room for (see MakeRoomFor).
+    private int _roomFor;
     private int _prewarmCursor;
 
     /// <summary>
@@ -152,8 +152,6 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     private void PrewarmMeshes(RenderRegistry registry)
     {
         List<MeshRenderer> renderers = registry.Renderers;
-        // Room for a group per renderer, taken in one step rather than by doubling as new groups turn up.
-        if (_groups.Count + renderers.Count > _groupCapacity) _groupCapacity = _groups.EnsureCapacity(2 * (_groups.Count + renderers.Count));
         int uploads = 0;
         for (int n = 0; n < PrewarmChecksPerFrame && n < renderers.Count && uploads < PrewarmUploadsPerFrame; n++)
         {
@@ -453,6 +451,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         _transparent.Clear();
         _opaque.Clear();
+        MakeRoomFor(registry.Renderers.Count);
         // Groups restart for every camera's pass.
         _pass++;
         Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
@@ -489,6 +488,22 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Room in the per-pass lists, the group table and the spare groups for every renderer there is and
+    /// as many again, taken in one step when the scene outgrows them: otherwise each would grow by
+    /// doubling whenever a view held more than any before, garbage in the middle of play.
+    /// </summary>
+    private void MakeRoomFor(int renderers)
+    {
+        if (renderers <= _roomFor) return;
+        _roomFor = 2 * renderers;
+        _opaque.Capacity = Math.Max(_opaque.Capacity, _roomFor);
+        _transparent.Capacity = Math.Max(_transparent.Capacity, _roomFor);
+        _activeGroups.Capacity = Math.Max(_activeGroups.Capacity, _roomFor);
+        _groups.EnsureCapacity(_groups.Count + _roomFor);
+        _spareGroups.EnsureCapacity(_groups.Count + _roomFor);
     }
 
     /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
@@ -548,14 +563,14 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         UseShader(_shader!);
         // Forget groups of meshes or materials no longer drawn (a scene that has gone).
         if (_pass % StaleGroupPasses != 0) return;
-        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > StaleGroupPasses) _staleGroups.Add(key);
-        foreach (InstanceKey key in _staleGroups)
-            if (_groups.Remove(key, out InstanceGroup? stale))
-            {
-                stale.First = null!;
-                _spareGroups.Push(stale);
-            }
-        _staleGroups.Clear();
+        // A dictionary may lose entries while it is walked, so the groups to go need no list of their own.
+        foreach (var (key, group) in _groups)
+        {
+            if (_pass - group.LastUsedPass <= StaleGroupPasses) continue;
+            _groups.Remove(key);
+            group.First = null!;
+            _spareGroups.Push(group);
+        }
     }
 
     private void UseShader(LitShader shader)
