@@ -93,10 +93,17 @@ public class EngineHost : IDisposable
 
         Routines.Resume(RoutinePhase.EndOfFrame);
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], static (s, _) => s.EndOfFrame(), 0f, "EndOfFrame");
+        long probe = AllocationProbe.Start();
         Destroyer.Flush();
+        if (AllocationProbe.allocated != null)
+        {
+            AllocationProbe.End(Destroyer, "destroying", probe);
+            probe = AllocationProbe.Start();
+        }
         SceneManager.ProcessEndOfFrame();
         // Objects a new scene destroyed in its Awake go now, not a frame late.
         Destroyer.Flush();
+        if (AllocationProbe.allocated != null) AllocationProbe.End(SceneManager, "scene loads", probe);
     }
 
     private void RunPhysicsSteps()
