@@ -9,7 +9,8 @@ namespace SkyCab.App.Bench;
 /// bytes per component callback, routine and frame system (exact, through <see cref="AllocationProbe"/>),
 /// the bytes every thread allocated, and the runtime's allocation samples (one about every 100 KB, with
 /// the type allocated and the thread), so a per-frame allocation can be found rather than guessed at.
-/// The trace allocates itself, but only after each measured call, on other threads, or outside the frame.
+/// The trace's own garbage is a table entry the first time a callback allocates, and the samples' events
+/// on the runtime's event thread (counted among all threads').
 /// </summary>
 public sealed class AllocationTrace : IDisposable
 {
@@ -57,7 +58,7 @@ public sealed class AllocationTrace : IDisposable
         foreach (var ((who, what), (bytes, calls)) in _byCallback.OrderByDescending(p => p.Value.bytes).Take(Shown))
             output.WriteLine(F($"    {bytes / f,8:0.0}  {who.Name}.{what} ({calls} calls, {bytes / (double)calls:0} B each)"));
         foreach (var p in _byCallback) named += p.Value.bytes;
-        output.WriteLine(F($"    {(mainThreadBytes - named) / f,8:0.0}  outside any callback or system (input, physics world, renderer's own frame, the host)"));
+        output.WriteLine(F($"    {(mainThreadBytes - named) / f,8:0.0}  outside them (input, Start calls, the window host and its swap, the bench's own hook)"));
         List<(string type, long thread, long bytes, int samples)> samples = _samples.Take();
         output.WriteLine(F($"  runtime samples by type ({samples.Sum(s => s.samples)} samples, about 100 KB each), the top {Shown}:"));
         foreach ((string type, long thread, long bytes, int count) in samples.OrderByDescending(s => s.bytes).Take(Shown))
