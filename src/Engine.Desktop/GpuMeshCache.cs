@@ -18,9 +18,12 @@ public sealed class GpuMeshCache : IDisposable
         public int Version = -1;
         /// <summary>Parts per sub-mesh.</summary>
         public readonly List<List<RL.Mesh>> SubMeshes = new();
+        /// <summary>Part lists of an earlier upload, emptied and kept for the next one.</summary>
+        internal readonly Stack<List<RL.Mesh>> SpareLists = new();
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Partitioner _partitioner = new();
 
     public int uploadedMeshCount => _entries.Count;
 
@@ -59,12 +62,13 @@ public sealed class GpuMeshCache : IDisposable
         if (_entries.Remove(mesh, out Entry? entry)) Release(entry);
     }
 
-    private static void Upload(Mesh mesh, Entry entry)
+    private void Upload(Mesh mesh, Entry entry)
     {
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            var parts = new List<RL.Mesh>();
-            foreach (var (vertices, indices) in Partition(mesh.GetTriangles(s), mesh.vertexCount, MaxVerticesPerPart))
+            List<RL.Mesh> parts = entry.SpareLists.Count > 0 ? entry.SpareLists.Pop() : new List<RL.Mesh>();
+            _partitioner.Begin(mesh.GetTriangles(s), mesh.vertexCount, MaxVerticesPerPart);
+            while (_partitioner.Next(out ReadOnlySpan<int> vertices, out ReadOnlySpan<ushort> indices))
                 parts.Add(UploadPart(mesh, vertices, indices));
             entry.SubMeshes.Add(parts);
         }
@@ -76,40 +80,70 @@ public sealed class GpuMeshCache : IDisposable
     /// </summary>
     public static List<(int[] vertices, ushort[] indices)> Partition(int[] triangles, int vertexCount, int maxVertices)
     {
-        if (maxVertices < 3 || maxVertices > ushort.MaxValue + 1) throw new ArgumentOutOfRangeException(nameof(maxVertices));
         var parts = new List<(int[], ushort[])>();
-        var remap = new int[vertexCount];
-        Array.Fill(remap, -1);
-        var partVertices = new List<int>();
-        var partIndices = new List<ushort>();
-        void Flush()
-        {
-            if (partIndices.Count == 0) return;
-            parts.Add((partVertices.ToArray(), partIndices.ToArray()));
-            foreach (int v in partVertices) remap[v] = -1;
-            partVertices.Clear();
-            partIndices.Clear();
-        }
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            // Worst case the triangle brings three new vertices; start a new part before overflowing.
-            if (partVertices.Count + 3 > maxVertices) Flush();
-            for (int k = 0; k < 3; k++)
-            {
-                int v = triangles[i + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = partVertices.Count;
-                    partVertices.Add(v);
-                }
-                partIndices.Add((ushort)remap[v]);
-            }
-        }
-        Flush();
+        var partitioner = new Partitioner();
+        partitioner.Begin(triangles, vertexCount, maxVertices);
+        while (partitioner.Next(out ReadOnlySpan<int> vertices, out ReadOnlySpan<ushort> indices)) parts.Add((vertices.ToArray(), indices.ToArray()));
         return parts;
     }
 
-    private static RL.Mesh UploadPart(Mesh source, int[] vertices, ushort[] indices)
+    /// <summary>
+    /// Hands out a triangle list's parts one at a time in buffers it keeps, so that a mesh that changes
+    /// while playing (the route's line, a ribbon) is uploaded again without leaving garbage behind.
+    /// The buffers grow to the largest mesh seen and stay.
+    /// </summary>
+    internal sealed class Partitioner
+    {
+        private int[] _remap = Array.Empty<int>();
+        private int[] _vertices = Array.Empty<int>();
+        private ushort[] _indices = Array.Empty<ushort>();
+        private int[] _triangles = Array.Empty<int>();
+        private int _next, _maxVertices;
+
+        public void Begin(int[] triangles, int vertexCount, int maxVertices)
+        {
+            if (maxVertices < 3 || maxVertices > ushort.MaxValue + 1) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+            if (_remap.Length < vertexCount) _remap = new int[vertexCount];
+            Array.Fill(_remap, -1, 0, vertexCount);
+            int most = Math.Min(triangles.Length, maxVertices);
+            if (_vertices.Length < most) _vertices = new int[most];
+            // A part ends before it would pass the vertex limit, so it holds at most a triangle list's worth of indices.
+            if (_indices.Length < triangles.Length) _indices = new ushort[triangles.Length];
+            _triangles = triangles;
+            _maxVertices = maxVertices;
+            _next = 0;
+        }
+
+        /// <summary>The next part; false when the triangles are used up. The spans hold until the next call.</summary>
+        public bool Next(out ReadOnlySpan<int> vertices, out ReadOnlySpan<ushort> indices)
+        {
+            int partVertices = 0, partIndices = 0;
+            int[] triangles = _triangles, remap = _remap;
+            int i = _next;
+            for (; i + 2 < triangles.Length; i += 3)
+            {
+                // Worst case the triangle brings three new vertices; start a new part before overflowing.
+                if (partVertices + 3 > _maxVertices) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = triangles[i + k];
+                    if (remap[v] < 0)
+                    {
+                        remap[v] = partVertices;
+                        _vertices[partVertices++] = v;
+                    }
+                    _indices[partIndices++] = (ushort)remap[v];
+                }
+            }
+            _next = i;
+            for (int k = 0; k < partVertices; k++) remap[_vertices[k]] = -1;
+            vertices = _vertices.AsSpan(0, partVertices);
+            indices = _indices.AsSpan(0, partIndices);
+            return partIndices > 0;
+        }
+    }
+
+    private static RL.Mesh UploadPart(Mesh source, ReadOnlySpan<int> vertices, ReadOnlySpan<ushort> indices)
     {
         var m = new RL.Mesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
@@ -144,7 +178,11 @@ public sealed class GpuMeshCache : IDisposable
     private static void Release(Entry entry)
     {
         foreach (List<RL.Mesh> parts in entry.SubMeshes)
+        {
             foreach (RL.Mesh m in parts) Raylib.UnloadMesh(m);
+            parts.Clear();
+            entry.SpareLists.Push(parts);
+        }
         entry.SubMeshes.Clear();
     }
 

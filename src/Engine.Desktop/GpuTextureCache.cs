@@ -18,7 +18,10 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private byte[] _staging = Array.Empty<byte>();
+    // Pixels on their way to the GPU, in native memory: grown to the largest texture and kept, so that no
+    // upload (a texture first seen mid-play, one that changes) leaves a managed array behind.
+    private unsafe byte* _staging;
+    private nuint _stagingBytes;
 
     /// <summary>
     /// The raylib texture for any of our textures. <paramref name="flipY"/> is true for render textures,
@@ -54,35 +57,40 @@ public sealed class GpuTextureCache : IDisposable
         }
         if (entry.Version == texture.version) return entry.Texture;
         int bytes = texture.width * texture.height * 4;
-        if (_staging.Length < bytes) _staging = new byte[bytes];
-        ReadOnlySpan<SkyCab.Engine.Color> pixels = texture.pixels;
-        Span<RL.Color> dst = MemoryMarshal.Cast<byte, RL.Color>(_staging.AsSpan(0, bytes));
-        for (int i = 0; i < pixels.Length; i++) dst[i] = GpuMeshCache.ToRaylib(pixels[i]);
-        fixed (byte* p = _staging)
+        if (_stagingBytes < (nuint)bytes)
         {
-            if (entry.Version < 0 || entry.Texture.Width != texture.width || entry.Texture.Height != texture.height)
-            {
-                if (entry.Version >= 0) Raylib.UnloadTexture(entry.Texture);
-                uint id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                entry.Texture = new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                // Mipmaps keep tiled ground textures from shimmering into moiré in the distance.
-                Raylib.GenTextureMipmaps(ref entry.Texture);
-                Raylib.SetTextureFilter(entry.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(entry.Texture, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-            }
-            else
-            {
-                Raylib.UpdateTexture(entry.Texture, p);
-                if (entry.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref entry.Texture);
-            }
+            _staging = (byte*)NativeMemory.Realloc(_staging, (nuint)bytes);
+            _stagingBytes = (nuint)bytes;
+        }
+        ReadOnlySpan<SkyCab.Engine.Color> pixels = texture.pixels;
+        var dst = new Span<RL.Color>(_staging, bytes / 4);
+        for (int i = 0; i < pixels.Length && i < dst.Length; i++) dst[i] = GpuMeshCache.ToRaylib(pixels[i]);
+        byte* p = _staging;
+        if (entry.Version < 0 || entry.Texture.Width != texture.width || entry.Texture.Height != texture.height)
+        {
+            if (entry.Version >= 0) Raylib.UnloadTexture(entry.Texture);
+            uint id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            entry.Texture = new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Mipmaps keep tiled ground textures from shimmering into moiré in the distance.
+            Raylib.GenTextureMipmaps(ref entry.Texture);
+            Raylib.SetTextureFilter(entry.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(entry.Texture, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        }
+        else
+        {
+            Raylib.UpdateTexture(entry.Texture, p);
+            if (entry.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref entry.Texture);
         }
         entry.Version = texture.version;
         return entry.Texture;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (TextureEntry e in _textures.Values) if (e.Version >= 0) Raylib.UnloadTexture(e.Texture);
         _textures.Clear();
+        NativeMemory.Free(_staging);
+        _staging = null;
+        _stagingBytes = 0;
     }
 }

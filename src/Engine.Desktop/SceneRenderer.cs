@@ -48,9 +48,10 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
 
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
-    private readonly List<InstanceKey> _staleGroups = new();
     // Groups of meshes that went out of use, kept with their matrix arrays for the next group.
     private readonly Stack<InstanceGroup> _spareGroups = new();
+    // Renderers the lists and the group table have room for (see MakeRoomFor).
+    private int _roomFor;
     private int _prewarmCursor;
 
     /// <summary>
@@ -143,9 +144,10 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>
-    /// Uploads, a few a frame, the meshes of renderers that have not been in view yet, so that a street
-    /// coming into view is already on the GPU: no upload hitch then, and no upload garbage once the
-    /// scene has been seen whole.
+    /// Uploads, a few a frame, the meshes of renderers that have not been in view yet, and makes ready
+    /// the instanced group each will draw in, so that a street coming into view (in the taxi's camera
+    /// or the map's) is already on the GPU and has its group: no upload hitch then, and no garbage
+    /// once the scene has been seen whole.
     /// </summary>
     private void PrewarmMeshes(RenderRegistry registry)
     {
@@ -154,11 +156,28 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int n = 0; n < PrewarmChecksPerFrame && n < renderers.Count && uploads < PrewarmUploadsPerFrame; n++)
         {
             if (_prewarmCursor >= renderers.Count) _prewarmCursor = 0;
-            Mesh? mesh = renderers[_prewarmCursor++].mesh;
-            if (mesh == null || Meshes.Contains(mesh)) continue;
-            Meshes.Get(mesh);
-            uploads++;
+            MeshRenderer renderer = renderers[_prewarmCursor++];
+            Mesh? mesh = renderer.mesh;
+            if (mesh == null) continue;
+            if (!Meshes.Contains(mesh))
+            {
+                Meshes.Get(mesh);
+                uploads++;
+            }
+            if (!renderer.material.transparent) PrepareGroup(mesh, renderer.material);
         }
+    }
+
+    /// <summary>The group a renderer of this mesh and material will draw in, made now if it can be instanced.</summary>
+    private void PrepareGroup(Mesh mesh, Material material)
+    {
+        var key = new InstanceKey(mesh, material);
+        if (_groups.ContainsKey(key) || !InstanceablePart(mesh, out _)) return;
+        InstanceGroup group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+        // Counted as used in the last pass, so it is neither taken for drawn in the next nor stale at once.
+        group.LastUsedPass = _pass;
+        group.Count = 0;
+        _groups[key] = group;
     }
 
     private void RenderCamera(Camera camera, RenderRegistry registry)
@@ -432,6 +451,7 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         _transparent.Clear();
         _opaque.Clear();
+        MakeRoomFor(registry.Renderers.Count);
         // Groups restart for every camera's pass.
         _pass++;
         Matrix4x4 worldToCamera = camera.worldToCameraMatrix;
@@ -468,6 +488,22 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         _opaque.Sort(NearFirst);
         foreach (var (renderer, _) in _opaque) DrawMesh(renderer.mesh!, renderer.transform.localToWorldMatrix, renderer, null, -1);
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Room in the per-pass lists, the group table and the spare groups for every renderer there is and
+    /// as many again, taken in one step when the scene outgrows them: otherwise each would grow by
+    /// doubling whenever a view held more than any before, garbage in the middle of play.
+    /// </summary>
+    private void MakeRoomFor(int renderers)
+    {
+        if (renderers <= _roomFor) return;
+        _roomFor = 2 * renderers;
+        _opaque.Capacity = Math.Max(_opaque.Capacity, _roomFor);
+        _transparent.Capacity = Math.Max(_transparent.Capacity, _roomFor);
+        _activeGroups.Capacity = Math.Max(_activeGroups.Capacity, _roomFor);
+        _groups.EnsureCapacity(_groups.Count + _roomFor);
+        _spareGroups.EnsureCapacity(_groups.Count + _roomFor);
     }
 
     /// <summary>Collects a single-part, single-material renderer into the group of its mesh and material.</summary>
@@ -527,14 +563,14 @@ public sealed class SceneRenderer : IFrameSystem, IDisposable
         UseShader(_shader!);
         // Forget groups of meshes or materials no longer drawn (a scene that has gone).
         if (_pass % StaleGroupPasses != 0) return;
-        foreach (var (key, group) in _groups) if (_pass - group.LastUsedPass > StaleGroupPasses) _staleGroups.Add(key);
-        foreach (InstanceKey key in _staleGroups)
-            if (_groups.Remove(key, out InstanceGroup? stale))
-            {
-                stale.First = null!;
-                _spareGroups.Push(stale);
-            }
-        _staleGroups.Clear();
+        // A dictionary may lose entries while it is walked, so the groups to go need no list of their own.
+        foreach (var (key, group) in _groups)
+        {
+            if (_pass - group.LastUsedPass <= StaleGroupPasses) continue;
+            _groups.Remove(key);
+            group.First = null!;
+            _spareGroups.Push(group);
+        }
     }
 
     private void UseShader(LitShader shader)

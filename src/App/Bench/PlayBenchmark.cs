@@ -8,7 +8,7 @@ using SkyCab.Game.SceneBuilders;
 namespace SkyCab.App.Bench;
 
 /// <summary>What to measure: which REGION1 level the autopilot plays, how long to warm up and how long to record.</summary>
-public sealed record PlayBenchSettings(RegionContent region, int level, int seed, float warmupSeconds, float measureSeconds, LaunchOptions launch, bool waitForGpu = false);
+public sealed record PlayBenchSettings(RegionContent region, int level, int seed, float warmupSeconds, float measureSeconds, LaunchOptions launch, bool waitForGpu = false, bool allocationTrace = false);
 
 /// <summary>The figures of one windowed run: one sample per recorded frame in each recorder.</summary>
 public sealed class PlayFigures(int capacity)
@@ -57,6 +57,8 @@ public sealed class PlayFigures(int capacity)
     public double measuredSeconds { get; internal set; }
     /// <summary>Why recording stopped: "time up", "level ended", "left the level", "buffer full", or "never reached steady play".</summary>
     public string stopReason { get; internal set; } = "never reached steady play";
+    /// <summary>What allocated while recording, when the run was asked to trace it.</summary>
+    public AllocationTrace? allocationTrace { get; internal set; }
     public int frames => frameMs.Count;
     public double bytesPerFrame => frames == 0 ? 0 : bytesAllocated / (double)frames;
 }
@@ -74,13 +76,15 @@ public static class PlayBenchmark
     public static (int exitCode, PlayFigures figures) RunInWindow(PlayBenchSettings settings)
     {
         int capacity = (int)Math.Clamp(settings.measureSeconds * MaxFramesPerSecond, 1, 10_000_000);
-        var figures = new PlayFigures(capacity);
+        var figures = new PlayFigures(capacity) { allocationTrace = settings.allocationTrace ? new AllocationTrace() : null };
         var phases = new FramePhaseClock { waitForGpu = settings.waitForGpu };
         TaxiAutopilot? pilot = null;
         Game.RouteGuide? guide = null;
         bool recording = false, done = false;
         long lastFrame = 0, recordStart = 0, bytesAtStart = 0, bytesLastFrame = 0;
         int gen0AtStart = 0;
+        // Named once: building the name every frame would count the bench's own garbage as the game's.
+        string levelScene = GamePlaySceneBuilder.SceneName(settings.region);
 
         void Stop(string reason, long now)
         {
@@ -91,6 +95,7 @@ public static class PlayBenchmark
                 figures.bytesAllocated = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
                 figures.gen0Collections = GC.CollectionCount(0) - gen0AtStart;
                 figures.measuredSeconds = Stopwatch.GetElapsedTime(recordStart, now).TotalSeconds;
+                figures.allocationTrace?.Stop();
             }
             Application.Quit();
         }
@@ -99,7 +104,7 @@ public static class PlayBenchmark
         {
             if (done) return;
             long now = Stopwatch.GetTimestamp();
-            bool inLevel = Scenes.activeScene.name == GamePlaySceneBuilder.SceneName(settings.region);
+            bool inLevel = Scenes.activeScene.name == levelScene;
             if (!recording)
             {
                 if (pilot is { finished: true }) Stop("level ended", now);
@@ -108,6 +113,7 @@ public static class PlayBenchmark
                     recording = true;
                     recordStart = now;
                     gen0AtStart = GC.CollectionCount(0);
+                    figures.allocationTrace?.Start();
                     bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 bytesLastFrame = GC.GetAllocatedBytesForCurrentThread();

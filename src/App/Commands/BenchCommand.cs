@@ -9,7 +9,7 @@ using SkyCab.Game.SceneBuilders;
 namespace SkyCab.App.Commands;
 
 /// <summary>
-/// <c>skycab bench [--region R] [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE]</c>: the autopilot plays a level
+/// <c>skycab bench [--region R] [--level N] [--seconds S] [--warmup S] [--seed S] [--frames FILE] [--alloc-trace]</c>: the autopilot plays a level
 /// in the window (1280×720, not paced to the display) while every frame after the warm-up is recorded, then
 /// plays it once more headless; prints the figures and whether each budget is met. Exit 0 when all are met.
 /// <c>skycab bench --menus [--seconds S] [--warmup S]</c>: the main menu, its mode and level panels and the
@@ -38,6 +38,7 @@ public sealed class BenchCommand : ISkyCabCommand
         var warmup = new Option<float>("--warmup") { Description = "Seconds of play before recording starts", DefaultValueFactory = _ => 10f };
         var seed = new Option<int>("--seed") { Description = "Seed of the autopilot's reaction times", DefaultValueFactory = _ => 1 };
         var sync = new Option<bool>("--sync-phases") { Description = "Wait for the GPU after the scene and after the UI, so each phase shows its own drawing (profiling; slows the frame)" };
+        var trace = new Option<bool>("--alloc-trace") { Description = "Also print what allocated while recording: bytes per component callback and frame system, all threads' bytes, and the runtime's samples by type" };
         var frames = new Option<FileInfo?>("--frames") { Description = "Also write every recorded frame's figures to this CSV file", HelpName = "FILE" };
         var menus = new Option<bool>("--menus")
         {
@@ -53,6 +54,7 @@ public sealed class BenchCommand : ISkyCabCommand
         command.Options.Add(seed);
         command.Options.Add(sync);
         command.Options.Add(frames);
+        command.Options.Add(trace);
         command.Options.Add(menus);
         command.Options.Add(levels);
         command.Options.Add(traffic);
@@ -77,7 +79,7 @@ public sealed class BenchCommand : ISkyCabCommand
             string dataDir = context.OpenDataDirectoryForGame(chosen ?? throwAway!.Path);
             var launch = new LaunchOptions { DataDir = dataDir, Width = Width, Height = Height, SizeGiven = true, Mute = true, LevelsDir = GameRunOptions.LevelsFolder(result, levels), Traffic = result.GetValue(traffic) };
             if (menuBench) return RunMenus(context, new MenuBenchSettings(warm, measure, launch));
-            var settings = new PlayBenchSettings(content, n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync));
+            var settings = new PlayBenchSettings(content, n, result.GetValue(seed), warm, measure, launch, result.GetValue(sync), result.GetValue(trace));
             return Run(context, settings, result.GetValue(frames));
         });
         return command;
@@ -115,6 +117,11 @@ public sealed class BenchCommand : ISkyCabCommand
         report.Header(settings, Width, Height);
         bool recorded = report.Window(figures, FrameBudgetMs);
         if (recorded && framesFile != null) WriteFrames(context, figures, framesFile);
+        if (recorded && figures.allocationTrace is { } allocations)
+        {
+            allocations.Report(output, figures.frames, figures.bytesAllocated);
+            allocations.Dispose();
+        }
         report.Headless(headless, wall, speedUp);
         output.WriteLine("budgets:");
         double p99 = recorded ? figures.frameMs.Percentile(0.99) : double.NaN;

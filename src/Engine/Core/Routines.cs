@@ -113,7 +113,9 @@ internal sealed class RoutineScheduler
         {
             Routine r = _routines[i];
             if (r.isDone || r.Phase != phase || !Ready(r)) continue;
+            long probe = AllocationProbe.Start();
             Advance(r);
+            if (AllocationProbe.allocated != null) AllocationProbe.End(r.Owner ?? (object)this, "routine", probe);
         }
         _routines.RemoveAll(static r => r.isDone);
     }
@@ -242,8 +244,10 @@ internal sealed class RoutineScheduler
                 if (call.Owner._destroyed) { call.Cancelled = true; continue; }
                 if (call.Rate > 0f) call.Due += call.Rate;
                 else call.Cancelled = true;
+                long probe = AllocationProbe.Start();
                 try { call.Action(); }
                 catch (Exception e) { Lifecycle.ReportException(call.Owner, "scheduled call", e); }
+                if (AllocationProbe.allocated != null) AllocationProbe.End(call.Owner, "scheduled call", probe);
             }
         }
         finally

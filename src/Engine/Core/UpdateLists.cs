@@ -77,6 +77,7 @@ internal sealed class CallbackList
             {
                 Component? c = items[i];
                 if (c == null || !c._started) continue;
+                long probe = AllocationProbe.Start();
                 try
                 {
                     switch (_which)
@@ -90,6 +91,7 @@ internal sealed class CallbackList
                 {
                     Lifecycle.ReportException(c, _which.ToString(), e);
                 }
+                if (AllocationProbe.allocated != null) AllocationProbe.End(c, CallbackName(), probe);
             }
         }
         finally
@@ -98,6 +100,13 @@ internal sealed class CallbackList
         }
         if (_walking == 0 && _holes > 0) Compact();
     }
+
+    private string CallbackName() => _which switch
+    {
+        Callbacks.Update => "Update",
+        Callbacks.FixedUpdate => "FixedUpdate",
+        _ => "LateUpdate",
+    };
 
     private void Compact()
     {

@@ -93,10 +93,17 @@ public class EngineHost : IDisposable
 
         Routines.Resume(RoutinePhase.EndOfFrame);
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], static (s, _) => s.EndOfFrame(), 0f, "EndOfFrame");
+        long probe = AllocationProbe.Start();
         Destroyer.Flush();
+        if (AllocationProbe.allocated != null)
+        {
+            AllocationProbe.End(Destroyer, "destroying", probe);
+            probe = AllocationProbe.Start();
+        }
         SceneManager.ProcessEndOfFrame();
         // Objects a new scene destroyed in its Awake go now, not a frame late.
         Destroyer.Flush();
+        if (AllocationProbe.allocated != null) AllocationProbe.End(SceneManager, "scene loads", probe);
     }
 
     private void RunPhysicsSteps()
@@ -145,8 +152,10 @@ public class EngineHost : IDisposable
 
     private static void RunSystem(IFrameSystem system, Action<IFrameSystem, float> call, float dt, string phase)
     {
+        long probe = AllocationProbe.Start();
         try { call(system, dt); }
         catch (Exception e) { Log.Error($"{system.GetType().Name}.{phase} threw", e); }
+        if (AllocationProbe.allocated != null) AllocationProbe.End(system, phase, probe);
     }
 
     // ---- Application notifications ----

@@ -4,6 +4,9 @@ namespace SkyCab.Engine;
 public class MeshRenderer : Behaviour
 {
     private Material[] _materials = { new() };
+    // Whether _materials was made here rather than handed in, so that setting the one material may write
+    // into it: brake lights swap materials all through play, and a new array each time was garbage.
+    private bool _ownMaterials = true;
 
     public Mesh? mesh;
 
@@ -11,13 +14,27 @@ public class MeshRenderer : Behaviour
     public Material material
     {
         get => _materials[0];
-        set => _materials = new[] { value ?? new Material() };
+        set
+        {
+            Material m = value ?? new Material();
+            if (_ownMaterials && _materials.Length == 1) _materials[0] = m;
+            else
+            {
+                _materials = new[] { m };
+                _ownMaterials = true;
+            }
+        }
     }
 
+    /// <summary>The materials per sub-mesh: the renderer's own array (setting <see cref="material"/> may change it), or the one handed in.</summary>
     public Material[] materials
     {
         get => _materials;
-        set => _materials = value is { Length: > 0 } ? value : new[] { new Material() };
+        set
+        {
+            _ownMaterials = value is not { Length: > 0 };
+            _materials = _ownMaterials ? new[] { new Material() } : value;
+        }
     }
 
     /// <summary>World-space box of the mesh, for culling.</summary>

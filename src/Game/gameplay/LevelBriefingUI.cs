@@ -192,8 +192,15 @@ public sealed class LevelBriefingUI : Behaviour
     public static string FormatTime(float seconds)
     {
         (int m, int s) = Split(seconds);
-        return m.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
+        // Every countdown runs through the same seconds, so each text is made once and kept.
+        int index = m * 60 + s;
+        if (index < ClockTexts.Length) return ClockTexts[index] ??= ComposeTime(m, s);
+        return ComposeTime(m, s);
     }
+
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    private static string ComposeTime(int m, int s) => m.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
 
     private static (int minutes, int seconds) Split(float seconds)
     {

@@ -154,7 +154,17 @@ public class LevelTime : Behaviour
         textMesh!.text = Compose(h, m, s, pad);
     }
 
+    // The clock's texts under an hour, made once each and kept: a level shows every one of them again.
+    private static readonly string?[] UnderAnHour = new string?[100 * 60];
+
     private static string Compose(int wholeHours, int wholeMinutes, int wholeSeconds, bool pad)
+    {
+        if (wholeHours < 0 && wholeMinutes < 99 && wholeSeconds is >= 0 and < 60 && pad == wholeSeconds < 10)
+            return UnderAnHour[(wholeMinutes + 1) * 60 + wholeSeconds] ??= Build(wholeHours, wholeMinutes, wholeSeconds, pad);
+        return Build(wholeHours, wholeMinutes, wholeSeconds, pad);
+    }
+
+    private static string Build(int wholeHours, int wholeMinutes, int wholeSeconds, bool pad)
     {
         string text = "";
         if (wholeHours >= 0) text += wholeHours.ToString(CultureInfo.InvariantCulture) + ":";

@@ -81,6 +81,12 @@ public sealed class ObjectiveStrip : Behaviour
 
     /// <summary>"350 m", or "1.2 km" from a kilometre on.</summary>
     public static string DistanceText(int metres) =>
+        (uint)metres < (uint)DistanceTexts.Length ? DistanceTexts[metres] ??= MakeDistanceText(metres) : MakeDistanceText(metres);
+
+    // The way to a target counts down through the same distances fare after fare: each text is made once and kept.
+    private static readonly string?[] DistanceTexts = new string?[10_000];
+
+    private static string MakeDistanceText(int metres) =>
         metres >= 1000
             ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km"
             : metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";

@@ -202,8 +202,11 @@ public sealed class RoutePlanner
         IReadOnlyList<RoadNode> nodes = _graph.nodes;
         for (int i = 0; i < nodes.Count; i++)
         {
-            foreach ((int to, _) in _graph.EdgesOf(i))
+            // By index: a foreach over the list's interface would box an enumerator for every node.
+            IReadOnlyList<(int to, float length)> edges = _graph.EdgesOf(i);
+            for (int k = 0; k < edges.Count; k++)
             {
+                int to = edges[k].to;
                 if (to < i) continue;
                 Vector3 c = Closest(Flat(nodes[i].position), Flat(nodes[to].position), flat);
                 float dist = Vector3.DistanceSquared(c, flat);

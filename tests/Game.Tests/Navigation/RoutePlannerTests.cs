@@ -127,6 +127,25 @@ public class RoutePlannerTests
         Assert.Equal(2, roadless.points.Count);
     }
 
+    [Theory]
+    // taxi, flying: where the taxi stands still with a target set
+    [InlineData("kerb", false)]   // on its planned way
+    [InlineData("park", false)]   // on the grass: asks every frame whether a road is near
+    [InlineData("roof", false)]
+    [InlineData("air", true)]
+    public void A_frame_with_nothing_new_to_plan_allocates_nothing(string taxi, bool flying)
+    {
+        var planner = new RoutePlanner(Graph);
+        Vector3 at = At(taxi), target = At("far kerb");
+        planner.Update(at, flying, target);
+        planner.Update(at, flying, target);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 10; frame++) planner.Update(at, flying, target);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static float PathLength(IReadOnlyList<Vector3> points)
     {
         float sum = 0f;
