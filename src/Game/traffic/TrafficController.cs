@@ -47,6 +47,8 @@ public sealed class TrafficController : Behaviour
     [NonSerialized] private long _ticksThisFrame;
     [NonSerialized] private long _bytesThisFrame;
     [NonSerialized] private TrafficRoadAhead? _roadAhead;
+    /// <summary>Something draws this run: without a window (the autopilot's headless runs) the drawn cars and walkers are not placed.</summary>
+    [NonSerialized] private bool _drawn = true;
 
     /// <summary>Milliseconds the traffic took in the last frame (its physics steps and drawing upkeep).</summary>
     public double updateMs { get; private set; }
@@ -95,6 +97,7 @@ public sealed class TrafficController : Behaviour
     protected override void Start()
     {
         density = TrafficSettings.Current;
+        _drawn = EngineHost.Current is not { Headless: true };
         if (city == null)
         {
             Log.Warn($"\"{name}\": traffic has no city; the streets stay empty");
@@ -225,7 +228,7 @@ public sealed class TrafficController : Behaviour
         if (_world == null || _crowd == null) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        PlaceWalkers();
+        if (_drawn) PlaceWalkers();
         _ticksThisFrame += Stopwatch.GetTimestamp() - start;
         _bytesThisFrame += GC.GetAllocatedBytesForCurrentThread() - bytes;
         updateMs = _ticksThisFrame * 1000.0 / Stopwatch.Frequency;
@@ -273,7 +276,7 @@ public sealed class TrafficController : Behaviour
                 view.renderer.mesh = TrafficMeshes.Car(car.kind, car.paint);
                 view.renderer.enabled = true;
             }
-            view.obj.transform.SetPositionAndRotation(car.position, facing);
+            if (_drawn) view.obj.transform.SetPositionAndRotation(car.position, facing);
             float reach = view.inStreet ? BodyKeepDistance : BodyDistance;
             bool near = taxiPresent && Vector3.DistanceSquared(car.position, taxiPosition) < reach * reach;
             if (!near)
