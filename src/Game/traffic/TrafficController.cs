@@ -268,7 +268,6 @@ public sealed class TrafficController : Behaviour
                 if (view.inStreet) ParkBody(view, i);
                 continue;
             }
-            Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.forward.X, car.forward.Z));
             if (!view.shown || view.generation != car.generation)
             {
                 view.generation = car.generation;
@@ -276,14 +275,13 @@ public sealed class TrafficController : Behaviour
                 view.renderer.mesh = TrafficMeshes.Car(car.kind, car.paint);
                 view.renderer.enabled = true;
             }
-            if (_drawn) view.obj.transform.SetPositionAndRotation(car.position, facing);
             float reach = view.inStreet ? BodyKeepDistance : BodyDistance;
             bool near = taxiPresent && Vector3.DistanceSquared(car.position, taxiPosition) < reach * reach;
-            if (!near)
-            {
-                if (view.inStreet) ParkBody(view, i);
-                continue;
-            }
+            if (!near && view.inStreet) ParkBody(view, i);
+            if (!near && !_drawn) continue;
+            Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.forward.X, car.forward.Z));
+            if (_drawn) view.obj.transform.SetPositionAndRotation(car.position, facing);
+            if (!near) continue;
             withBody++;
             if (!view.inStreet || view.bodyGeneration != car.generation)
             {
