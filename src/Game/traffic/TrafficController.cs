@@ -10,7 +10,8 @@ namespace SkyCab.Game.Traffic;
 /// <see cref="TrafficWorld"/> and <see cref="WalkerCrowd"/> at the physics rate around the taxi, and
 /// keeps a fixed pool of scene objects in step with them. Cars near the taxi carry kinematic bodies
 /// the taxi runs into (the car stands, honks and drives on); the others, and walkers, are drawn only.
-/// Every object is made at the start and parked under the city when idle, so steady play creates nothing.
+/// Every object is made at the start; idle ones are hidden and their bodies parked under the city, so
+/// steady play creates nothing.
 /// </summary>
 public sealed class TrafficController : Behaviour
 {
