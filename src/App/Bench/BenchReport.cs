@@ -41,7 +41,8 @@ public sealed class BenchReport(TextWriter output)
             Line($"    {"",-16} at {time:0.00} s: {camera} B drawing the map, {upkeep} B in the upkeep, {uploads} mesh uploads in the frame");
         if (f.trafficMs.Count > 0)
             Line($"  traffic       {f.trafficMs.Mean:0.000} / {f.trafficMs.Percentile(0.99):0.000} ms per frame (mean / p99), {f.carsAlive.Mean:0} cars and {f.walkersAlive.Mean:0} walkers alive ",
-                 $"(at least {f.carsAlive.Percentile(0.0):0} and {f.walkersAlive.Percentile(0.0):0}), {PerFrame(f.bytesInTraffic, f)} B per frame");
+                 $"(at least {f.carsAlive.Percentile(0.0):0} and {f.walkersAlive.Percentile(0.0):0}), {PerFrame(f.bytesInTraffic, f)} B per frame; ",
+                 $"{f.carsWithBody.Mean:0.0} cars with a body near the taxi ({f.carsWithBody.Percentile(1.0):0} at most)");
         else Line($"  traffic       none in this run");
         Line($"  slowest frames (ms: frame = physics + update + scene + UI + end + swap, draw calls, triangles, at game time):");
         foreach (int i in f.frameMs.IndicesOfLargest(SlowestShown))

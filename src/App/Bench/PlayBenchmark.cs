@@ -41,6 +41,8 @@ public sealed class PlayFigures(int capacity)
     public FrameTimeRecorder trafficMs { get; } = new(capacity);
     public FrameTimeRecorder carsAlive { get; } = new(capacity);
     public FrameTimeRecorder walkersAlive { get; } = new(capacity);
+    /// <summary>Cars near the taxi whose body was in the street (the others' bodies are parked).</summary>
+    public FrameTimeRecorder carsWithBody { get; } = new(capacity);
     /// <summary>Bytes the traffic allocated while recording: should be none.</summary>
     public long bytesInTraffic { get; internal set; }
     /// <summary>Game clock at each recorded frame, to find the slow ones again in a replay.</summary>
@@ -157,6 +159,7 @@ public static class PlayBenchmark
                 figures.trafficMs.Add(traffic.updateMs);
                 figures.carsAlive.Add(traffic.carsAlive);
                 figures.walkersAlive.Add(traffic.walkersAlive);
+                figures.carsWithBody.Add(traffic.carsWithBody);
                 figures.bytesInTraffic += traffic.updateBytes;
             }
             figures.gameTime.Add(Time.time);

@@ -24,6 +24,12 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
     /// <summary>Narrow-phase points closer than this count as touching for collision callbacks.</summary>
     private const float TouchTolerance = 0.01f;
 
+    /// <summary>
+    /// A kinematic body this near its move's target after the step is there but for rounding: within a
+    /// millimetre, and turned less than about a sixth of a degree (1 − the quaternions' dot product).
+    /// </summary>
+    private const float SnapDistance = 1e-3f, SnapTurn = 1e-6f;
+
     private readonly World _world = new();
     private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     private readonly List<RigidBody> _bodies = new();
@@ -700,10 +706,25 @@ public sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhase
             Quaternion r = rb.PendingMoveRotation ?? t.rotation;
             rb.PendingMovePosition = null;
             rb.PendingMoveRotation = null;
-            body.Position = (p + Vector3.Transform(rb.centerOfMass, r)).ToJ();
-            body.Orientation = r.ToJ();
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            Vector3 target = p + Vector3.Transform(rb.centerOfMass, r);
+            ref RigidBodyData data = ref body.Data;
+            if (Vector3.DistanceSquared(data.Position.ToV(), target) < SnapDistance * SnapDistance
+                && MathF.Abs(Quaternion.Dot(data.Orientation.ToQ(), r)) > 1f - SnapTurn)
+            {
+                // The step carried the body there, within rounding, and placed its shapes in the broad
+                // phase: the snap goes straight into its data. The setters would take every shape out of
+                // the tree and put it back, twice a step for each moving kinematic body.
+                data.Position = target.ToJ();
+                data.Orientation = r.ToJ();
+            }
+            else
+            {
+                body.Position = target.ToJ();
+                body.Orientation = r.ToJ();
+            }
+            data = ref body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
         }
         else if (!body.IsActive)
         {

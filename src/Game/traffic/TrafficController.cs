@@ -8,9 +8,10 @@ namespace SkyCab.Game.Traffic;
 /// <summary>
 /// Brings the city's traffic and walkers to life in a gameplay scene: steps the plain
 /// <see cref="TrafficWorld"/> and <see cref="WalkerCrowd"/> at the physics rate around the taxi, and
-/// keeps a fixed pool of scene objects in step with them. Cars are kinematic bodies the taxi runs
-/// into (the car stands, honks and drives on); walkers are drawn only. Every object is made at the
-/// start and parked under the city when idle, so steady play creates nothing.
+/// keeps a fixed pool of scene objects in step with them. Cars near the taxi carry kinematic bodies
+/// the taxi runs into (the car stands, honks and drives on); the others, and walkers, are drawn only.
+/// Every object is made at the start; idle ones are hidden and their bodies parked under the city, so
+/// steady play creates nothing.
 /// </summary>
 public sealed class TrafficController : Behaviour
 {
@@ -20,6 +21,13 @@ public sealed class TrafficController : Behaviour
     public const float OffCourseDistance = 3f, UprightDot = 0.5f;
     /// <summary>Above this height over the road (m) the taxi is flying: no obstacle, and walkers are safe from it.</summary>
     public const float FlyingClearance = 3f;
+    /// <summary>
+    /// A car this near the taxi carries its body (m); one that has one keeps it out to the second
+    /// distance, so a car driving along the edge does not swap every step. Only the taxi touches
+    /// cars, and it cannot cover the gap in one step, so the far ones are drawn only: each moving
+    /// body costs the physics a broad-phase update every step.
+    /// </summary>
+    public const float BodyDistance = 60f, BodyKeepDistance = 70f;
 
     private static readonly InstanceSlot<TrafficController> Slot = new();
     public static TrafficController? instance => Slot.Value;
@@ -40,6 +48,8 @@ public sealed class TrafficController : Behaviour
     [NonSerialized] private long _ticksThisFrame;
     [NonSerialized] private long _bytesThisFrame;
     [NonSerialized] private TrafficRoadAhead? _roadAhead;
+    /// <summary>Something draws this run: without a window (the autopilot's headless runs) the drawn cars and walkers are not placed.</summary>
+    [NonSerialized] private bool _drawn = true;
 
     /// <summary>Milliseconds the traffic took in the last frame (its physics steps and drawing upkeep).</summary>
     public double updateMs { get; private set; }
@@ -49,8 +59,11 @@ public sealed class TrafficController : Behaviour
     public WalkerCrowd? crowd => _crowd;
     public int carsAlive => _world?.alive ?? 0;
     public int walkersAlive => _crowd?.alive ?? 0;
+    /// <summary>Cars whose body is in the street now (the others' bodies are parked).</summary>
+    public int carsWithBody { get; private set; }
     public TrafficDensity density { get; private set; }
 
+    /// <summary>A car's drawn object and, apart from it, its body, so the body can stay parked while the car drives far from the taxi.</summary>
     private sealed class CarView
     {
         public SceneObject obj = null!;
@@ -59,6 +72,10 @@ public sealed class TrafficController : Behaviour
         public AudioSource horn = null!;
         public int generation;
         public bool shown;
+        /// <summary>The body stands where the car is (else at its parking place).</summary>
+        public bool inStreet;
+        /// <summary>The car's spawn the body was placed for.</summary>
+        public int bodyGeneration;
     }
 
     private sealed class WalkerView
@@ -81,6 +98,7 @@ public sealed class TrafficController : Behaviour
     protected override void Start()
     {
         density = TrafficSettings.Current;
+        _drawn = EngineHost.Current is not { Headless: true };
         if (city == null)
         {
             Log.Warn($"\"{name}\": traffic has no city; the streets stay empty");
@@ -136,20 +154,25 @@ public sealed class TrafficController : Behaviour
             renderer.mesh = TrafficMeshes.Car(kind, 0);
             renderer.material = TrafficMeshes.material;
             renderer.enabled = false;
-            BoxCollider box = obj.AddComponent<BoxCollider>();
+            // A sibling, not a child: a body under an object the controller moves would jump with it every step.
+            var solid = new SceneObject($"TrafficCarBody {i}");
+            solid.transform.SetParent(transform, false);
+            solid.transform.position = Parking(i);
+            BoxCollider box = solid.AddComponent<BoxCollider>();
             float height = kind switch { CarKind.Bus => 3.1f, CarKind.Van => 2.2f, _ => 1.5f };
             box.size = new Vector3(CarKinds.Width(kind), height, CarKinds.Length(kind));
             box.center = new Vector3(0f, height * 0.5f, 0f);
-            RigidBody body = obj.AddComponent<RigidBody>();
+            RigidBody body = solid.AddComponent<RigidBody>();
             body.isKinematic = true;
             body.useGravity = false;
-            body.interpolation = true;
+            // Cars crawl next to the taxi, which sweeps its own way: a sweep per car would only cost.
+            body.continuousCollision = false;
             AudioSource horn = obj.AddComponent<AudioSource>();
             horn.playOnAwake = false;
             horn.spatialBlend = 1f;
             horn.maxDistance = 80f;
             horn.volume = 0.6f;
-            TrafficCarBody hit = obj.AddComponent<TrafficCarBody>();
+            TrafficCarBody hit = solid.AddComponent<TrafficCarBody>();
             hit.controller = this;
             hit.slot = i;
             _cars[i] = new CarView { obj = obj, renderer = renderer, body = body, horn = horn };
@@ -196,7 +219,7 @@ public sealed class TrafficController : Behaviour
         _world.Step(dt, _focus);
         _crowd.Step(dt, _world.time, _world, _focus, onRoad, taxiPosition, velocity.Length());
         CheckKnocked();
-        PlaceCars();
+        PlaceCars(present, taxiPosition);
         _ticksThisFrame += Stopwatch.GetTimestamp() - start;
         _bytesThisFrame += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
@@ -206,7 +229,7 @@ public sealed class TrafficController : Behaviour
         if (_world == null || _crowd == null) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        PlaceWalkers();
+        if (_drawn) PlaceWalkers();
         _ticksThisFrame += Stopwatch.GetTimestamp() - start;
         _bytesThisFrame += GC.GetAllocatedBytesForCurrentThread() - bytes;
         updateMs = _ticksThisFrame * 1000.0 / Stopwatch.Frequency;
@@ -222,15 +245,16 @@ public sealed class TrafficController : Behaviour
         {
             CarView view = _cars[i];
             ref readonly TrafficCar car = ref _world!.Car(i);
-            if (!car.active || !view.shown || car.generation != view.generation) continue;
-            Transform t = view.obj.transform;
+            if (!car.active || !view.inStreet || car.generation != view.bodyGeneration) continue;
+            Transform t = view.body.transform;
             bool upright = Vector3.Transform(Vector3.UnitY, t.rotation).Y >= UprightDot;
             if (!upright || Vector3.DistanceSquared(t.position, car.position) > OffCourseDistance * OffCourseDistance * 4f) _world.Knock(i);
         }
     }
 
-    private void PlaceCars()
+    private void PlaceCars(bool taxiPresent, Vector3 taxiPosition)
     {
+        int withBody = 0;
         for (int i = 0; i < _cars.Length; i++)
         {
             CarView view = _cars[i];
@@ -241,30 +265,50 @@ public sealed class TrafficController : Behaviour
                 {
                     view.shown = false;
                     view.renderer.enabled = false;
-                    Teleport(view, Parking(i), Quaternion.Identity);
                 }
+                if (view.inStreet) ParkBody(view, i);
                 continue;
             }
-            Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.forward.X, car.forward.Z));
             if (!view.shown || view.generation != car.generation)
             {
                 view.generation = car.generation;
                 view.shown = true;
                 view.renderer.mesh = TrafficMeshes.Car(car.kind, car.paint);
                 view.renderer.enabled = true;
-                Teleport(view, car.position, facing);
+            }
+            float reach = view.inStreet ? BodyKeepDistance : BodyDistance;
+            bool near = taxiPresent && Vector3.DistanceSquared(car.position, taxiPosition) < reach * reach;
+            if (!near && view.inStreet) ParkBody(view, i);
+            if (!near && !_drawn) continue;
+            Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.forward.X, car.forward.Z));
+            if (_drawn) view.obj.transform.SetPositionAndRotation(car.position, facing);
+            if (!near) continue;
+            withBody++;
+            if (!view.inStreet || view.bodyGeneration != car.generation)
+            {
+                // Into the street where the car is now, not swept there from its parking place.
+                view.inStreet = true;
+                view.bodyGeneration = car.generation;
+                Teleport(view.body, car.position, facing);
                 continue;
             }
             view.body.MovePosition(car.position);
             view.body.MoveRotation(facing);
         }
+        carsWithBody = withBody;
     }
 
-    private static void Teleport(CarView view, Vector3 position, Quaternion rotation)
+    private static void ParkBody(CarView view, int slot)
     {
-        view.obj.transform.SetPositionAndRotation(position, rotation);
-        view.body.position = position;
-        view.body.rotation = rotation;
+        view.inStreet = false;
+        Teleport(view.body, Parking(slot), Quaternion.Identity);
+    }
+
+    private static void Teleport(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        body.transform.SetPositionAndRotation(position, rotation);
+        body.position = position;
+        body.rotation = rotation;
     }
 
     private void PlaceWalkers()
