@@ -43,7 +43,8 @@ public static class CityBuilder
         AddWalls(layout, chunks);
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
-        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform); // night: lit windows, floodlit pads
+        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform, // night: lit windows, floodlit pads
+            theme.terrain?.remoteFacadesPlain == true); // hills: a house's windows are one tint at the edge of the view
         NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
@@ -334,9 +335,14 @@ public static class CityBuilder
     /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
     public static float ScreenHeightAt(float size, float distance) => size / (2f * distance * MathF.Tan(MathF.PI / 6f));
 
-    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root)
+    /// <param name="facadesPlainWhenRemote">
+    /// Remote chunks draw their facades in the window texture's average colour as part of the plain
+    /// mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
+    /// </param>
+    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root, bool facadesPlainWhenRemote = false)
     {
         Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
+        Color facadeAverage = AverageColour(materials[CitySurface.Facades].mainTexture as Texture2D);
         var perChunk = new SortedDictionary<(int cz, int cx), Dictionary<CitySurface, MeshBuilder>>();
         foreach (var ((cx, cz, surface), builder) in chunks.builders)
         {
@@ -349,11 +355,16 @@ public static class CityBuilder
             chunk.transform.SetParent(root, worldPositionStays: false);
             // Near, down the street, far and remote: the renderers each distance draws.
             var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
+            Mesh? facades = null;
             foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
-                    MeshRenderer r = Part(chunk, surface.ToString(), b.ToMesh($"Chunk {cx}_{cz} {surface}"), materials[surface]);
-                    foreach (List<MeshRenderer> level in levels) level.Add(r);
+                    Mesh mesh = b.ToMesh($"Chunk {cx}_{cz} {surface}");
+                    MeshRenderer r = Part(chunk, surface.ToString(), mesh, materials[surface]);
+                    bool plainRemote = surface == CitySurface.Facades && facadesPlainWhenRemote;
+                    if (plainRemote) facades = mesh;
+                    for (int i = 0; i < levels.Length; i++)
+                        if (!plainRemote || i < levels.Length - 1) levels[i].Add(r);
                 }
             // Near, the asphalt is drawn with its grain. Far off the grain is finer than a pixel, so the road
             // goes into the plain mesh in the grain's average colour: one draw fewer per chunk.
@@ -374,25 +385,26 @@ public static class CityBuilder
             Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
             // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
             // distance has nothing small of its own).
-            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad), MeshRenderer?>();
+            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad, bool withFacades), MeshRenderer?>();
             (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
-                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null;
-                if (!plainParts.TryGetValue((own, withStreet, withRoad), out MeshRenderer? r))
+                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null, withFacades = i == details.Length - 1 && facades != null;
+                if (!plainParts.TryGetValue((own, withStreet, withRoad, withFacades), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;
-                    if (own != null || withStreet || withRoad)
+                    if (own != null || withStreet || withRoad || withFacades)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
                         if (withRoad) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
+                        if (withFacades) merged.AddMesh(facades!, Matrix4x4.Identity, facadeAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
-                    plainParts[(own, withStreet, withRoad)] = r;
+                    plainParts[(own, withStreet, withRoad, withFacades)] = r;
                 }
                 if (r != null) levels[i].Add(r);
             }

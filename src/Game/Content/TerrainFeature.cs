@@ -33,6 +33,11 @@ public sealed record TerrainSpec
     public float hilltopRamp { get; init; } = 170f;
     /// <summary>Narrowest roof the hilltop's pad may stand on, if any pad's roof is that broad.</summary>
     public float hilltopRoofMin { get; init; } = 20f;
+    /// <summary>
+    /// Whether the edge of the view draws the houses' walls in the window texture's average colour, in
+    /// one draw with the rest of the chunk: a house has a row or two of windows, a few pixels there.
+    /// </summary>
+    public bool remoteFacadesPlain { get; init; } = true;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
 
