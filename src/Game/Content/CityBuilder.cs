@@ -44,7 +44,7 @@ public static class CityBuilder
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
         CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform, // night: lit windows, floodlit pads
-            theme.terrain?.remoteFacadesPlain == true); // hills: a house's windows are one tint at the edge of the view
+            theme.terrain?.remoteFacadesPlain == true, theme.terrain != null); // hills: plain remote windows, asphalt over the ground mesh
         NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
@@ -339,7 +339,12 @@ public static class CityBuilder
     /// Remote chunks draw their facades in the window texture's average colour as part of the plain
     /// mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
     /// </param>
-    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root, bool facadesPlainWhenRemote = false)
+    /// <param name="asphaltOverGround">
+    /// The asphalt lies over a ground mesh in the plain mesh: where the far plain mesh takes the road in,
+    /// the road goes in first, so software GL skips shading the ground hidden under it.
+    /// </param>
+    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root,
+        bool facadesPlainWhenRemote = false, bool asphaltOverGround = false)
     {
         Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
         Color facadeAverage = AverageColour(materials[CitySurface.Facades].mainTexture as Texture2D);
@@ -397,9 +402,10 @@ public static class CityBuilder
                     if (own != null || withStreet || withRoad || withFacades)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
+                        if (withRoad && asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
-                        if (withRoad) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
+                        if (withRoad && !asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         if (withFacades) merged.AddMesh(facades!, Matrix4x4.Identity, facadeAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }

@@ -322,13 +322,15 @@ public static class TerrainFeature
 
     // ---- building the scene ----
 
-    /// <summary>The ground mesh (drawn, and the collider the wheels ride on), then the roads, gardens and houses on it.</summary>
+    /// <summary>The roads, gardens and houses on the hills, then the ground mesh under them (drawn, and the collider the wheels ride on).</summary>
     internal static void Build(CityLayout city, ChunkMeshes chunks, Transform root)
     {
         Terrain terrain = Of(city)!;
-        AddGround(city, terrain, chunks);
         HillRoads.Add(city, terrain, chunks);
         HillHouses.Add(city, terrain, chunks);
+        // The ground goes into each chunk's mesh after what stands on it: drawn in that order, software
+        // GL finds the ground under pavements and behind houses already hidden and skips shading it.
+        AddGround(city, terrain, chunks);
         AddGroundCollider(terrain.field, root);
     }
 

@@ -53,6 +53,27 @@ public class TerrainFeatureTests : GameTestBase
     }
 
     [Fact]
+    public void Remote_chunks_draw_the_house_walls_within_their_plain_mesh_and_nearer_ones_with_their_windows()
+    {
+        BuiltCity city = CityBuilder.Build(Hills);
+        host.RunFrame();
+
+        int withHouses = 0;
+        foreach (LODGroup g in city.root.GetComponentsInChildren<LODGroup>())
+        {
+            LOD[] lods = g.GetLODs();
+            Assert.DoesNotContain(lods[3].renderers, r => r.sceneObject.name == "Facades");
+            MeshRenderer? facades = lods[0].renderers.FirstOrDefault(r => r.sceneObject.name == "Facades");
+            if (facades == null) continue;
+            withHouses++;
+            Assert.All(lods.Take(3), level => Assert.Contains(facades, level.renderers));
+            var remote = lods[3].renderers.Where(r => r.material.name == "City plain").SelectMany(r => r.mesh!.vertices).ToHashSet();
+            Assert.True(facades.mesh!.vertices.All(remote.Contains), $"{g.sceneObject.name}: the remote plain mesh lacks the house walls");
+        }
+        Assert.True(withHouses > 0);
+    }
+
+    [Fact]
     public void Ground_under_the_wheels_is_the_height_field_the_layout_reports()
     {
         BuiltCity city = CityBuilder.Build(Hills);
