@@ -44,7 +44,7 @@ public static class CityBuilder
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
         CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform, // night: lit windows, floodlit pads
-            theme.terrain?.remoteFacadesPlain == true, theme.terrain != null); // hills: plain remote windows, asphalt over the ground mesh
+            theme.terrain?.plainWallsBeyond ?? float.PositiveInfinity, theme.terrain != null); // hills: plain far walls, asphalt over the ground mesh
         NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
@@ -332,19 +332,22 @@ public static class CityBuilder
     /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk, and roofs without a parapet.</summary>
     public const float RemoteDistance = 400f;
 
+    /// <summary>Where each detail level starts (m): near, down the street, far and remote.</summary>
+    private static readonly float[] LevelStart = [0f, FullDetailDistance, StreetDetailDistance, RemoteDistance];
+
     /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
     public static float ScreenHeightAt(float size, float distance) => size / (2f * distance * MathF.Tan(MathF.PI / 6f));
 
-    /// <param name="facadesPlainWhenRemote">
-    /// Remote chunks draw their facades in the window texture's average colour as part of the plain
-    /// mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
+    /// <param name="plainFacadesBeyond">
+    /// Chunks farther than this (m) draw their facades in the window texture's average colour as part of
+    /// the plain mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
     /// </param>
     /// <param name="asphaltOverGround">
     /// The asphalt lies over a ground mesh in the plain mesh: where the far plain mesh takes the road in,
     /// the road goes in first, so software GL skips shading the ground hidden under it.
     /// </param>
     private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root,
-        bool facadesPlainWhenRemote = false, bool asphaltOverGround = false)
+        float plainFacadesBeyond = float.PositiveInfinity, bool asphaltOverGround = false)
     {
         Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
         Color facadeAverage = AverageColour(materials[CitySurface.Facades].mainTexture as Texture2D);
@@ -366,10 +369,9 @@ public static class CityBuilder
                 {
                     Mesh mesh = b.ToMesh($"Chunk {cx}_{cz} {surface}");
                     MeshRenderer r = Part(chunk, surface.ToString(), mesh, materials[surface]);
-                    bool plainRemote = surface == CitySurface.Facades && facadesPlainWhenRemote;
-                    if (plainRemote) facades = mesh;
+                    if (surface == CitySurface.Facades) facades = mesh;
                     for (int i = 0; i < levels.Length; i++)
-                        if (!plainRemote || i < levels.Length - 1) levels[i].Add(r);
+                        if (surface != CitySurface.Facades || LevelStart[i] < plainFacadesBeyond) levels[i].Add(r);
                 }
             // Near, the asphalt is drawn with its grain. Far off the grain is finer than a pixel, so the road
             // goes into the plain mesh in the grain's average colour: one draw fewer per chunk.
@@ -395,7 +397,7 @@ public static class CityBuilder
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
-                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null, withFacades = i == details.Length - 1 && facades != null;
+                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null, withFacades = LevelStart[i] >= plainFacadesBeyond && facades != null;
                 if (!plainParts.TryGetValue((own, withStreet, withRoad, withFacades), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;

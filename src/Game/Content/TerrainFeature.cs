@@ -34,10 +34,12 @@ public sealed record TerrainSpec
     /// <summary>Narrowest roof the hilltop's pad may stand on, if any pad's roof is that broad.</summary>
     public float hilltopRoofMin { get; init; } = 20f;
     /// <summary>
-    /// Whether the edge of the view draws the houses' walls in the window texture's average colour, in
-    /// one draw with the rest of the chunk: a house has a row or two of windows, a few pixels there.
+    /// Chunks farther than this draw the houses' walls in the window texture's average colour, in one
+    /// draw with the rest of the chunk: a house has a row or two of windows, a pixel or two tall there,
+    /// under the fog. Nearer, down to the street-detail distance, plain walls read as bare boxes.
+    /// (m; one of <see cref="CityBuilder"/>'s detail distances)
     /// </summary>
-    public bool remoteFacadesPlain { get; init; } = true;
+    public float plainWallsBeyond { get; init; } = CityBuilder.RemoteDistance;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
 
