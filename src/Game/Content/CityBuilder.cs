@@ -44,7 +44,8 @@ public static class CityBuilder
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
         CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform, // night: lit windows, floodlit pads
-            theme.terrain?.plainWallsBeyond ?? float.PositiveInfinity, theme.terrain != null); // hills: plain far walls, asphalt over the ground mesh
+            theme.terrain?.plainWallsBeyond ?? float.PositiveInfinity, theme.terrain?.plainPaintBeyond ?? float.PositiveInfinity,
+            theme.terrain != null); // hills: plain far walls and paint, asphalt over the ground mesh
         NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
@@ -342,15 +343,20 @@ public static class CityBuilder
     /// Chunks farther than this (m) draw their facades in the window texture's average colour as part of
     /// the plain mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
     /// </param>
+    /// <param name="plainPaintBeyond">
+    /// Chunks farther than this (m) that still draw lane paint draw it in the paint texture's average colour
+    /// as part of the plain mesh: the wear in the paint is finer than a pixel there, and it saves a draw.
+    /// </param>
     /// <param name="asphaltOverGround">
     /// The asphalt lies over a ground mesh in the plain mesh: where the far plain mesh takes the road in,
     /// the road goes in first, so software GL skips shading the ground hidden under it.
     /// </param>
     private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root,
-        float plainFacadesBeyond = float.PositiveInfinity, bool asphaltOverGround = false)
+        float plainFacadesBeyond = float.PositiveInfinity, float plainPaintBeyond = float.PositiveInfinity, bool asphaltOverGround = false)
     {
         Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
         Color facadeAverage = AverageColour(materials[CitySurface.Facades].mainTexture as Texture2D);
+        Color paintAverage = AverageColour(materials[CitySurface.Paint].mainTexture as Texture2D);
         var perChunk = new SortedDictionary<(int cz, int cx), Dictionary<CitySurface, MeshBuilder>>();
         foreach (var ((cx, cz, surface), builder) in chunks.builders)
         {
@@ -382,28 +388,31 @@ public static class CityBuilder
                 levels[0].Add(r);
                 levels[1].Add(r);
             }
-            if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
+            Mesh? paint = slots.GetValueOrDefault(CitySurface.Paint)?.ToMesh($"Chunk {cx}_{cz} Paint");
+            if (paint != null)
             {
-                MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]);
-                levels[0].Add(r);
-                levels[1].Add(r);
+                MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint, materials[CitySurface.Paint]);
+                for (int i = 0; i < 2; i++)
+                    if (LevelStart[i] < plainPaintBeyond) levels[i].Add(r);
             }
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
             Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
             // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
             // distance has nothing small of its own).
-            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad, bool withFacades), MeshRenderer?>();
+            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad, bool withFacades, bool withPaint), MeshRenderer?>();
             (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
                 bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null, withFacades = LevelStart[i] >= plainFacadesBeyond && facades != null;
-                if (!plainParts.TryGetValue((own, withStreet, withRoad, withFacades), out MeshRenderer? r))
+                bool withPaint = i < 2 && LevelStart[i] >= plainPaintBeyond && paint != null;
+                if (!plainParts.TryGetValue((own, withStreet, withRoad, withFacades, withPaint), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;
-                    if (own != null || withStreet || withRoad || withFacades)
+                    if (own != null || withStreet || withRoad || withFacades || withPaint)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
+                        if (withPaint) merged.AddMesh(paint!, Matrix4x4.Identity, paintAverage);
                         if (withRoad && asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
@@ -412,7 +421,7 @@ public static class CityBuilder
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
-                    plainParts[(own, withStreet, withRoad, withFacades)] = r;
+                    plainParts[(own, withStreet, withRoad, withFacades, withPaint)] = r;
                 }
                 if (r != null) levels[i].Add(r);
             }

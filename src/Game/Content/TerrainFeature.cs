@@ -40,6 +40,11 @@ public sealed record TerrainSpec
     /// (m; one of <see cref="CityBuilder"/>'s detail distances)
     /// </summary>
     public float plainWallsBeyond { get; init; } = CityBuilder.RemoteDistance;
+    /// <summary>
+    /// Chunks farther than this draw the lane paint in its texture's average colour with the rest of the
+    /// chunk, one draw fewer: a line's wear is finer than a pixel down the street (m; one of <see cref="CityBuilder"/>'s detail distances).
+    /// </summary>
+    public float plainPaintBeyond { get; init; } = CityBuilder.FullDetailDistance;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
 

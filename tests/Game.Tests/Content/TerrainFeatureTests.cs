@@ -52,25 +52,31 @@ public class TerrainFeatureTests : GameTestBase
         Assert.Equal((x1 - x0) * (z1 - z0), area, 2);
     }
 
-    [Fact]
-    public void Remote_chunks_draw_the_house_walls_within_their_plain_mesh_and_nearer_ones_with_their_windows()
+    [Theory]
+    [InlineData("Facades", 3)] // a house's row of windows is a few pixels at the edge of the view
+    [InlineData("Paint", 1)]   // the wear in the paint is finer than a pixel down the street
+    public void Farther_chunks_draw_a_textured_surface_within_their_plain_mesh_and_nearer_ones_with_its_texture(string surface, int plainFrom)
     {
         BuiltCity city = CityBuilder.Build(Hills);
         host.RunFrame();
 
-        int withHouses = 0;
+        int drawn = 0;
         foreach (LODGroup g in city.root.GetComponentsInChildren<LODGroup>())
         {
             LOD[] lods = g.GetLODs();
-            Assert.DoesNotContain(lods[3].renderers, r => r.sceneObject.name == "Facades");
-            MeshRenderer? facades = lods[0].renderers.FirstOrDefault(r => r.sceneObject.name == "Facades");
-            if (facades == null) continue;
-            withHouses++;
-            Assert.All(lods.Take(3), level => Assert.Contains(facades, level.renderers));
-            var remote = lods[3].renderers.Where(r => r.material.name == "City plain").SelectMany(r => r.mesh!.vertices).ToHashSet();
-            Assert.True(facades.mesh!.vertices.All(remote.Contains), $"{g.sceneObject.name}: the remote plain mesh lacks the house walls");
+            foreach (LOD level in lods.Skip(plainFrom)) Assert.DoesNotContain(level.renderers, r => r.sceneObject.name == surface);
+            MeshRenderer? textured = lods[0].renderers.FirstOrDefault(r => r.sceneObject.name == surface);
+            if (textured == null) continue;
+            drawn++;
+            Assert.All(lods.Take(plainFrom), level => Assert.Contains(textured, level.renderers));
+            // Paint is a street detail: past the street-detail distance it is not drawn at all.
+            foreach (LOD level in lods.Skip(plainFrom).Take(surface == "Paint" ? 1 : lods.Length))
+            {
+                var plain = level.renderers.Where(r => r.material.name == "City plain").SelectMany(r => r.mesh!.vertices).ToHashSet();
+                Assert.True(textured.mesh!.vertices.All(plain.Contains), $"{g.sceneObject.name}: a farther plain mesh lacks the {surface}");
+            }
         }
-        Assert.True(withHouses > 0);
+        Assert.True(drawn > 0);
     }
 
     [Fact]
