@@ -412,12 +412,13 @@ public static class CityBuilder
                     if (own != null || withStreet || withRoad || withFacades || withPaint)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
+                        // What covers the ground goes in before it, so software GL skips shading the ground it hides.
                         if (withPaint) merged.AddMesh(paint!, Matrix4x4.Identity, paintAverage);
+                        if (withFacades) merged.AddMesh(facades!, Matrix4x4.Identity, facadeAverage);
                         if (withRoad && asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
                         if (withRoad && !asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
-                        if (withFacades) merged.AddMesh(facades!, Matrix4x4.Identity, facadeAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
