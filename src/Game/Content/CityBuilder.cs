@@ -43,7 +43,9 @@ public static class CityBuilder
         AddWalls(layout, chunks);
         MesaFeature.Draw(layout, chunks, root.transform); // mesas, canyon and desert dressing, where the theme has them
         RiverFeature.Build(layout, chunks); // river: water, quays, bridges, cranes
-        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform); // night: lit windows, floodlit pads
+        CreateChunkObjects(chunks, NightFeature.Materials(theme, CreateMaterials(theme)), root.transform, // night: lit windows, floodlit pads
+            theme.terrain?.plainWallsBeyond ?? float.PositiveInfinity, theme.terrain?.plainPaintBeyond ?? float.PositiveInfinity,
+            theme.terrain != null); // hills: plain far walls and paint, asphalt over the ground mesh
         NightFeature.Build(layout, root.transform); // night: lamp glow, pools of light, roof beacons
 
         CreateColliders(layout.colliders, root.transform);
@@ -331,12 +333,30 @@ public static class CityBuilder
     /// <summary>Chunks farther than this draw each tree as one small blob, without its trunk, and roofs without a parapet.</summary>
     public const float RemoteDistance = 400f;
 
+    /// <summary>Where each detail level starts (m): near, down the street, far and remote.</summary>
+    private static readonly float[] LevelStart = [0f, FullDetailDistance, StreetDetailDistance, RemoteDistance];
+
     /// <summary>The screen height, as a fraction of the view, of something <paramref name="size"/> metres tall at <paramref name="distance"/> metres in a 60° view.</summary>
     public static float ScreenHeightAt(float size, float distance) => size / (2f * distance * MathF.Tan(MathF.PI / 6f));
 
-    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root)
+    /// <param name="plainFacadesBeyond">
+    /// Chunks farther than this (m) draw their facades in the window texture's average colour as part of
+    /// the plain mesh: one draw per chunk instead of two, for towns whose windows are too few to read that far off.
+    /// </param>
+    /// <param name="plainPaintBeyond">
+    /// Chunks farther than this (m) that still draw lane paint draw it in the paint texture's average colour
+    /// as part of the plain mesh: the wear in the paint is finer than a pixel there, and it saves a draw.
+    /// </param>
+    /// <param name="asphaltOverGround">
+    /// The asphalt lies over a ground mesh in the plain mesh: where the far plain mesh takes the road in,
+    /// the road goes in first, so software GL skips shading the ground hidden under it.
+    /// </param>
+    private static void CreateChunkObjects(ChunkMeshes chunks, Dictionary<CitySurface, Material> materials, Transform root,
+        float plainFacadesBeyond = float.PositiveInfinity, float plainPaintBeyond = float.PositiveInfinity, bool asphaltOverGround = false)
     {
         Color asphaltAverage = AverageColour(materials[CitySurface.Road].mainTexture as Texture2D);
+        Color facadeAverage = AverageColour(materials[CitySurface.Facades].mainTexture as Texture2D);
+        Color paintAverage = AverageColour(materials[CitySurface.Paint].mainTexture as Texture2D);
         var perChunk = new SortedDictionary<(int cz, int cx), Dictionary<CitySurface, MeshBuilder>>();
         foreach (var ((cx, cz, surface), builder) in chunks.builders)
         {
@@ -349,11 +369,15 @@ public static class CityBuilder
             chunk.transform.SetParent(root, worldPositionStays: false);
             // Near, down the street, far and remote: the renderers each distance draws.
             var levels = new[] { new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>(), new List<MeshRenderer>() };
+            Mesh? facades = null;
             foreach (CitySurface surface in new[] { CitySurface.Facades, CitySurface.Pad })
                 if (slots.TryGetValue(surface, out MeshBuilder? b))
                 {
-                    MeshRenderer r = Part(chunk, surface.ToString(), b.ToMesh($"Chunk {cx}_{cz} {surface}"), materials[surface]);
-                    foreach (List<MeshRenderer> level in levels) level.Add(r);
+                    Mesh mesh = b.ToMesh($"Chunk {cx}_{cz} {surface}");
+                    MeshRenderer r = Part(chunk, surface.ToString(), mesh, materials[surface]);
+                    if (surface == CitySurface.Facades) facades = mesh;
+                    for (int i = 0; i < levels.Length; i++)
+                        if (surface != CitySurface.Facades || LevelStart[i] < plainFacadesBeyond) levels[i].Add(r);
                 }
             // Near, the asphalt is drawn with its grain. Far off the grain is finer than a pixel, so the road
             // goes into the plain mesh in the grain's average colour: one draw fewer per chunk.
@@ -364,35 +388,41 @@ public static class CityBuilder
                 levels[0].Add(r);
                 levels[1].Add(r);
             }
-            if (slots.TryGetValue(CitySurface.Paint, out MeshBuilder? paint))
+            Mesh? paint = slots.GetValueOrDefault(CitySurface.Paint)?.ToMesh($"Chunk {cx}_{cz} Paint");
+            if (paint != null)
             {
-                MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint.ToMesh($"Chunk {cx}_{cz} Paint"), materials[CitySurface.Paint]);
-                levels[0].Add(r);
-                levels[1].Add(r);
+                MeshRenderer r = Part(chunk, nameof(CitySurface.Paint), paint, materials[CitySurface.Paint]);
+                for (int i = 0; i < 2; i++)
+                    if (LevelStart[i] < plainPaintBeyond) levels[i].Add(r);
             }
             Mesh? plain = slots.TryGetValue(CitySurface.Plain, out MeshBuilder? p) ? p.ToMesh($"Chunk {cx}_{cz} Plain") : null;
             Mesh? street = slots.GetValueOrDefault(CitySurface.StreetDetail)?.ToMesh();
             // Distances that draw the same pieces share one mesh and renderer (the plain mesh, when a
             // distance has nothing small of its own).
-            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad), MeshRenderer?>();
+            var plainParts = new Dictionary<(MeshBuilder? own, bool withStreet, bool withRoad, bool withFacades, bool withPaint), MeshRenderer?>();
             (CitySurface slot, string name)[] details = [(CitySurface.Detail, "Plain"), (CitySurface.MidDetail, "Plain street"), (CitySurface.DistantDetail, "Plain distant"), (CitySurface.RemoteDetail, "Plain remote")];
             for (int i = 0; i < details.Length; i++)
             {
                 MeshBuilder? own = slots.GetValueOrDefault(details[i].slot);
-                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null;
-                if (!plainParts.TryGetValue((own, withStreet, withRoad), out MeshRenderer? r))
+                bool withStreet = i < 2 && street != null, withRoad = i >= 2 && road != null, withFacades = LevelStart[i] >= plainFacadesBeyond && facades != null;
+                bool withPaint = i < 2 && LevelStart[i] >= plainPaintBeyond && paint != null;
+                if (!plainParts.TryGetValue((own, withStreet, withRoad, withFacades, withPaint), out MeshRenderer? r))
                 {
                     Mesh? mesh = plain;
-                    if (own != null || withStreet || withRoad)
+                    if (own != null || withStreet || withRoad || withFacades || withPaint)
                     {
                         MeshBuilder merged = own ?? new MeshBuilder();
+                        // What covers the ground goes in before it, so software GL skips shading the ground it hides.
+                        if (withPaint) merged.AddMesh(paint!, Matrix4x4.Identity, paintAverage);
+                        if (withFacades) merged.AddMesh(facades!, Matrix4x4.Identity, facadeAverage);
+                        if (withRoad && asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         if (plain != null) merged.AddMesh(plain, Matrix4x4.Identity);
                         if (withStreet) merged.AddMesh(street!, Matrix4x4.Identity);
-                        if (withRoad) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
+                        if (withRoad && !asphaltOverGround) merged.AddMesh(road!, Matrix4x4.Identity, asphaltAverage);
                         mesh = merged.ToMesh($"Chunk {cx}_{cz} {details[i].name}");
                     }
                     r = mesh == null ? null : Part(chunk, ReferenceEquals(mesh, plain) ? "Plain" : details[i].name, mesh, materials[CitySurface.Plain]);
-                    plainParts[(own, withStreet, withRoad)] = r;
+                    plainParts[(own, withStreet, withRoad, withFacades, withPaint)] = r;
                 }
                 if (r != null) levels[i].Add(r);
             }

@@ -33,6 +33,18 @@ public sealed record TerrainSpec
     public float hilltopRamp { get; init; } = 170f;
     /// <summary>Narrowest roof the hilltop's pad may stand on, if any pad's roof is that broad.</summary>
     public float hilltopRoofMin { get; init; } = 20f;
+    /// <summary>
+    /// Chunks farther than this draw the houses' walls in the window texture's average colour, in one
+    /// draw with the rest of the chunk: a house has a row or two of windows, a pixel or two tall there,
+    /// under the fog. Nearer, down to the street-detail distance, plain walls read as bare boxes.
+    /// (m; one of <see cref="CityBuilder"/>'s detail distances)
+    /// </summary>
+    public float plainWallsBeyond { get; init; } = CityBuilder.RemoteDistance;
+    /// <summary>
+    /// Chunks farther than this draw the lane paint in its texture's average colour with the rest of the
+    /// chunk, one draw fewer: a line's wear is finer than a pixel down the street (m; one of <see cref="CityBuilder"/>'s detail distances).
+    /// </summary>
+    public float plainPaintBeyond { get; init; } = CityBuilder.FullDetailDistance;
     /// <summary>The building on the hilltop, which carries a landing pad.</summary>
     public string hilltopName { get; init; } = "Hilltop Observatory";
 
@@ -317,13 +329,15 @@ public static class TerrainFeature
 
     // ---- building the scene ----
 
-    /// <summary>The ground mesh (drawn, and the collider the wheels ride on), then the roads, gardens and houses on it.</summary>
+    /// <summary>The roads, gardens and houses on the hills, then the ground mesh under them (drawn, and the collider the wheels ride on).</summary>
     internal static void Build(CityLayout city, ChunkMeshes chunks, Transform root)
     {
         Terrain terrain = Of(city)!;
-        AddGround(city, terrain, chunks);
         HillRoads.Add(city, terrain, chunks);
         HillHouses.Add(city, terrain, chunks);
+        // The ground goes into each chunk's mesh after what stands on it: drawn in that order, software
+        // GL finds the ground under pavements and behind houses already hidden and skips shading it.
+        AddGround(city, terrain, chunks);
         AddGroundCollider(terrain.field, root);
     }
 

@@ -52,6 +52,33 @@ public class TerrainFeatureTests : GameTestBase
         Assert.Equal((x1 - x0) * (z1 - z0), area, 2);
     }
 
+    [Theory]
+    [InlineData("Facades", 3)] // a house's row of windows is a few pixels at the edge of the view
+    [InlineData("Paint", 1)]   // the wear in the paint is finer than a pixel down the street
+    public void Farther_chunks_draw_a_textured_surface_within_their_plain_mesh_and_nearer_ones_with_its_texture(string surface, int plainFrom)
+    {
+        BuiltCity city = CityBuilder.Build(Hills);
+        host.RunFrame();
+
+        int drawn = 0;
+        foreach (LODGroup g in city.root.GetComponentsInChildren<LODGroup>())
+        {
+            LOD[] lods = g.GetLODs();
+            foreach (LOD level in lods.Skip(plainFrom)) Assert.DoesNotContain(level.renderers, r => r.sceneObject.name == surface);
+            MeshRenderer? textured = lods[0].renderers.FirstOrDefault(r => r.sceneObject.name == surface);
+            if (textured == null) continue;
+            drawn++;
+            Assert.All(lods.Take(plainFrom), level => Assert.Contains(textured, level.renderers));
+            // Paint is a street detail: past the street-detail distance it is not drawn at all.
+            foreach (LOD level in lods.Skip(plainFrom).Take(surface == "Paint" ? 1 : lods.Length))
+            {
+                var plain = level.renderers.Where(r => r.material.name == "City plain").SelectMany(r => r.mesh!.vertices).ToHashSet();
+                Assert.True(textured.mesh!.vertices.All(plain.Contains), $"{g.sceneObject.name}: a farther plain mesh lacks the {surface}");
+            }
+        }
+        Assert.True(drawn > 0);
+    }
+
     [Fact]
     public void Ground_under_the_wheels_is_the_height_field_the_layout_reports()
     {
