@@ -31,6 +31,11 @@ public static class NightFeature
     public const int BaysPerTile = 4, FloorsPerTile = 8;
     /// <summary>Glow meshes are merged per square of this side (m): a few draws for the whole city.</summary>
     public const float GlowTile = 250f;
+    /// <summary>
+    /// Pools of light are merged per square of this side (m), smaller than <see cref="GlowTile"/> so that
+    /// a square's middle is never far from its nearest pool and <see cref="PoolDistance"/> cuts off only far pools.
+    /// </summary>
+    public const float PoolTile = 100f;
 
     /// <summary>At night the facades show their lit windows and the pads their floodlit marks, whatever the light.</summary>
     internal static Dictionary<CitySurface, Material> Materials(CityTheme theme, Dictionary<CitySurface, Material> day)
@@ -53,7 +58,10 @@ public static class NightFeature
     public static Texture2D Windows(NightSpec night)
     {
         const int cell = CityTextures.WindowTileSize;
-        var tex = new Texture2D(cell * BaysPerTile, cell * FloorsPerTile) { name = "Night windows", wrapMode = TextureWrapMode.Repeat };
+        // Nearest texel in the nearest mipmap: the panes are texel-aligned rectangles, so close up they stay
+        // sharp, and far off the mipmaps still average them. Blending texels and mipmaps as well took
+        // software GL about a third of a frame among the towers, whose walls fill most of the view.
+        var tex = new Texture2D(cell * BaysPerTile, cell * FloorsPerTile) { name = "Night windows", wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Point };
         var rng = new CityRandom(19);
         for (int floor = 0; floor < FloorsPerTile; floor++)
             for (int bay = 0; bay < BaysPerTile; bay++)
@@ -81,11 +89,15 @@ public static class NightFeature
 
     private static Texture2D? _pool;
 
-    /// <summary>A soft round spot, white, its alpha falling from the middle to nothing at the rim.</summary>
+    /// <summary>
+    /// A soft round spot, white, its alpha falling from the middle to nothing at the rim. Drawn with the
+    /// nearest texel, which software GL blends far faster than four or eight: at this size a step between
+    /// neighbouring texels is under one level of 8-bit alpha, so even a pool at the kerb shows no steps.
+    /// </summary>
     private static Texture2D Pool()
     {
-        const int size = 64;
-        var tex = new Texture2D(size, size) { name = "Lamp pool", wrapMode = TextureWrapMode.Clamp };
+        const int size = 256;
+        var tex = new Texture2D(size, size) { name = "Lamp pool", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Point };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -104,9 +116,9 @@ public static class NightFeature
         if (city.theme.night is not NightSpec night) return;
         var heads = new Dictionary<(int, int), MeshBuilder>();
         var pools = new Dictionary<(int, int), MeshBuilder>();
-        MeshBuilder For(Dictionary<(int, int), MeshBuilder> d, Vector3 p)
+        MeshBuilder For(Dictionary<(int, int), MeshBuilder> d, Vector3 p, float tile = GlowTile)
         {
-            var key = ((int)MathF.Floor(p.X / GlowTile), (int)MathF.Floor(p.Z / GlowTile));
+            var key = ((int)MathF.Floor(p.X / tile), (int)MathF.Floor(p.Z / tile));
             if (!d.TryGetValue(key, out MeshBuilder? b)) d[key] = b = new MeshBuilder();
             return b;
         }
@@ -114,7 +126,7 @@ public static class NightFeature
         {
             Vector3 head = LampHead(lamp);
             ChunkMeshes.Box(For(heads, head), ChunkMeshes.Around(head, 0.8f, 0.8f), head.Y - 0.1f, head.Y + 0.3f, night.lampColor);
-            Pool(For(pools, head), city.theme, lamp, head, night);
+            Pool(For(pools, head, PoolTile), city.theme, lamp, head, night);
         }
         var red = new Color(1f, 0.12f, 0.08f);
         foreach (Building b in city.buildings)
@@ -135,13 +147,16 @@ public static class NightFeature
             MeshRenderer r = Part(glow, $"Pools {x}_{z}", b, poolMaterial);
             // Far off, a pool is a faint smudge a few pixels wide that still costs its blending: near tiles only.
             LODGroup lod = r.sceneObject.AddComponent<LODGroup>();
-            lod.localReferencePoint = new Vector3((x + 0.5f) * GlowTile, 0f, (z + 0.5f) * GlowTile);
-            lod.size = GlowTile;
-            lod.SetLODs([new LOD(CityBuilder.ScreenHeightAt(GlowTile, PoolDistance), [r])]);
+            lod.localReferencePoint = new Vector3((x + 0.5f) * PoolTile, 0f, (z + 0.5f) * PoolTile);
+            lod.size = PoolTile;
+            lod.SetLODs([new LOD(PoolCutoffHeight, [r])]);
         }
     }
 
-    /// <summary>Pools of light are drawn while their tile's middle is nearer than this (m).</summary>
+    /// <summary>How tall a pool square looks at <see cref="PoolDistance"/>: the screen height below which its LOD group hides it.</summary>
+    internal static float PoolCutoffHeight => CityBuilder.ScreenHeightAt(PoolTile, PoolDistance);
+
+    /// <summary>Pools of light are drawn while their square's middle is nearer than this (m).</summary>
     public const float PoolDistance = 200f;
 
     /// <summary>
