@@ -31,6 +31,11 @@ public static class NightFeature
     public const int BaysPerTile = 4, FloorsPerTile = 8;
     /// <summary>Glow meshes are merged per square of this side (m): a few draws for the whole city.</summary>
     public const float GlowTile = 250f;
+    /// <summary>
+    /// Pools of light are merged per square of this side (m), smaller than <see cref="GlowTile"/> so that
+    /// a square's middle is never far from its nearest pool and <see cref="PoolDistance"/> cuts off only far pools.
+    /// </summary>
+    public const float PoolTile = 100f;
 
     /// <summary>At night the facades show their lit windows and the pads their floodlit marks, whatever the light.</summary>
     internal static Dictionary<CitySurface, Material> Materials(CityTheme theme, Dictionary<CitySurface, Material> day)
@@ -53,7 +58,10 @@ public static class NightFeature
     public static Texture2D Windows(NightSpec night)
     {
         const int cell = CityTextures.WindowTileSize;
-        var tex = new Texture2D(cell * BaysPerTile, cell * FloorsPerTile) { name = "Night windows", wrapMode = TextureWrapMode.Repeat };
+        // Nearest texel in the nearest mipmap: the panes are texel-aligned rectangles, so close up they stay
+        // sharp, and far off the mipmaps still average them. Blending texels and mipmaps as well took
+        // software GL about a third of a frame among the towers, whose walls fill most of the view.
+        var tex = new Texture2D(cell * BaysPerTile, cell * FloorsPerTile) { name = "Night windows", wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Point };
         var rng = new CityRandom(19);
         for (int floor = 0; floor < FloorsPerTile; floor++)
             for (int bay = 0; bay < BaysPerTile; bay++)
@@ -81,11 +89,15 @@ public static class NightFeature
 
     private static Texture2D? _pool;
 
-    /// <summary>A soft round spot, white, its alpha falling from the middle to nothing at the rim.</summary>
+    /// <summary>
+    /// A soft round spot, white, its alpha falling from the middle to nothing at the rim. Drawn with the
+    /// nearest texel, which software GL blends far faster than four or eight: at this size a step between
+    /// neighbouring texels is under one level of 8-bit alpha, so even a pool at the kerb shows no steps.
+    /// </summary>
     private static Texture2D Pool()
     {
-        const int size = 64;
-        var tex = new Texture2D(size, size) { name = "Lamp pool", wrapMode = TextureWrapMode.Clamp };
+        const int size = 256;
+        var tex = new Texture2D(size, size) { name = "Lamp pool", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Point };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -104,9 +116,9 @@ public static class NightFeature
         if (city.theme.night is not NightSpec night) return;
         var heads = new Dictionary<(int, int), MeshBuilder>();
         var pools = new Dictionary<(int, int), MeshBuilder>();
-        MeshBuilder For(Dictionary<(int, int), MeshBuilder> d, Vector3 p)
+        MeshBuilder For(Dictionary<(int, int), MeshBuilder> d, Vector3 p, float tile = GlowTile)
         {
-            var key = ((int)MathF.Floor(p.X / GlowTile), (int)MathF.Floor(p.Z / GlowTile));
+            var key = ((int)MathF.Floor(p.X / tile), (int)MathF.Floor(p.Z / tile));
             if (!d.TryGetValue(key, out MeshBuilder? b)) d[key] = b = new MeshBuilder();
             return b;
         }
@@ -114,7 +126,7 @@ public static class NightFeature
         {
             Vector3 head = LampHead(lamp);
             ChunkMeshes.Box(For(heads, head), ChunkMeshes.Around(head, 0.8f, 0.8f), head.Y - 0.1f, head.Y + 0.3f, night.lampColor);
-            Pool(For(pools, head), city.theme, lamp, head, night);
+            Pool(For(pools, head, PoolTile), city.theme, lamp, head, night);
         }
         var red = new Color(1f, 0.12f, 0.08f);
         foreach (Building b in city.buildings)
@@ -135,18 +147,28 @@ public static class NightFeature
             MeshRenderer r = Part(glow, $"Pools {x}_{z}", b, poolMaterial);
             // Far off, a pool is a faint smudge a few pixels wide that still costs its blending: near tiles only.
             LODGroup lod = r.sceneObject.AddComponent<LODGroup>();
-            lod.localReferencePoint = new Vector3((x + 0.5f) * GlowTile, 0f, (z + 0.5f) * GlowTile);
-            lod.size = GlowTile;
-            lod.SetLODs([new LOD(CityBuilder.ScreenHeightAt(GlowTile, PoolDistance), [r])]);
+            lod.localReferencePoint = new Vector3((x + 0.5f) * PoolTile, 0f, (z + 0.5f) * PoolTile);
+            lod.size = PoolTile;
+            lod.SetLODs([new LOD(PoolCutoffHeight, [r])]);
         }
     }
 
-    /// <summary>Pools of light are drawn while their tile's middle is nearer than this (m).</summary>
+    /// <summary>How tall a pool square looks at <see cref="PoolDistance"/>: the screen height below which its LOD group hides it.</summary>
+    internal static float PoolCutoffHeight => CityBuilder.ScreenHeightAt(PoolTile, PoolDistance);
+
+    /// <summary>Pools of light are drawn while their square's middle is nearer than this (m).</summary>
     public const float PoolDistance = 200f;
 
     /// <summary>
-    /// The pool of light under a lamp head, cut along the kerb: the road's part lies just over the
-    /// asphalt, the pavement's just over the paving, so neither hides under the other.
+    /// Share of the spot's radius its outline reaches: beyond it the spot's alpha is under 1 %, too faint
+    /// to see, but drawing it was a quarter of what the pools cost software GL to blend.
+    /// </summary>
+    public const float PoolOutlineShare = 0.95f;
+
+    /// <summary>
+    /// The pool of light under a lamp head, an octagon round the visible part of the spot, cut along the
+    /// kerb: the road's part lies just over the asphalt, the pavement's just over the paving, so neither
+    /// hides under the other.
     /// </summary>
     private static void Pool(MeshBuilder b, CityTheme theme, StreetLamp lamp, Vector3 head, NightSpec night)
     {
@@ -155,21 +177,51 @@ public static class NightFeature
         Vector3 kerb = lamp.position + lamp.facing * 0.5f;
         bool alongX = MathF.Abs(lamp.facing.X) > 0.5f;
         float cut = alongX ? kerb.X : kerb.Z;
-        float lo = alongX ? whole.minX : whole.minZ, hi = alongX ? whole.maxX : whole.maxZ;
-        cut = Math.Clamp(cut, lo, hi);
         // The road lies the way the lamp faces.
         bool roadAbove = (alongX ? lamp.facing.X : lamp.facing.Z) > 0f;
-        foreach ((float from, float to, bool road) in new[] { (lo, cut, !roadAbove), (cut, hi, roadAbove) })
+        // Corners in the order a quad's go round (from −z towards +z on the −x side), so the faces look up.
+        float corner = r * PoolOutlineShare / MathF.Cos(MathF.PI / 8f);
+        var outline = new List<Vector2>(8);
+        for (int k = 0; k < 8; k++)
         {
-            if (to - from < 0.01f) continue;
-            float y = road ? 0.05f : theme.kerbHeight + 0.03f;
-            float u0 = (from - lo) / (hi - lo), u1 = (to - lo) / (hi - lo);
-            RectXZ part = alongX ? whole with { minX = from, maxX = to } : whole with { minZ = from, maxZ = to };
-            // Texture u runs along x and v along z, as in a decal.
-            Vector2 a = alongX ? new(u0, 0f) : new(0f, u0), c = alongX ? new(u1, 1f) : new(1f, u1);
-            ChunkMeshes.Quad(b, new(part.minX, y, part.minZ), new(part.minX, y, part.maxZ), new(part.maxX, y, part.maxZ), new(part.maxX, y, part.minZ),
-                new(a.X, a.Y), new(a.X, c.Y), new(c.X, c.Y), new(c.X, a.Y), night.poolColor);
+            float angle = MathF.PI - MathF.PI / 8f - k * MathF.PI / 4f;
+            outline.Add(new Vector2(head.X + corner * MathF.Cos(angle), head.Z + corner * MathF.Sin(angle)));
         }
+        foreach (bool below in new[] { true, false })
+        {
+            List<Vector2> part = ClipAt(outline, alongX, cut, below);
+            if (part.Count < 3) continue;
+            bool road = below ? !roadAbove : roadAbove;
+            float y = road ? 0.05f : theme.kerbHeight + 0.03f;
+            // Texture u runs along x and v along z, as in a decal over the whole square.
+            int first = -1, previous = -1;
+            foreach (Vector2 p in part)
+            {
+                var uv = new Vector2((p.X - whole.minX) / whole.width, (p.Y - whole.minZ) / whole.depth);
+                int index = b.AddVertex(new Vector3(p.X, y, p.Y), Vector3.UnitY, uv, night.poolColor);
+                if (first < 0) first = index;
+                else if (previous != first) b.AddTriangle(first, previous, index);
+                previous = index;
+            }
+        }
+    }
+
+    /// <summary>The part of a convex outline on one side of the line where x (or z) is <paramref name="cut"/>: below it, or above.</summary>
+    private static List<Vector2> ClipAt(List<Vector2> outline, bool alongX, float cut, bool below)
+    {
+        float Side(Vector2 p) => below ? cut - (alongX ? p.X : p.Y) : (alongX ? p.X : p.Y) - cut;
+        var kept = new List<Vector2>(outline.Count + 2);
+        for (int i = 0; i < outline.Count; i++)
+        {
+            Vector2 a = outline[i], c = outline[(i + 1) % outline.Count];
+            float sa = Side(a), sc = Side(c);
+            if (sa >= 0f) kept.Add(a);
+            if (sa >= 0f != sc >= 0f) kept.Add(Vector2.Lerp(a, c, sa / (sa - sc)));
+        }
+        // A sliver thinner than a centimetre is not worth its triangles.
+        float extent = 0f;
+        foreach (Vector2 p in kept) extent = MathF.Max(extent, Side(p));
+        return extent < 0.01f ? [] : kept;
     }
 
     /// <summary>Where the generic lamp post's head hangs: at the end of its arm, just under five and a half metres.</summary>

@@ -60,13 +60,46 @@ public class NightFeatureTests : GameTestBase
         foreach (Mesh pools in GlowMeshes(built, "Pools"))
         {
             Vector3[] v = pools.vertices;
-            // Each pool piece is a quad: its middle shows which ground it lies over.
-            for (int q = 0; q + 3 < v.Length; q += 4)
+            int[] t = pools.triangles;
+            // Each pool piece is a fan round its first corner: the middle of its corners shows which ground it lies over.
+            foreach (IGrouping<int, int> piece in Enumerable.Range(0, t.Length / 3).GroupBy(i => t[i * 3]))
             {
-                Vector3 middle = (v[q] + v[q + 2]) * 0.5f;
+                Vector3 middle = Average(piece.SelectMany(i => new[] { t[i * 3], t[i * 3 + 1], t[i * 3 + 2] }).Distinct().Select(i => v[i]));
+                foreach (int i in piece)
+                    Assert.True(Vector3.Cross(v[t[i * 3 + 1]] - v[t[i * 3]], v[t[i * 3 + 2]] - v[t[i * 3]]).Y > 0f, $"pool at ({middle.X:0}, {middle.Z:0}) faces down");
                 if (OnPavement(middle)) Assert.True(middle.Y > kerb, $"pool at ({middle.X:0}, {middle.Z:0}) is under the pavement");
                 else Assert.True(middle.Y < kerb, $"pool at ({middle.X:0}, {middle.Z:0}) floats over the road");
             }
+        }
+    }
+
+    private static Vector3 Average(IEnumerable<Vector3> points)
+    {
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        foreach (Vector3 p in points) (sum, n) = (sum + p, n + 1);
+        return sum / n;
+    }
+
+    [Fact]
+    public void Every_square_of_pools_is_drawn_near_the_camera_and_hidden_beyond_the_pool_distance()
+    {
+        BuiltCity built = CityBuilder.Build(Night);
+        Transform glow = built.root.transform.Find("Night glow")!;
+        var groups = Enumerable.Range(0, glow.childCount).Select(i => glow.GetChild(i).sceneObject)
+            .Where(o => o.name.StartsWith("Pools", StringComparison.Ordinal)).Select(o => o.GetComponent<LODGroup>()!).ToList();
+        Assert.NotEmpty(groups);
+        Camera camera = new SceneObject("Eye").AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        foreach (LODGroup g in groups)
+        {
+            // A group whose levels were refused draws at any distance.
+            Assert.Equal(1, g.lodCount);
+            Vector3 middle = g.localReferencePoint;
+            camera.transform.position = middle + new Vector3(NightFeature.PoolDistance * 0.9f, 2f, 0f);
+            Assert.Equal(0, g.ActiveLevel(camera));
+            camera.transform.position = middle + new Vector3(0f, 2f, NightFeature.PoolDistance * 1.1f);
+            Assert.Equal(-1, g.ActiveLevel(camera));
         }
     }
 }
