@@ -75,6 +75,7 @@ internal sealed class AutopilotContext
     {
         if (trace is not { } t) return;
         Vector3 p = taxi.transform.position;
+        if (state == "wait in traffic") t("waiting for " + roadAhead.Describe(_path, p));
         t(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"t={GameConstants.levelTime:0} state={state} motion={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob} offer={(GamePlayManager.instance?.levelBriefing?._acceptRequestBtn is { } ab && ab.sceneObject.activeInHierarchy && ab.interactable)} appr={_approachJob != null} air={_airApproach != null} to={_refuelTo:0} trip={_refuelTrip}"));
     }
@@ -241,16 +242,70 @@ internal sealed class AutopilotContext
                 return;
             }
         }
-        Route route = g.FindRoute(a, b);
-        if (route.found)
-            for (int i = 0; i < route.waypoints.Count; i++)
-            {
-                Vector3 w = route.waypoints[i] with { Y = 0f };
-                // The first node may lie behind the taxi: skip it when the next one is closer along the way.
-                if (i == 0 && !outThroughKerb && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
-                _path.Add(w);
-            }
+        IReadOnlyList<int> nodes = StreetRoute(g, a, b, taxi, outThroughKerb);
+        if (nodes.Count > 0)
+        {
+            // The first node may lie behind the taxi: skip it when the next one is closer along the way.
+            Vector3 n0 = g.nodes[nodes[0]].position, n1 = nodes.Count > 1 ? g.nodes[nodes[1]].position : n0;
+            int first = !outThroughKerb && nodes.Count > 1 && Vector3.Distance(origin, n1) < Vector3.Distance(n0, n1) ? 1 : 0;
+            LaneRoute.Append(_path, _city, nodes, first);
+        }
         _path.Add(goal with { Y = 0f });
+    }
+
+    /// <summary>
+    /// The road route's nodes from <paramref name="a"/> to <paramref name="b"/>. In traffic it prefers,
+    /// when it costs only a little more road, to leave a kerb the way the taxi faces and to reach a
+    /// kerb going the way its traffic goes, without turning round in a junction: a turn in the road
+    /// or a cut across the oncoming lane is where the traffic stands in the way.
+    /// </summary>
+    private IReadOnlyList<int> StreetRoute(RoadGraph g, int a, int b, MyTexiController? taxi, bool outThroughKerb)
+    {
+        Route route = g.FindRoute(a, b);
+        // On empty streets the straight way is the quick one.
+        if (!route.found || roadAhead is ClearRoadAhead) return route.nodes;
+        int ahead = -1, behind = -1;
+        if (!outThroughKerb && taxi != null && LaneRoute.LeavesAgainstTraffic(g, route.nodes)
+            && Vector3.Dot(taxi.transform.forward with { Y = 0f }, LaneRoute.HeadingVector(g.nodes[a].heading)) > 0.5f)
+            ahead = LaneRoute.DownstreamJunction(g, a);
+        // (Setting off another way may bring the taxi to the kerb from its wrong side: check both ends.)
+        if (ahead >= 0 || LaneRoute.ArrivesAgainstTraffic(g, route.nodes)) behind = LaneRoute.UpstreamJunction(g, b);
+        if (ahead < 0 && behind < 0) return route.nodes;
+
+        // Out through the junction ahead and on along any road but the one just driven; in along any
+        // road but the kerb's own to the junction behind the kerb.
+        int from = ahead >= 0 ? ahead : a, to = behind >= 0 ? behind : b;
+        int notFrom = ahead >= 0 ? LaneRoute.UpstreamJunction(g, a) : -1, notTo = behind >= 0 ? LaneRoute.DownstreamJunction(g, b) : -1;
+        float best = float.PositiveInfinity;
+        List<int>? chosen = null;
+        foreach ((int first, float firstLength) in Exits(g, from, notFrom, ahead >= 0))
+            foreach ((int last, float lastLength) in Exits(g, to, notTo, behind >= 0))
+            {
+                Route middle = g.FindRoute(first, last);
+                if (!middle.found) continue;
+                float length = middle.length + firstLength + lastLength;
+                if (length >= best) continue;
+                // A way that comes back through the start or the goal's road turns round after all.
+                if (ahead >= 0 && middle.nodes.Contains(ahead) && first != ahead || behind >= 0 && middle.nodes.Contains(behind) && last != behind) continue;
+                best = length;
+                chosen = new List<int>(middle.nodes.Count + 4);
+                if (ahead >= 0) { chosen.Add(a); chosen.Add(ahead); }
+                foreach (int n in middle.nodes) if (chosen.Count == 0 || chosen[^1] != n) chosen.Add(n);
+                if (behind >= 0) { if (chosen[^1] != behind) chosen.Add(behind); chosen.Add(b); }
+            }
+        if (chosen == null) return route.nodes;
+        float head = ahead >= 0 ? Vector3.Distance(g.nodes[a].position, g.nodes[ahead].position) : 0f;
+        float tail = behind >= 0 ? Vector3.Distance(g.nodes[behind].position, g.nodes[b].position) : 0f;
+        float allowance = (ahead >= 0 ? LaneRoute.TurnRoundDetour : 0f) + (behind >= 0 ? LaneRoute.WrongSideDetour : 0f);
+        return best + head + tail <= route.length + allowance ? chosen : route.nodes;
+    }
+
+    /// <summary>The junctions one road on from <paramref name="node"/> (not back to <paramref name="not"/>, nor via kerbs and forecourts), with their distances; just the node itself when <paramref name="onwards"/> is false.</summary>
+    private static IEnumerable<(int node, float length)> Exits(RoadGraph g, int node, int not, bool onwards)
+    {
+        if (!onwards) { yield return (node, 0f); yield break; }
+        foreach ((int next, float length) in g.EdgesOf(node))
+            if (next != not && g.nodes[next].kind == RoadNodeKind.Junction) yield return (next, length);
     }
 
     // ---- driving ----

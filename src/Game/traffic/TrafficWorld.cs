@@ -221,6 +221,36 @@ public sealed class TrafficWorld
         return best;
     }
 
+    /// <summary>What stands nearest in the straight's way, for the autopilot's trace (allocates: --verbose only).</summary>
+    public string DescribeInWay(Vector3 a, Vector3 d, float length)
+    {
+        string what = "nothing";
+        float best = float.PositiveInfinity;
+        for (int j = 0; j < _cars.Length; j++)
+        {
+            ref TrafficCar other = ref _cars[j];
+            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.sidestep > 1f)) continue;
+            Vector3 rel = other.position - a;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            float reach = other.length * 0.5f + TaxiLength * 0.5f;
+            if (along < -other.length * 0.5f || along - reach > length) continue;
+            float side = MathF.Abs(rel.X * d.Z - rel.Z * d.X);
+            if (side > (TaxiWidth + other.width) * 0.5f + SideMargin || along >= best) continue;
+            best = along;
+            what = System.FormattableString.Invariant($"car {j} {other.step} at ({other.position.X:0.0},{other.position.Z:0.0}) facing ({other.forward.X:0.0},{other.forward.Z:0.0}) v={other.speed:0.0} yielding={other.yieldingToTaxi} red={other.waitingAtRed} side={side:0.0}");
+        }
+        for (int k = 0; k < _walkerCount; k++)
+        {
+            Vector3 rel = _walkers[k] - a;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            if (along < 0f || along > length + TaxiLength || along >= best) continue;
+            if (MathF.Abs(rel.X * d.Z - rel.Z * d.X) > TaxiWidth * 0.5f + 0.6f || MathF.Abs(rel.Y) > 3f) continue;
+            best = along;
+            what = System.FormattableString.Invariant($"walker {k} at ({_walkers[k].X:0.0},{_walkers[k].Z:0.0})");
+        }
+        return what;
+    }
+
     /// <summary>
     /// The route distance to the stop line of a lit junction at <paramref name="point"/>, reached
     /// heading <paramref name="d"/> <paramref name="distance"/> metres along the route, when its

@@ -39,7 +39,10 @@ internal sealed class WaitInTrafficState : AutopilotState
         return MustWaitBehind(c.roadAhead.ObstacleAhead(c._path, here, within), speed, c.brakeDecel);
     }
 
-    public override void Enter(AutopilotContext c) => c.trace?.Invoke("wait in traffic: the road ahead is blocked");
+    public override void Enter(AutopilotContext c)
+    {
+        if (c.trace is { } t) t("wait in traffic: the road ahead is blocked by " + c.roadAhead.Describe(c._path, c.taxi.transform.position));
+    }
 
     public override void Step(AutopilotContext c)
     {
