@@ -84,6 +84,7 @@ internal sealed class AutopilotContext
     internal void Observe(GamePlayManager manager, MyTexiController car)
     {
         taxi = car;
+        _fuel.pickSpeed = roadAhead is ClearRoadAhead ? FuelPlanner.TripSpeed : TrafficPickSpeed;
         level = manager.level;
         if (level != null) _seenJob = level.currentJobIndex;
         fuel = car.GetComponent<Fuel>();
@@ -171,6 +172,13 @@ internal sealed class AutopilotContext
             FlightPath(taxi.transform.position);
             return;
         }
+        if (FliesOverTraffic(taxi, here, _goal))
+        {
+            // In traffic a long way is quicker over the roofs: the flight has no lights or queues.
+            trace?.Invoke(System.FormattableString.Invariant($"fly over the traffic: {_fuel.RoadMetres(here, _goal):0} m by road"));
+            FlyOver(taxi);
+            return;
+        }
         _mode = Motion.Drive;
         RoutePath(-1, _goal, fromAir: false);
         if (trace != null)
@@ -180,6 +188,14 @@ internal sealed class AutopilotContext
             trace(sb.ToString());
         }
     }
+
+    /// <summary>Road metres past which, with traffic on the streets, a street goal is flown to rather than driven to.</summary>
+    public static float FlyInTrafficBeyond = float.Parse(Environment.GetEnvironmentVariable("APT_FLY") ?? "300");
+
+    /// <summary>Whether the way from <paramref name="here"/> to a street goal is long enough, in traffic, that flying pays.</summary>
+    internal bool FliesOverTraffic(MyTexiController taxi, Vector3 here, Vector3 goal) =>
+        roadAhead is not ClearRoadAhead && _city != null && OnGround(taxi) && IsDriving(taxi) && _stations.StationAround(here) == null
+        && _fuel.RoadMetres(here, goal) > FlyInTrafficBeyond;
 
     /// <summary>The road ahead stays jammed: take off where the taxi stands and fly to the goal.</summary>
     internal void FlyOver(MyTexiController taxi)
@@ -418,6 +434,8 @@ internal sealed class AutopilotContext
     /// <summary>Tank kept back for time spent standing in traffic, which burns fuel too; none on empty streets.</summary>
     internal float trafficFuelMargin => roadAhead is ClearRoadAhead ? 0f : TrafficFuelReserve;
     public const float TrafficFuelReserve = 15f;
+    /// <summary>Average speed through traffic a drive to a pick is timed at (m/s): queues and red lights take about a third.</summary>
+    public static float TrafficPickSpeed = float.Parse(Environment.GetEnvironmentVariable("APT_PICK") ?? "8");
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;

@@ -15,12 +15,14 @@ internal static class LaneRoute
 {
     /// <summary>Metres of lane driven straight before a kerb stop, so the car pulls in gently rather than cutting across from the junction.</summary>
     public const float KerbRun = 14f;
+    /// <summary>Metres of run-in per metre the kerb lies to the side of the lane, so a kerb across the road is reached at a shallow angle.</summary>
+    public const float KerbRunPerMetreAcross = 2.5f;
     /// <summary>Metres of lane the car pulls out to when leaving a kerb.</summary>
     public const float PullOut = 8f;
     /// <summary>Extra metres of road worth driving to reach a kerb going the way its traffic goes, rather than crossing the oncoming lane to it.</summary>
-    public const float WrongSideDetour = 90f;
+    public static float WrongSideDetour = float.Parse(Environment.GetEnvironmentVariable("APT_WRONG") ?? "90");
     /// <summary>Extra metres of road worth driving to set off the way the car faces rather than turn round across the oncoming lane.</summary>
-    public const float TurnRoundDetour = 120f;
+    public static float TurnRoundDetour = float.Parse(Environment.GetEnvironmentVariable("APT_TURN") ?? "120");
 
     /// <summary>One road of the route: its lane's line (a point and the unit direction of travel), or none off the streets.</summary>
     private readonly record struct Leg(bool lane, Vector3 point, Vector3 direction);
@@ -54,8 +56,10 @@ internal static class LaneRoute
             {
                 if (previous.lane && node.kind == RoadNodeKind.Kerb)
                 {
-                    // Run in along the lane, then pull in to the kerb.
-                    Vector3 runIn = Project(v, previous) - previous.direction * KerbRun;
+                    // Run in along the lane, then pull in to the kerb: from further back when the kerb is across the road.
+                    Vector3 onLane = Project(v, previous);
+                    float across = Vector3.Distance(v, onLane);
+                    Vector3 runIn = onLane - previous.direction * MathF.Max(KerbRun, KerbRunPerMetreAcross * across);
                     if (path.Count == 0 || Vector3.Dot(runIn - path[^1], previous.direction) > 2f) path.Add(runIn);
                     path.Add(v);
                 }
@@ -87,9 +91,8 @@ internal static class LaneRoute
             }
             else
             {
-                // Turning round: across from one lane to the other.
-                path.Add(Project(v, inbound));
-                path.Add(Project(v, outbound));
+                // Turning round: through the junction's middle, which gives the widest circle to swing on.
+                path.Add(v);
             }
             return;
         }

@@ -62,6 +62,7 @@ public sealed class TrafficWorld
 
     // What else is on the road this step, handed in by the scene.
     private bool _taxiPresent;
+    private bool _taxiInJunction;
     private Vector3 _taxiPosition, _taxiVelocity;
     private Vector3[] _walkers = [];
     private int _walkerCount;
@@ -125,6 +126,7 @@ public sealed class TrafficWorld
     public void Step(float dt, Vector3 focus)
     {
         time += dt;
+        _taxiInJunction = TaxiInsideAJunction();
         for (int i = 0; i < _cars.Length; i++)
             if (_cars[i].active) StepCar(i, dt);
         Recycle(focus);
@@ -200,6 +202,8 @@ public sealed class TrafficWorld
             ref TrafficCar other = ref _cars[j];
             // A car facing the taxi in its path pulls out of its way; once out, it is no longer in the way.
             if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.sidestep > 1f)) continue;
+            // In a junction the taxi has the way: a car standing for it waits on the taxi, so the taxi must not wait on the car.
+            if (_taxiInJunction && other.yieldingToTaxi && other.speed < 0.5f) continue;
             Vector3 rel = other.position - a;
             float along = rel.X * d.X + rel.Z * d.Z;
             float reach = other.length * 0.5f + TaxiLength * 0.5f;
@@ -558,6 +562,15 @@ public sealed class TrafficWorld
         }
         if (TaxiInJunction(node)) return false;
         return ExitHasRoom(i, car.nextLane);
+    }
+
+    /// <summary>Whether the taxi stands or drives inside a junction's stop lines this step.</summary>
+    private bool TaxiInsideAJunction()
+    {
+        if (!_taxiPresent) return false;
+        foreach (LaneNode node in _net.nodes)
+            if (node.roadCount > 1 && FlatDistance(_taxiPosition, node.position) < node.clearance) return true;
+        return false;
     }
 
     /// <summary>The taxi in or about to enter the junction: traffic lets it through first.</summary>

@@ -15,7 +15,7 @@ internal sealed class WaitInTrafficState : AutopilotState
     /// <summary>Metres kept between the car's nose, once stopped, and what stands ahead.</summary>
     public const float Gap = 6f;
     /// <summary>Seconds of a drive spent standing or crawling behind traffic after which the way counts as jammed: a red light lasts under 14.</summary>
-    public const float JamSeconds = 16f;
+    public static float JamSeconds = float.Parse(Environment.GetEnvironmentVariable("APT_JAM") ?? "16");
     /// <summary>Taking off and landing cost about 12 s: nearer than this (m of road) the taxi waits its turn instead.</summary>
     public const float WorthFlyingOver = 120f;
 
