@@ -190,7 +190,7 @@ internal sealed class AutopilotContext
     }
 
     /// <summary>Road metres past which, with traffic on the streets, a street goal is flown to rather than driven to.</summary>
-    public static float FlyInTrafficBeyond = float.Parse(Environment.GetEnvironmentVariable("APT_FLY") ?? "300");
+    public const float FlyInTrafficBeyond = 180f;
 
     /// <summary>Whether the way from <paramref name="here"/> to a street goal is long enough, in traffic, that flying pays.</summary>
     internal bool FliesOverTraffic(MyTexiController taxi, Vector3 here, Vector3 goal) =>
@@ -264,7 +264,10 @@ internal sealed class AutopilotContext
             // The first node may lie behind the taxi: skip it when the next one is closer along the way.
             Vector3 n0 = g.nodes[nodes[0]].position, n1 = nodes.Count > 1 ? g.nodes[nodes[1]].position : n0;
             int first = !outThroughKerb && nodes.Count > 1 && Vector3.Distance(origin, n1) < Vector3.Distance(n0, n1) ? 1 : 0;
-            LaneRoute.Append(_path, _city, nodes, first);
+            // On empty streets the crown of the road is the quick line, and nobody comes the other way.
+            if (roadAhead is ClearRoadAhead)
+                for (int i = first; i < nodes.Count; i++) _path.Add(g.nodes[nodes[i]].position with { Y = 0f });
+            else LaneRoute.Append(_path, _city, nodes, first);
         }
         _path.Add(goal with { Y = 0f });
     }
@@ -435,7 +438,7 @@ internal sealed class AutopilotContext
     internal float trafficFuelMargin => roadAhead is ClearRoadAhead ? 0f : TrafficFuelReserve;
     public const float TrafficFuelReserve = 15f;
     /// <summary>Average speed through traffic a drive to a pick is timed at (m/s): queues and red lights take about a third.</summary>
-    public static float TrafficPickSpeed = float.Parse(Environment.GetEnvironmentVariable("APT_PICK") ?? "8");
+    public const float TrafficPickSpeed = 8f;
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;

@@ -20,9 +20,9 @@ internal static class LaneRoute
     /// <summary>Metres of lane the car pulls out to when leaving a kerb.</summary>
     public const float PullOut = 8f;
     /// <summary>Extra metres of road worth driving to reach a kerb going the way its traffic goes, rather than crossing the oncoming lane to it.</summary>
-    public static float WrongSideDetour = float.Parse(Environment.GetEnvironmentVariable("APT_WRONG") ?? "90");
+    public const float WrongSideDetour = 90f;
     /// <summary>Extra metres of road worth driving to set off the way the car faces rather than turn round across the oncoming lane.</summary>
-    public static float TurnRoundDetour = float.Parse(Environment.GetEnvironmentVariable("APT_TURN") ?? "120");
+    public const float TurnRoundDetour = 120f;
 
     /// <summary>One road of the route: its lane's line (a point and the unit direction of travel), or none off the streets.</summary>
     private readonly record struct Leg(bool lane, Vector3 point, Vector3 direction);

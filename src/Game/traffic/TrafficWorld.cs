@@ -560,7 +560,7 @@ public sealed class TrafficWorld
             if (_nodeCrossing[node.id] > 0 && _nodeCrossLane[node.id] != car.lane) return false;
             if (!lane.major && MajorTrafficComing(node, lane)) return false;
         }
-        if (TaxiInJunction(node)) return false;
+        if (TaxiInJunction(node, ref car)) return false;
         return ExitHasRoom(i, car.nextLane);
     }
 
@@ -574,10 +574,15 @@ public sealed class TrafficWorld
     }
 
     /// <summary>The taxi in or about to enter the junction: traffic lets it through first.</summary>
-    private bool TaxiInJunction(LaneNode node)
+    private bool TaxiInJunction(LaneNode node, ref TrafficCar car)
     {
         if (!_taxiPresent) return false;
-        return FlatDistance(_taxiPosition, node.position) < node.clearance + TaxiLength;
+        float d = FlatDistance(_taxiPosition, node.position);
+        if (d >= node.clearance + TaxiLength) return false;
+        if (d < node.clearance) return true;
+        // Near the stop lines: a taxi queued behind this very car waits for it, so the car must not wait for the taxi.
+        Vector3 rel = _taxiPosition - car.position;
+        return rel.X * car.forward.X + rel.Z * car.forward.Z > 0f;
     }
 
     private bool MajorTrafficComing(LaneNode node, Lane mine)
