@@ -178,7 +178,7 @@ internal static class LaneRoute
         return -1;
     }
 
-    /// <summary>Whether the route's last road arrives at kerb <paramref name="kerb"/> against its traffic (the kerb on the left).</summary>
+    /// <summary>Whether the route's last road arrives at its kerb against the kerb's traffic (the kerb on the left).</summary>
     public static bool ArrivesAgainstTraffic(RoadGraph g, IReadOnlyList<int> route)
     {
         if (route.Count < 2) return false;
@@ -187,7 +187,7 @@ internal static class LaneRoute
                && Vector3.Dot(Flat(k.position - before.position), HeadingVector(k.heading)) < 0f;
     }
 
-    /// <summary>Whether the route's first road leaves kerb <paramref name="route"/>[0] against its traffic (a turn in the road first).</summary>
+    /// <summary>Whether the route's first road leaves its kerb against the kerb's traffic (a turn in the road first).</summary>
     public static bool LeavesAgainstTraffic(RoadGraph g, IReadOnlyList<int> route)
     {
         if (route.Count < 2) return false;
