@@ -85,6 +85,7 @@ internal sealed class AutopilotContext
     {
         taxi = car;
         _fuel.pickSpeed = roadAhead is ClearRoadAhead ? FuelPlanner.TripSpeed : TrafficPickSpeed;
+        _fuel.pickDelay = roadAhead is ClearRoadAhead ? 0f : TrafficPickDelay;
         level = manager.level;
         if (level != null) _seenJob = level.currentJobIndex;
         fuel = car.GetComponent<Fuel>();
@@ -375,7 +376,9 @@ internal sealed class AutopilotContext
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
         // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
-        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < _fuel.SecondsTo(p, best) + 8f && _fuel.RoadMetres(p, best.triggerCentre) > 150f))
+        // (In traffic the drive takes longer than on empty streets, and the engine burns all the while.)
+        float byRoad = _fuel.SecondsTo(p, best) * (roadAhead is ClearRoadAhead ? 1f : FuelPlanner.TripSpeed / TrafficPickSpeed);
+        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < byRoad + 8f && _fuel.RoadMetres(p, best.triggerCentre) > 150f))
         {
             // On a roof, or too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
             int kerb = _stations.ArrivalKerb(p, best);
@@ -388,11 +391,11 @@ internal sealed class AutopilotContext
                 _goal = g.nodes[kerb].position with { Y = 0f };
                 _goalOnPad = false;
                 FlightPath(p);
-                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {_fuel.SecondsTo(p, best):0} s by road"));
+                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {byRoad:0} s by road"));
                 return;
             }
         }
-        _stations.EntryPath(_path, best, p, fromNode);
+        _stations.EntryPath(_path, best, p, fromNode, inLanes: roadAhead is not ClearRoadAhead);
         _goal = best.triggerCentre with { Y = 0f };
         if (trace != null)
         {
@@ -439,6 +442,8 @@ internal sealed class AutopilotContext
     public const float TrafficFuelReserve = 15f;
     /// <summary>Average speed through traffic a drive to a pick is timed at (m/s): queues and red lights take about a third.</summary>
     public const float TrafficPickSpeed = 8f;
+    /// <summary>Seconds a drive to a pick through traffic is allowed on top of its pace: about one red light, which a short drive cannot make up.</summary>
+    public const float TrafficPickDelay = 8f;
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;

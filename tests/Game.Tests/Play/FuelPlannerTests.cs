@@ -83,6 +83,7 @@ public sealed class FuelPlannerTests : GameTestBase
     {
         (FuelPlanner planner, _) = StraightRoad();
         planner.pickSpeed = traffic ? AutopilotContext.TrafficPickSpeed : FuelPlanner.TripSpeed;
+        planner.pickDelay = traffic ? AutopilotContext.TrafficPickDelay : 0f;
         Assert.Equal(tooFar, planner.StreetPickTooFar(Vector3.Zero, new Vector3(220f, 0f, 0f), timeToPick: 40f, inForecourt: false));
     }
 
