@@ -268,7 +268,7 @@ internal sealed class AutopilotContext
             // On empty streets the crown of the road is the quick line, and nobody comes the other way.
             if (roadAhead is ClearRoadAhead)
                 for (int i = first; i < nodes.Count; i++) _path.Add(g.nodes[nodes[i]].position with { Y = 0f });
-            else LaneRoute.Append(_path, _city, nodes, first);
+            else LaneRoute.Append(_path, _city, nodes, first, origin);
         }
         _path.Add(goal with { Y = 0f });
     }

@@ -30,22 +30,24 @@ internal static class LaneRoute
     /// <summary>
     /// Appends to <paramref name="path"/> the lane line along <paramref name="route"/> from its node
     /// <paramref name="first"/> on (ground plane, Y = 0). Legs to or from a forecourt or a pad, and
-    /// roads it cannot place, keep the graph's own points.
+    /// roads it cannot place, keep the graph's own points. <paramref name="origin"/> is where the car
+    /// stands when the route starts part way along a road (its first node left out).
     /// </summary>
-    public static void Append(List<Vector3> path, CityLayout city, IReadOnlyList<int> route, int first)
+    public static void Append(List<Vector3> path, CityLayout city, IReadOnlyList<int> route, int first, Vector3? origin = null)
     {
         RoadGraph g = city.graph;
         int n = route.Count;
         if (first >= n) return;
-        if (n - first == 1) { path.Add(Flat(g.nodes[route[first]].position)); return; }
+        // A node left out (already passed) still says which road the car is on.
+        Leg previous = first > 0 ? LegOf(city, g.nodes[route[first - 1]], g.nodes[route[first]]) : default;
+        if (n - first == 1 && !previous.lane) { path.Add(Flat(g.nodes[route[first]].position)); return; }
 
-        Leg previous = default;
         for (int i = first; i < n; i++)
         {
             RoadNode node = g.nodes[route[i]];
             Vector3 v = Flat(node.position);
             Leg next = i + 1 < n ? LegOf(city, node, g.nodes[route[i + 1]]) : default;
-            if (i == first)
+            if (i == first && first == 0)
             {
                 // From a kerb: pull out into the lane a little ahead; from a junction: start on the lane.
                 if (!next.lane) path.Add(v);
@@ -60,7 +62,9 @@ internal static class LaneRoute
                     Vector3 onLane = Project(v, previous);
                     float across = Vector3.Distance(v, onLane);
                     Vector3 runIn = onLane - previous.direction * MathF.Max(KerbRun, KerbRunPerMetreAcross * across);
-                    if (path.Count == 0 || Vector3.Dot(runIn - path[^1], previous.direction) > 2f) path.Add(runIn);
+                    // (Not when the car is already past it: the run-in would send it back.)
+                    Vector3? before = path.Count > 0 ? path[^1] : origin is { } o ? Flat(o) : null;
+                    if (before is not { } b || Vector3.Dot(runIn - b, previous.direction) > 2f) path.Add(runIn);
                     path.Add(v);
                 }
                 else path.Add(previous.lane ? Project(v, previous) : v);

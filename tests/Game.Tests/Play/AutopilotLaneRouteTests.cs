@@ -76,6 +76,26 @@ public sealed class AutopilotLaneRouteTests
         Assert.Equal(at.Z - LaneRoute.KerbRun, runIn.Z, 2);
     }
 
+    /// <summary>
+    /// Part way along the kerb's road already (its junction passed and left out of the route), the car
+    /// still runs in along the lane, unless it is past the run-in point, which would send it back.
+    /// </summary>
+    [Theory]
+    //          metres short of the kerb   points (run-in and kerb, or the kerb alone)
+    [InlineData(40f, 2)]
+    [InlineData(5f, 1)]
+    public void A_car_already_on_the_kerbs_road_runs_in_along_the_lane_unless_past_the_run_in(float short_, int points)
+    {
+        int kerb = Node("Avenue 2 / Street 2 east kerb");
+        Vector3 at = City.graph.nodes[kerb].position with { Y = 0f };
+        var path = new List<Vector3>();
+        LaneRoute.Append(path, City, [Node("Avenue 2 / Street 2"), kerb], 1, origin: new Vector3(City.avenueX[1] + AvenueLane, 0f, at.Z - short_));
+
+        Assert.Equal(points, path.Count);
+        Assert.Equal(at, path[^1]);
+        if (points == 2) Assert.Equal(City.avenueX[1] + AvenueLane, path[0].X, 2);
+    }
+
     /// <summary>The centre line of the road through <paramref name="p"/> running along <paramref name="d"/>: avenues run north, streets east.</summary>
     private static Vector3 NearestCentre(Vector3 p, Vector3 d)
     {
