@@ -38,8 +38,8 @@ public sealed class TrafficWorld
     /// <summary>A car stuck this long is recycled wherever it is: nothing waits forever (s).</summary>
     public const float GiveUpSeconds = 40f;
     /// <summary>
-    /// A car standing this long for the taxi (parked across its lane, or nose to nose in a junction
-    /// while the taxi waits for it) is recycled: the taxi has the way, and nothing waits on it for ever (s).
+    /// A car standing this long for the taxi (parked across its lane, nose to nose in a junction, or
+    /// held at its stop line by a taxi in the junction, while the taxi waits for it) is recycled: the taxi has the way, and nothing waits on it for ever (s).
     /// </summary>
     public const float YieldSeconds = 6f;
     /// <summary>Seconds a car stands after the taxi hits it, and then drives on deaf to more knocks.</summary>
@@ -291,6 +291,7 @@ public sealed class TrafficWorld
         car.yieldingToTaxi = gap < beforeTaxi;
         ScanWalkers(ref car, ref gap, ref leadSpeed);
         car.waitingAtRed = false;
+        car.heldForTaxi = false;
         bool mayCross = false;
         if (car.step == CarStep.Driving)
         {
@@ -316,7 +317,7 @@ public sealed class TrafficWorld
 
         if (car.speed < 0.3f && !car.waitingAtRed && car.shakenSeconds <= 0f) car.stuckSeconds += dt;
         else if (car.speed >= 1f) car.stuckSeconds = 0f;
-        if (car.yieldingToTaxi && car.speed < 0.3f) car.yieldSeconds += dt;
+        if ((car.yieldingToTaxi || car.heldForTaxi) && car.speed < 0.3f) car.yieldSeconds += dt;
         else car.yieldSeconds = 0f;
         GoRound(ref car, lane, dt);
 
@@ -560,7 +561,12 @@ public sealed class TrafficWorld
             if (_nodeCrossing[node.id] > 0 && _nodeCrossLane[node.id] != car.lane) return false;
             if (!lane.major && MajorTrafficComing(node, lane)) return false;
         }
-        if (TaxiInJunction(node, ref car)) return false;
+        if (TaxiInJunction(node, ref car))
+        {
+            // A taxi standing in the junction across its way (landed there, say) may wait on this car in turn: the yield clock settles it.
+            car.heldForTaxi = true;
+            return false;
+        }
         return ExitHasRoom(i, car.nextLane);
     }
 

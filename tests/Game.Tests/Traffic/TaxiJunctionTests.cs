@@ -34,6 +34,27 @@ public class TaxiJunctionTests
     }
 
     /// <summary>
+    /// A taxi that stays in the junction (landed there, or waiting on this very car across its way)
+    /// holds a car at the line no longer than a car braking for it would stand: then it is recycled.
+    /// </summary>
+    [Fact]
+    public void A_car_held_at_the_line_by_a_taxi_standing_in_the_junction_is_recycled_after_the_yield_time()
+    {
+        LaneNetwork net = Roads.Cross();
+        int fromSouth = Roads.Lane(net, Roads.South, Vector3.Zero);
+        Lane approach = net.lanes[fromSouth];
+        net.nodes[approach.to].lightOffset = 0f;
+        TrafficWorld world = Roads.World(net);
+        int car = world.SpawnAt(fromSouth, approach.length - 2.5f, Roads.Lane(net, Vector3.Zero, Roads.North));
+        world.SetTaxi(true, new Vector3(-3f, 0.6f, 2f), Vector3.Zero);
+
+        Roads.Run(world, TrafficWorld.YieldSeconds - 1f);
+        Assert.True(world.Car(car).active && world.Car(car).heldForTaxi, "the car should still stand at its line");
+        Roads.Run(world, 2f);
+        Assert.False(world.Car(car).active);
+    }
+
+    /// <summary>
     /// In the junction the taxi has the way: a car standing for it is not something the taxi waits
     /// behind (each would wait for the other).
     /// </summary>
