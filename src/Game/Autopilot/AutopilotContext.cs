@@ -195,8 +195,9 @@ internal sealed class AutopilotContext
 
     /// <summary>Whether the way from <paramref name="here"/> to a street goal is long enough, in traffic, that flying pays.</summary>
     internal bool FliesOverTraffic(MyTexiController taxi, Vector3 here, Vector3 goal) =>
-        roadAhead is not ClearRoadAhead && _city != null && OnGround(taxi) && IsDriving(taxi) && _stations.StationAround(here) == null
-        && _fuel.RoadMetres(here, goal) > FlyInTrafficBeyond;
+        roadAhead is not ClearRoadAhead && _city != null && OnGround(taxi) && IsDriving(taxi) && goal.Y <= 2f
+        // (Not from under a forecourt's canopy: out on the street first.)
+        && _stations.StationAround(here) == null && _fuel.RoadMetres(here, goal) > FlyInTrafficBeyond;
 
     /// <summary>The road ahead stays jammed: take off where the taxi stands and fly to the goal.</summary>
     internal void FlyOver(MyTexiController taxi)
