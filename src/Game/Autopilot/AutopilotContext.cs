@@ -75,6 +75,7 @@ internal sealed class AutopilotContext
     {
         if (trace is not { } t) return;
         Vector3 p = taxi.transform.position;
+        if (state == "wait in traffic") t("waiting for " + roadAhead.Describe(_path, p));
         t(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"t={GameConstants.levelTime:0} state={state} motion={_mode} pos=({p.X:0},{p.Y:0.0},{p.Z:0}) v={taxi.carController?.speed:0.0} target={taxi.lookAtTarget?.sceneObject.name ?? "-"} goal=({_goal.X:0},{_goal.Y:0},{_goal.Z:0}) path={_path.Count} fuel={taxi.GetComponent<Fuel>()?.currentFuel:0} refuel={taxi.GetComponent<Fuel>()?._refueling} thr={TouchControls.GetVirtualAxis("Vertical"):0.00} st={TouchControls.GetVirtualAxis("Horizontal"):0.00} job={_seenJob} offer={(GamePlayManager.instance?.levelBriefing?._acceptRequestBtn is { } ab && ab.sceneObject.activeInHierarchy && ab.interactable)} appr={_approachJob != null} air={_airApproach != null} to={_refuelTo:0} trip={_refuelTrip}"));
     }
@@ -83,6 +84,8 @@ internal sealed class AutopilotContext
     internal void Observe(GamePlayManager manager, MyTexiController car)
     {
         taxi = car;
+        _fuel.pickSpeed = roadAhead is ClearRoadAhead ? FuelPlanner.TripSpeed : TrafficPickSpeed;
+        _fuel.pickDelay = roadAhead is ClearRoadAhead ? 0f : TrafficPickDelay;
         level = manager.level;
         if (level != null) _seenJob = level.currentJobIndex;
         fuel = car.GetComponent<Fuel>();
@@ -170,6 +173,13 @@ internal sealed class AutopilotContext
             FlightPath(taxi.transform.position);
             return;
         }
+        if (FliesOverTraffic(taxi, here, _goal))
+        {
+            // In traffic a long way is quicker over the roofs: the flight has no lights or queues.
+            trace?.Invoke(System.FormattableString.Invariant($"fly over the traffic: {_fuel.RoadMetres(here, _goal):0} m by road"));
+            FlyOver(taxi);
+            return;
+        }
         _mode = Motion.Drive;
         RoutePath(-1, _goal, fromAir: false);
         if (trace != null)
@@ -179,6 +189,15 @@ internal sealed class AutopilotContext
             trace(sb.ToString());
         }
     }
+
+    /// <summary>Road metres past which, with traffic on the streets, a street goal is flown to rather than driven to.</summary>
+    public const float FlyInTrafficBeyond = 180f;
+
+    /// <summary>Whether the way from <paramref name="here"/> to a street goal is long enough, in traffic, that flying pays.</summary>
+    internal bool FliesOverTraffic(MyTexiController taxi, Vector3 here, Vector3 goal) =>
+        roadAhead is not ClearRoadAhead && _city != null && OnGround(taxi) && IsDriving(taxi) && goal.Y <= 2f
+        // (Not from under a forecourt's canopy: out on the street first.)
+        && _stations.StationAround(here) == null && _fuel.RoadMetres(here, goal) > FlyInTrafficBeyond;
 
     /// <summary>The road ahead stays jammed: take off where the taxi stands and fly to the goal.</summary>
     internal void FlyOver(MyTexiController taxi)
@@ -241,16 +260,73 @@ internal sealed class AutopilotContext
                 return;
             }
         }
-        Route route = g.FindRoute(a, b);
-        if (route.found)
-            for (int i = 0; i < route.waypoints.Count; i++)
-            {
-                Vector3 w = route.waypoints[i] with { Y = 0f };
-                // The first node may lie behind the taxi: skip it when the next one is closer along the way.
-                if (i == 0 && !outThroughKerb && route.waypoints.Count > 1 && Vector3.Distance(origin, route.waypoints[1]) < Vector3.Distance(route.waypoints[0], route.waypoints[1])) continue;
-                _path.Add(w);
-            }
+        IReadOnlyList<int> nodes = StreetRoute(g, a, b, taxi, outThroughKerb);
+        if (nodes.Count > 0)
+        {
+            // The first node may lie behind the taxi: skip it when the next one is closer along the way.
+            Vector3 n0 = g.nodes[nodes[0]].position, n1 = nodes.Count > 1 ? g.nodes[nodes[1]].position : n0;
+            int first = !outThroughKerb && nodes.Count > 1 && Vector3.Distance(origin, n1) < Vector3.Distance(n0, n1) ? 1 : 0;
+            // On empty streets the crown of the road is the quick line, and nobody comes the other way.
+            if (roadAhead is ClearRoadAhead)
+                for (int i = first; i < nodes.Count; i++) _path.Add(g.nodes[nodes[i]].position with { Y = 0f });
+            else LaneRoute.Append(_path, _city, nodes, first, origin);
+        }
         _path.Add(goal with { Y = 0f });
+    }
+
+    /// <summary>
+    /// The road route's nodes from <paramref name="a"/> to <paramref name="b"/>. In traffic it prefers,
+    /// when it costs only a little more road, to leave a kerb the way the taxi faces and to reach a
+    /// kerb going the way its traffic goes, without turning round in a junction: a turn in the road
+    /// or a cut across the oncoming lane is where the traffic stands in the way.
+    /// </summary>
+    private IReadOnlyList<int> StreetRoute(RoadGraph g, int a, int b, MyTexiController? taxi, bool outThroughKerb)
+    {
+        Route route = g.FindRoute(a, b);
+        // On empty streets the straight way is the quick one.
+        if (!route.found || roadAhead is ClearRoadAhead) return route.nodes;
+        int ahead = -1, behind = -1;
+        if (!outThroughKerb && taxi != null && LaneRoute.LeavesAgainstTraffic(g, route.nodes)
+            && Vector3.Dot(taxi.transform.forward with { Y = 0f }, LaneRoute.HeadingVector(g.nodes[a].heading)) > 0.5f)
+            ahead = LaneRoute.DownstreamJunction(g, a);
+        // (Setting off another way may bring the taxi to the kerb from its wrong side: check both ends.)
+        if (ahead >= 0 || LaneRoute.ArrivesAgainstTraffic(g, route.nodes)) behind = LaneRoute.UpstreamJunction(g, b);
+        if (ahead < 0 && behind < 0) return route.nodes;
+
+        // Out through the junction ahead and on along any road but the one just driven; in along any
+        // road but the kerb's own to the junction behind the kerb.
+        int from = ahead >= 0 ? ahead : a, to = behind >= 0 ? behind : b;
+        int notFrom = ahead >= 0 ? LaneRoute.UpstreamJunction(g, a) : -1, notTo = behind >= 0 ? LaneRoute.DownstreamJunction(g, b) : -1;
+        float best = float.PositiveInfinity;
+        List<int>? chosen = null;
+        foreach ((int first, float firstLength) in Exits(g, from, notFrom, ahead >= 0))
+            foreach ((int last, float lastLength) in Exits(g, to, notTo, behind >= 0))
+            {
+                Route middle = g.FindRoute(first, last);
+                if (!middle.found) continue;
+                float length = middle.length + firstLength + lastLength;
+                if (length >= best) continue;
+                // A way that comes back through the start or the goal's road turns round after all.
+                if (ahead >= 0 && middle.nodes.Contains(ahead) && first != ahead || behind >= 0 && middle.nodes.Contains(behind) && last != behind) continue;
+                best = length;
+                chosen = new List<int>(middle.nodes.Count + 4);
+                if (ahead >= 0) { chosen.Add(a); chosen.Add(ahead); }
+                foreach (int n in middle.nodes) if (chosen.Count == 0 || chosen[^1] != n) chosen.Add(n);
+                if (behind >= 0) { if (chosen[^1] != behind) chosen.Add(behind); chosen.Add(b); }
+            }
+        if (chosen == null) return route.nodes;
+        float head = ahead >= 0 ? Vector3.Distance(g.nodes[a].position, g.nodes[ahead].position) : 0f;
+        float tail = behind >= 0 ? Vector3.Distance(g.nodes[behind].position, g.nodes[b].position) : 0f;
+        float allowance = (ahead >= 0 ? LaneRoute.TurnRoundDetour : 0f) + (behind >= 0 ? LaneRoute.WrongSideDetour : 0f);
+        return best + head + tail <= route.length + allowance ? chosen : route.nodes;
+    }
+
+    /// <summary>The junctions one road on from <paramref name="node"/> (not back to <paramref name="not"/>, nor via kerbs and forecourts), with their distances; just the node itself when <paramref name="onwards"/> is false.</summary>
+    private static IEnumerable<(int node, float length)> Exits(RoadGraph g, int node, int not, bool onwards)
+    {
+        if (!onwards) { yield return (node, 0f); yield break; }
+        foreach ((int next, float length) in g.EdgesOf(node))
+            if (next != not && g.nodes[next].kind == RoadNodeKind.Junction) yield return (next, length);
     }
 
     // ---- driving ----
@@ -301,7 +377,9 @@ internal sealed class AutopilotContext
         RoadGraph g = _city.graph;
         float tank = taxi.GetComponent<Fuel>()?.currentFuel ?? 100f;
         // Taking off and landing cost about ten seconds: flying pays only over a few blocks.
-        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < _fuel.SecondsTo(p, best) + 8f && _fuel.RoadMetres(p, best.triggerCentre) > 150f))
+        // (In traffic the drive takes longer than on empty streets, and the engine burns all the while.)
+        float byRoad = _fuel.SecondsTo(p, best) * (roadAhead is ClearRoadAhead ? 1f : FuelPlanner.TripSpeed / TrafficPickSpeed);
+        if (_fuelFlight == FuelFlight.None && IsDriving(taxi) && (fly || !OnGround(taxi) || tank < byRoad + 8f && _fuel.RoadMetres(p, best.triggerCentre) > 150f))
         {
             // On a roof, or too little in the tank to drive there: fly. The engine idles in the air and burns half as much.
             int kerb = _stations.ArrivalKerb(p, best);
@@ -314,11 +392,11 @@ internal sealed class AutopilotContext
                 _goal = g.nodes[kerb].position with { Y = 0f };
                 _goalOnPad = false;
                 FlightPath(p);
-                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {_fuel.SecondsTo(p, best):0} s by road"));
+                trace?.Invoke(System.FormattableString.Invariant($"fly to {best.name}: {tank:0} in the tank, {byRoad:0} s by road"));
                 return;
             }
         }
-        _stations.EntryPath(_path, best, p, fromNode);
+        _stations.EntryPath(_path, best, p, fromNode, inLanes: roadAhead is not ClearRoadAhead);
         _goal = best.triggerCentre with { Y = 0f };
         if (trace != null)
         {
@@ -363,6 +441,10 @@ internal sealed class AutopilotContext
     /// <summary>Tank kept back for time spent standing in traffic, which burns fuel too; none on empty streets.</summary>
     internal float trafficFuelMargin => roadAhead is ClearRoadAhead ? 0f : TrafficFuelReserve;
     public const float TrafficFuelReserve = 15f;
+    /// <summary>Average speed through traffic a drive to a pick is timed at (m/s): queues and red lights take about a third.</summary>
+    public const float TrafficPickSpeed = 8f;
+    /// <summary>Seconds a drive to a pick through traffic is allowed on top of its pace: about one red light, which a short drive cannot make up.</summary>
+    public const float TrafficPickDelay = 8f;
 
     internal float _refuelTo = 99f;
     internal Transform? _topUpChecked;

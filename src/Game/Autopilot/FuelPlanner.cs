@@ -12,6 +12,13 @@ public sealed class FuelPlanner
 {
     /// <summary>Average speed over a road trip, corners and stops included (m/s); the tank drains about one unit a second on the move.</summary>
     public const float TripSpeed = 12f;
+    /// <summary>
+    /// Average speed a drive to a pick is timed at (m/s): <see cref="TripSpeed"/> on empty streets,
+    /// less in traffic, where lights and queues take their share. Timing only: the tank drains by the second either way.
+    /// </summary>
+    public float pickSpeed = TripSpeed;
+    /// <summary>Seconds added to a drive to a pick for waits its pace does not cover (a red light in traffic); none on empty streets.</summary>
+    public float pickDelay;
 
     /// <summary>Average speed of a flight along the streets (m/s), and what taking off and landing add (s).</summary>
     public const float FlightSpeed = 10f, FlightOverhead = 12f;
@@ -57,7 +64,7 @@ public sealed class FuelPlanner
         if (Vector3.Distance(here with { Y = 0f }, pick with { Y = 0f }) < 25f) return false;
         // Getting out of a forecourt onto the street costs a few seconds more.
         float leaving = inForecourt ? 8f : 0f;
-        return RoadMetres(here, pick) / TripSpeed * 1.15f + 14f + leaving > timeToPick;
+        return RoadMetres(here, pick) / pickSpeed * 1.15f + 14f + pickDelay + leaving > timeToPick;
     }
 
     /// <summary>A roof pick that a flight from here would not reach with the boarding bar inside its countdown.</summary>

@@ -17,6 +17,9 @@ public interface IRoadAhead
     /// stretch is clear. The route is the taxi's own waypoints, ground plane (Y = 0), in order.
     /// </summary>
     float ObstacleAhead(IReadOnlyList<Vector3> route, Vector3 from, float withinMetres);
+
+    /// <summary>What the nearest obstacle on the route's first leg is, in words, for --verbose (may allocate).</summary>
+    string Describe(IReadOnlyList<Vector3> route, Vector3 from) => "";
 }
 
 /// <summary>Empty roads: nothing ever stands ahead.</summary>

@@ -53,7 +53,7 @@ public sealed class StationRouting
     /// Fills <paramref name="path"/> with the way from <paramref name="origin"/> (or from road node
     /// <paramref name="fromNode"/>) in to the pumps of <paramref name="station"/>, on the ground.
     /// </summary>
-    public void EntryPath(List<Vector3> path, RefuelStation station, Vector3 origin, int fromNode)
+    public void EntryPath(List<Vector3> path, RefuelStation station, Vector3 origin, int fromNode, bool inLanes = false)
     {
         path.Clear();
         RoadGraph g = _city!.graph;
@@ -61,7 +61,9 @@ public sealed class StationRouting
         // estimates count), round the shop when that kerb lies behind it.
         int entry = station.placeNode;
         Route route = g.FindRoute(fromNode >= 0 ? fromNode : g.NearestRoadNode(origin with { Y = 0f }), entry);
-        if (route.found) foreach (Vector3 w in route.waypoints) path.Add(w with { Y = 0f });
+        // In traffic the streets are driven in the right-hand lane, as on any other drive.
+        if (route.found && inLanes) LaneRoute.Append(path, _city, route.nodes, 0);
+        else if (route.found) foreach (Vector3 w in route.waypoints) path.Add(w with { Y = 0f });
         else path.Add(g.nodes[entry].position with { Y = 0f });
         Vector3 centre = station.triggerCentre with { Y = 0f };
         // The entry point lies on the canopy's street side: coming in from the far side, make straight for the pumps.

@@ -41,6 +41,8 @@ public struct TrafficCar
     public bool waitingAtRed;
     /// <summary>The taxi is what the car is braking for: the taxi has the way over it.</summary>
     public bool yieldingToTaxi;
+    /// <summary>Held at its stop line by the taxi standing in the junction: it waits for the taxi as much as one braking for it.</summary>
+    public bool heldForTaxi;
     /// <summary>How far the car has pulled out to the left of its lane to get round the taxi (m).</summary>
     public float sidestep;
     /// <summary>Seconds standing for the taxi without a break.</summary>

@@ -38,4 +38,12 @@ public sealed class TrafficRoadAhead(TrafficWorld world) : IRoadAhead
         }
         return best <= withinMetres ? best : float.PositiveInfinity;
     }
+
+    public string Describe(IReadOnlyList<Vector3> route, Vector3 at)
+    {
+        if (route.Count == 0) return "";
+        Vector3 a = at with { Y = 0f }, b = route[0] with { Y = 0f };
+        float length = Vector3.Distance(a, b);
+        return length < 0.01f ? "" : world.DescribeInWay(a, (b - a) / length, length);
+    }
 }

@@ -38,8 +38,8 @@ public sealed class TrafficWorld
     /// <summary>A car stuck this long is recycled wherever it is: nothing waits forever (s).</summary>
     public const float GiveUpSeconds = 40f;
     /// <summary>
-    /// A car standing this long for the taxi (parked across its lane, or nose to nose in a junction
-    /// while the taxi waits for it) is recycled: the taxi has the way, and nothing waits on it for ever (s).
+    /// A car standing this long for the taxi (parked across its lane, nose to nose in a junction, or
+    /// held at its stop line by a taxi in the junction, while the taxi waits for it) is recycled: the taxi has the way, and nothing waits on it for ever (s).
     /// </summary>
     public const float YieldSeconds = 6f;
     /// <summary>Seconds a car stands after the taxi hits it, and then drives on deaf to more knocks.</summary>
@@ -62,6 +62,7 @@ public sealed class TrafficWorld
 
     // What else is on the road this step, handed in by the scene.
     private bool _taxiPresent;
+    private bool _taxiInJunction;
     private Vector3 _taxiPosition, _taxiVelocity;
     private Vector3[] _walkers = [];
     private int _walkerCount;
@@ -125,6 +126,7 @@ public sealed class TrafficWorld
     public void Step(float dt, Vector3 focus)
     {
         time += dt;
+        _taxiInJunction = TaxiInsideAJunction();
         for (int i = 0; i < _cars.Length; i++)
             if (_cars[i].active) StepCar(i, dt);
         Recycle(focus);
@@ -200,6 +202,8 @@ public sealed class TrafficWorld
             ref TrafficCar other = ref _cars[j];
             // A car facing the taxi in its path pulls out of its way; once out, it is no longer in the way.
             if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.sidestep > 1f)) continue;
+            // In a junction the taxi has the way: a car standing for it waits on the taxi, so the taxi must not wait on the car.
+            if (_taxiInJunction && other.yieldingToTaxi && other.speed < 0.5f) continue;
             Vector3 rel = other.position - a;
             float along = rel.X * d.X + rel.Z * d.Z;
             float reach = other.length * 0.5f + TaxiLength * 0.5f;
@@ -219,6 +223,36 @@ public sealed class TrafficWorld
             best = MathF.Min(best, before + MathF.Max(0f, along - TaxiLength * 0.5f));
         }
         return best;
+    }
+
+    /// <summary>What stands nearest in the straight's way, for the autopilot's trace (allocates: --verbose only).</summary>
+    public string DescribeInWay(Vector3 a, Vector3 d, float length)
+    {
+        string what = "nothing";
+        float best = float.PositiveInfinity;
+        for (int j = 0; j < _cars.Length; j++)
+        {
+            ref TrafficCar other = ref _cars[j];
+            if (!other.active || (Vector3.Dot(other.forward, d) < -0.3f && other.sidestep > 1f)) continue;
+            Vector3 rel = other.position - a;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            float reach = other.length * 0.5f + TaxiLength * 0.5f;
+            if (along < -other.length * 0.5f || along - reach > length) continue;
+            float side = MathF.Abs(rel.X * d.Z - rel.Z * d.X);
+            if (side > (TaxiWidth + other.width) * 0.5f + SideMargin || along >= best) continue;
+            best = along;
+            what = System.FormattableString.Invariant($"car {j} {other.step} at ({other.position.X:0.0},{other.position.Z:0.0}) facing ({other.forward.X:0.0},{other.forward.Z:0.0}) v={other.speed:0.0} yielding={other.yieldingToTaxi} red={other.waitingAtRed} side={side:0.0}");
+        }
+        for (int k = 0; k < _walkerCount; k++)
+        {
+            Vector3 rel = _walkers[k] - a;
+            float along = rel.X * d.X + rel.Z * d.Z;
+            if (along < 0f || along > length + TaxiLength || along >= best) continue;
+            if (MathF.Abs(rel.X * d.Z - rel.Z * d.X) > TaxiWidth * 0.5f + 0.6f || MathF.Abs(rel.Y) > 3f) continue;
+            best = along;
+            what = System.FormattableString.Invariant($"walker {k} at ({_walkers[k].X:0.0},{_walkers[k].Z:0.0})");
+        }
+        return what;
     }
 
     /// <summary>
@@ -257,6 +291,7 @@ public sealed class TrafficWorld
         car.yieldingToTaxi = gap < beforeTaxi;
         ScanWalkers(ref car, ref gap, ref leadSpeed);
         car.waitingAtRed = false;
+        car.heldForTaxi = false;
         bool mayCross = false;
         if (car.step == CarStep.Driving)
         {
@@ -282,7 +317,7 @@ public sealed class TrafficWorld
 
         if (car.speed < 0.3f && !car.waitingAtRed && car.shakenSeconds <= 0f) car.stuckSeconds += dt;
         else if (car.speed >= 1f) car.stuckSeconds = 0f;
-        if (car.yieldingToTaxi && car.speed < 0.3f) car.yieldSeconds += dt;
+        if ((car.yieldingToTaxi || car.heldForTaxi) && car.speed < 0.3f) car.yieldSeconds += dt;
         else car.yieldSeconds = 0f;
         GoRound(ref car, lane, dt);
 
@@ -526,15 +561,34 @@ public sealed class TrafficWorld
             if (_nodeCrossing[node.id] > 0 && _nodeCrossLane[node.id] != car.lane) return false;
             if (!lane.major && MajorTrafficComing(node, lane)) return false;
         }
-        if (TaxiInJunction(node)) return false;
+        if (TaxiInJunction(node, ref car))
+        {
+            // A taxi standing in the junction across its way (landed there, say) may wait on this car in turn: the yield clock settles it.
+            car.heldForTaxi = true;
+            return false;
+        }
         return ExitHasRoom(i, car.nextLane);
     }
 
-    /// <summary>The taxi in or about to enter the junction: traffic lets it through first.</summary>
-    private bool TaxiInJunction(LaneNode node)
+    /// <summary>Whether the taxi stands or drives inside a junction's stop lines this step.</summary>
+    private bool TaxiInsideAJunction()
     {
         if (!_taxiPresent) return false;
-        return FlatDistance(_taxiPosition, node.position) < node.clearance + TaxiLength;
+        foreach (LaneNode node in _net.nodes)
+            if (node.roadCount > 1 && FlatDistance(_taxiPosition, node.position) < node.clearance) return true;
+        return false;
+    }
+
+    /// <summary>The taxi in or about to enter the junction: traffic lets it through first.</summary>
+    private bool TaxiInJunction(LaneNode node, ref TrafficCar car)
+    {
+        if (!_taxiPresent) return false;
+        float d = FlatDistance(_taxiPosition, node.position);
+        if (d >= node.clearance + TaxiLength) return false;
+        if (d < node.clearance) return true;
+        // Near the stop lines: a taxi queued behind this very car waits for it, so the car must not wait for the taxi.
+        Vector3 rel = _taxiPosition - car.position;
+        return rel.X * car.forward.X + rel.Z * car.forward.Z > 0f;
     }
 
     private bool MajorTrafficComing(LaneNode node, Lane mine)

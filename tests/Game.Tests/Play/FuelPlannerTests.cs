@@ -72,6 +72,21 @@ public sealed class FuelPlannerTests : GameTestBase
 
     private static readonly Vector3 RoofA = new(110f, 20f, 0f), RoofB = new(220f, 20f, 0f), Street = new(110f, 0f, 0f);
 
+    /// <summary>
+    /// A pick 220 m of road away with 40 s on its countdown: in time at the empty streets' pace, but
+    /// not through traffic, where the taxi drives to it before taking the request.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_pick_is_too_far_for_its_countdown_sooner_in_traffic(bool traffic, bool tooFar)
+    {
+        (FuelPlanner planner, _) = StraightRoad();
+        planner.pickSpeed = traffic ? AutopilotContext.TrafficPickSpeed : FuelPlanner.TripSpeed;
+        planner.pickDelay = traffic ? AutopilotContext.TrafficPickDelay : 0f;
+        Assert.Equal(tooFar, planner.StreetPickTooFar(Vector3.Zero, new Vector3(220f, 0f, 0f), timeToPick: 40f, inForecourt: false));
+    }
+
     /// <summary>Three junctions 110 m apart, the station at the first, and five rides between the street and roofs A and B.</summary>
     private static (FuelPlanner planner, List<Job> jobs) StraightRoad()
     {

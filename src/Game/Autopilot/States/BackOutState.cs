@@ -55,6 +55,8 @@ internal sealed class BackOutState : AutopilotState
             if (c._goalOnPad) { c._mode = Motion.Land; return; }
             c._mode = Motion.Drive;
             Vector3 goal = c._goal;
+            // Out of a forecourt or a corner with a long way to go through traffic: over the roofs, as a fresh plan would.
+            if (c._planned != null && c.FliesOverTraffic(taxi, taxi.transform.position, goal)) { c.FlyOver(taxi); return; }
             if (c._planned != null && c._mode != Motion.Refuel) c.RoutePath(-1, goal, false);
         }
     }

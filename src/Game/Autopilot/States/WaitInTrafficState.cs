@@ -8,14 +8,18 @@ namespace SkyCab.Game.Autopilot.States;
 /// brake and hold still until <see cref="IRoadAhead"/> reports the way clear, then go on with the
 /// drive that was interrupted (the plan chooses it again). The wait is not being stuck: the
 /// back-off timer starts afresh afterwards. A drive to a fare that stays blocked past
-/// <see cref="JamSeconds"/> (longer than any red light) takes off and flies over the jam.
+/// <see cref="JamSeconds"/> in all takes off and flies over the jam.
 /// </summary>
 internal sealed class WaitInTrafficState : AutopilotState
 {
     /// <summary>Metres kept between the car's nose, once stopped, and what stands ahead.</summary>
     public const float Gap = 6f;
-    /// <summary>Seconds of a drive spent standing or crawling behind traffic after which the way counts as jammed: a red light lasts under 14.</summary>
-    public const float JamSeconds = 16f;
+    /// <summary>
+    /// Seconds of a drive spent standing or crawling behind traffic after which the way counts as
+    /// jammed: under one red light (up to 14 s), because the fares' countdowns were set for empty streets
+    /// and a taxi that sits out queue after queue misses them.
+    /// </summary>
+    public const float JamSeconds = 8f;
     /// <summary>Taking off and landing cost about 12 s: nearer than this (m of road) the taxi waits its turn instead.</summary>
     public const float WorthFlyingOver = 120f;
 
@@ -39,7 +43,10 @@ internal sealed class WaitInTrafficState : AutopilotState
         return MustWaitBehind(c.roadAhead.ObstacleAhead(c._path, here, within), speed, c.brakeDecel);
     }
 
-    public override void Enter(AutopilotContext c) => c.trace?.Invoke("wait in traffic: the road ahead is blocked");
+    public override void Enter(AutopilotContext c)
+    {
+        if (c.trace is { } t) t("wait in traffic: the road ahead is blocked by " + c.roadAhead.Describe(c._path, c.taxi.transform.position));
+    }
 
     public override void Step(AutopilotContext c)
     {
