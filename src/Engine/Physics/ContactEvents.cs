@@ -94,8 +94,22 @@ internal sealed class ContactEvents
             if (p.A != c && p.B != c) continue;
             _pairs.RemoveAt(i);
             _byKey.Remove(p.Key);
-            if (p.Touching) _gone.Add(p); else _pool.Push(p);
+            if (p.Touching) _gone.Add(p); else Recycle(p);
         }
+    }
+
+    /// <summary>
+    /// Back to the pool without its colliders: the pool lives as long as the world, and a pair that
+    /// still named them would keep a scene that has ended, with its whole city, alive.
+    /// </summary>
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null!;
+        p.BodyA = p.BodyB = null;
+        p.QuietA = p.QuietB = default;
+        p.ForA.Clear();
+        p.ForB.Clear();
+        _pool.Push(p);
     }
 
     private Pair Get(Collider a, Collider b, bool trigger)
@@ -124,7 +138,7 @@ internal sealed class ContactEvents
         {
             Pair p = _gone[i];
             Deliver(p, Phase.Exit);
-            _pool.Push(p);
+            Recycle(p);
         }
         _gone.Clear();
 
@@ -169,7 +183,7 @@ internal sealed class ContactEvents
             if (p.Touching || p.SeenThisStep) continue; // still touching, or in its grace step
             _pairs.RemoveAt(i);
             _byKey.Remove(p.Key);
-            _pool.Push(p);
+            Recycle(p);
         }
     }
 

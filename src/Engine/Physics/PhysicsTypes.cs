@@ -105,6 +105,15 @@ public sealed class Collision
         _contactCount = hasContact ? 1 : 0;
         _contacts[0] = contact;
     }
+
+    /// <summary>Lets go of the colliders it named, so a pooled collision keeps no ended scene alive.</summary>
+    internal void Clear()
+    {
+        collider = null!;
+        relativeVelocity = Vector3.Zero;
+        _contactCount = 0;
+        _contacts[0] = default;
+    }
 }
 
 /// <summary>What a ray or shape cast hit.</summary>

@@ -157,4 +157,31 @@ public class ContactTests
         Assert.True(ghost.position.Y < -1f);
         Assert.True(other.position.Y < -1f);
     }
+
+    [Fact]
+    public void Pairs_that_ended_keep_nothing_of_their_objects_alive()
+    {
+        // The world outlives the scenes: a pooled pair that still named its colliders kept a whole
+        // ended level (its city and every object in it) in memory, level after level.
+        using var host = new HeadlessHost(0.02f);
+        WeakReference gone = LandACrateAndDestroyBoth(host);
+        host.RunFrames(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed crate is still reachable after its contacts ended");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LandACrateAndDestroyBoth(HeadlessHost host)
+    {
+        SceneObject floor = PhysicsScene.Floor();
+        RigidBody crate = PhysicsScene.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
+        ContactLog log = crate.sceneObject.AddComponent<ContactLog>();
+        host.RunSeconds(2f);
+        Assert.True(log.collisionEnter > 0, "the crate never touched the floor");
+        SceneObject.Destroy(crate.sceneObject);
+        SceneObject.Destroy(floor);
+        return new WeakReference(crate.sceneObject);
+    }
 }
