@@ -27,6 +27,7 @@ internal static class GameServices
         SecondaryAnalyticsStarter.StartSecondary();
         StartClockAndNotifications(options);
         Game.Traffic.TrafficSettings.commandLine = options.Traffic;
+        LevelChangeCollector.Attach();
     }
 
     private static void StartClockAndNotifications(LaunchOptions options)
