@@ -6,9 +6,9 @@ namespace SkyCab.App;
 /// <summary>
 /// Collects the garbage of the world a scene change has just replaced, while the change is still
 /// on screen. A city is tens of megabytes of mesh and layout arrays that die with its scene; left to
-/// the collector's own pace, the heap grew by about 30 MB a level (a fifteen-level session passed
-/// 600 MB resident while a few megabytes were live), and the large arrays fragmented it. One full,
-/// compacting collection per change costs a few milliseconds of a load that takes hundreds.
+/// the collector's own pace they piled up for several levels (a fifteen-level session rose to about
+/// 390 MB resident, against about 260 MB with this), and the large arrays fragmented the heap. One
+/// full, compacting collection per change costs a few milliseconds of a load that takes hundreds.
 /// </summary>
 internal static class LevelChangeCollector
 {
