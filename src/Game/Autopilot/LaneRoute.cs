@@ -155,21 +155,13 @@ internal static class LaneRoute
     /// For a kerb goal, the junction to arrive from so that the car pulls in going the way the kerb's
     /// traffic goes (the kerb on its right), or −1 when the kerb has none.
     /// </summary>
-    public static int UpstreamJunction(RoadGraph g, int kerb)
-    {
-        RoadNode k = g.nodes[kerb];
-        if (k.kind != RoadNodeKind.Kerb) return -1;
-        Vector3 h = HeadingVector(k.heading);
-        foreach ((int to, _) in g.EdgesOf(kerb))
-        {
-            RoadNode j = g.nodes[to];
-            if (j.kind == RoadNodeKind.Junction && Vector3.Dot(Flat(k.position - j.position), h) > 0f) return to;
-        }
-        return -1;
-    }
+    public static int UpstreamJunction(RoadGraph g, int kerb) => JunctionAlongKerb(g, kerb, ahead: false);
 
     /// <summary>For a kerb start, the junction the kerb's traffic drives on to (ahead of a car standing there), or −1.</summary>
-    public static int DownstreamJunction(RoadGraph g, int kerb)
+    public static int DownstreamJunction(RoadGraph g, int kerb) => JunctionAlongKerb(g, kerb, ahead: true);
+
+    /// <summary>The junction next to a kerb, ahead of it or behind it along the way its traffic goes, or −1.</summary>
+    private static int JunctionAlongKerb(RoadGraph g, int kerb, bool ahead)
     {
         RoadNode k = g.nodes[kerb];
         if (k.kind != RoadNodeKind.Kerb) return -1;
@@ -177,7 +169,8 @@ internal static class LaneRoute
         foreach ((int to, _) in g.EdgesOf(kerb))
         {
             RoadNode j = g.nodes[to];
-            if (j.kind == RoadNodeKind.Junction && Vector3.Dot(Flat(j.position - k.position), h) > 0f) return to;
+            float along = Vector3.Dot(Flat(j.position - k.position), h);
+            if (j.kind == RoadNodeKind.Junction && (ahead ? along > 0f : along < 0f)) return to;
         }
         return -1;
     }

@@ -8,6 +8,18 @@ public class TaxiJunctionTests
 {
     public enum TaxiPlace { InsideTheJunction, QueuedBesideTheCar }
 
+    /// <summary>A car 2.5 m before the south stop line of a crossing whose light starts green for it, going north.</summary>
+    private static (TrafficWorld world, int car, int lane) CarAtTheSouthLine()
+    {
+        LaneNetwork net = Roads.Cross();
+        int fromSouth = Roads.Lane(net, Roads.South, Vector3.Zero);
+        Lane approach = net.lanes[fromSouth];
+        net.nodes[approach.to].lightOffset = 0f;
+        TrafficWorld world = Roads.World(net);
+        int car = world.SpawnAt(fromSouth, approach.length - 2.5f, Roads.Lane(net, Vector3.Zero, Roads.North));
+        return (world, car, fromSouth);
+    }
+
     /// <summary>
     /// A car at the south stop line, its light green: a taxi inside the junction holds it, but a taxi
     /// waiting half beside it at the line (it waits for the car) must not, or neither moves.
@@ -17,12 +29,7 @@ public class TaxiJunctionTests
     [InlineData(TaxiPlace.QueuedBesideTheCar, true)]
     public void A_car_at_the_line_waits_only_for_a_taxi_that_is_in_the_junction(TaxiPlace place, bool carGoes)
     {
-        LaneNetwork net = Roads.Cross();
-        int fromSouth = Roads.Lane(net, Roads.South, Vector3.Zero);
-        Lane approach = net.lanes[fromSouth];
-        net.nodes[approach.to].lightOffset = 0f;
-        TrafficWorld world = Roads.World(net);
-        int car = world.SpawnAt(fromSouth, approach.length - 2.5f, Roads.Lane(net, Vector3.Zero, Roads.North));
+        (TrafficWorld world, int car, int fromSouth) = CarAtTheSouthLine();
         Vector3 carAt = world.Car(car).position;
         // Beside it: a metre back and a lane's width to its left, still within a taxi's length of the stop line.
         Vector3 taxi = place == TaxiPlace.InsideTheJunction ? new Vector3(-3f, 0.6f, 2f) : carAt + new Vector3(-2f, 0.6f, -1f);
@@ -40,12 +47,7 @@ public class TaxiJunctionTests
     [Fact]
     public void A_car_held_at_the_line_by_a_taxi_standing_in_the_junction_is_recycled_after_the_yield_time()
     {
-        LaneNetwork net = Roads.Cross();
-        int fromSouth = Roads.Lane(net, Roads.South, Vector3.Zero);
-        Lane approach = net.lanes[fromSouth];
-        net.nodes[approach.to].lightOffset = 0f;
-        TrafficWorld world = Roads.World(net);
-        int car = world.SpawnAt(fromSouth, approach.length - 2.5f, Roads.Lane(net, Vector3.Zero, Roads.North));
+        (TrafficWorld world, int car, _) = CarAtTheSouthLine();
         world.SetTaxi(true, new Vector3(-3f, 0.6f, 2f), Vector3.Zero);
 
         Roads.Run(world, TrafficWorld.YieldSeconds - 1f);
