@@ -99,14 +99,23 @@ public static class GamePlaySceneBuilder
         fader.GetComponent<Image>()!.raycastTarget = false;
         fader.AddComponent<ScreenFader>();
 
-        SceneObject loadingParent = UiBuilder.Canvas("LoadingScreenParent", sortingOrder: 100);
+        int shownLevel = LevelEnable.ResolveLevelIndex(GameConstants.selectedRegion, Preferences.GetInt(PrefKeys.Level, 1), levelParent.transform.childCount, out _) + 1;
+        NavigationPrefab.Build(hudCanvas, city.layout, briefing.ui, dialogs, shownLevel);
+        FinishLevelScene(specs, gameplay, levelParent, $"{region.region}  ·  Level {shownLevel}");
+    }
+
+    /// <summary>
+    /// The end every level scene shares: the loading screen titled <paramref name="loadingTitle"/>
+    /// over everything, and the level assembler that picks the level among
+    /// <paramref name="levelParent"/>'s children; then the gameplay wakes.
+    /// </summary>
+    public static void FinishLevelScene(TexiSpecificationAsset specs, SceneObject gameplay, SceneObject levelParent, string loadingTitle)
+    {
+        SceneObject loadingParent = UiBuilder.Canvas("LoadingScreenParent", sortingOrder: LoadingSortingOrder);
         loadingParent.AddComponent<CanvasScaler>();
         SceneObject loading = UiBuilder.Child("LoadingScreen", loadingParent, true);
         UiBuilder.Stretch(loading, Vector2.Zero, Vector2.One);
-        int shownLevel = LevelEnable.ResolveLevelIndex(GameConstants.selectedRegion, Preferences.GetInt(PrefKeys.Level, 1), levelParent.transform.childCount, out _) + 1;
-        Image bar = LoadingScreenPrefab.Build(loading, $"{region.region}  ·  Level {shownLevel}");
-        NavigationPrefab.Build(hudCanvas, city.layout, briefing.ui, dialogs, shownLevel);
-        bar.fillAmount = 0.85f;
+        LoadingScreenPrefab.Build(loading, loadingTitle).fillAmount = 0.85f;
 
         var assemblerObject = new SceneObject("LevelEnable", active: false);
         LevelEnable assembler = assemblerObject.AddComponent<LevelEnable>();
@@ -117,6 +126,9 @@ public static class GamePlaySceneBuilder
         gameplay.SetActive(true);
         assemblerObject.SetActive(true);
     }
+
+    /// <summary>The loading screen's canvas order: above the HUD and the dialogs.</summary>
+    public const int LoadingSortingOrder = 100;
 
     /// <summary>The level clock at the top and the revive offer of its first expiry; returns the offer as a dialog of the level.</summary>
     private static InLevelDialogs.Layer BuildClockAndRevive(SceneObject hud)

@@ -18,7 +18,7 @@ public static class TrainingHudPrefab
     /// <summary>Above the HUD (5), under the pause layer (80).</summary>
     public const int RewardSortingOrder = 20;
     /// <summary>Above everything, as the gameplay scene's own loading screen.</summary>
-    public const int LoadingSortingOrder = 100;
+    public const int LoadingSortingOrder = GamePlaySceneBuilder.LoadingSortingOrder;
 
     private static readonly Color ChipColor = new(0.06f, 0.07f, 0.10f, 0.78f);
 

@@ -46,20 +46,7 @@ public static class TrainingSceneBuilder
         fader.GetComponent<Image>()!.raycastTarget = false;
         fader.AddComponent<ScreenFader>();
 
-        SceneObject loadingParent = UiBuilder.Canvas("LoadingScreenParent", sortingOrder: TrainingHudPrefab.LoadingSortingOrder);
-        loadingParent.AddComponent<CanvasScaler>();
-        SceneObject loading = UiBuilder.Child("LoadingScreen", loadingParent, true);
-        UiBuilder.Stretch(loading, Vector2.Zero, Vector2.One);
-        LoadingScreenPrefab.Build(loading, "TRAINING  ·  Free drive at the airfield").fillAmount = 0.85f;
-
-        var assemblerObject = new SceneObject("LevelEnable", active: false);
-        LevelEnable assembler = assemblerObject.AddComponent<LevelEnable>();
-        assembler.texiDataAsset = specs;
-        assembler.LevelParentObj = levelParent.transform;
-        assembler.LoadingScreenParent = loadingParent.transform;
-
-        gameplay.SetActive(true);
-        assemblerObject.SetActive(true);
+        GamePlaySceneBuilder.FinishLevelScene(specs, gameplay, levelParent, "TRAINING  ·  Free drive at the airfield");
     }
 
     /// <summary>
